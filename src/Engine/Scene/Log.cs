@@ -1,0 +1,26 @@
+namespace TinyDiner.Engine;
+
+public enum LogLevel { Debug, Info, Warn, Error }
+
+/// <summary>Log facility of a runtime; sinks are added by the host (console, log file, tests).</summary>
+public sealed class Log
+{
+    private readonly List<Action<LogLevel, string>> sinks = new();
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public void AddSink(Action<LogLevel, string> sink) => sinks.Add(sink);
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level < MinimumLevel) return;
+        foreach (var s in sinks)
+        {
+            try { s(level, message); } catch { /* a broken sink never stops the game */ }
+        }
+    }
+
+    public void Debug(string m) => Write(LogLevel.Debug, m);
+    public void Info(string m) => Write(LogLevel.Info, m);
+    public void Warn(string m) => Write(LogLevel.Warn, m);
+    public void Error(string m) => Write(LogLevel.Error, m);
+}

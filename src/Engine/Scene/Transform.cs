@@ -1,0 +1,162 @@
+using System.Numerics;
+
+namespace TinyDiner.Engine;
+
+/// <summary>
+/// Placement of a scene object: local position / rotation / scale under an optional parent.
+/// World values are derived and cached; a change marks the node and its subtree dirty.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    private Transform parent;
+    private readonly List<Transform> children = new();
+    private Matrix4x4 world = Matrix4x4.Identity;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private bool dirty = true;
+
+    public SceneObject SceneObject { get; }
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public Transform Parent => parent;
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    internal List<Transform> Children => children;
+
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+
+    /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll).</summary>
+    public Vector3 LocalEulerAngles { get => MathUtil.ToEuler(localRotation); set => LocalRotation = MathUtil.FromEuler(value); }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return world.Translation; }
+        set
+        {
+            if (parent == null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(parent.WorldMatrix, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return worldRotation; }
+        set => LocalRotation = parent == null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation));
+    }
+
+    public Vector3 EulerAngles { get => MathUtil.ToEuler(Rotation); set => Rotation = MathUtil.FromEuler(value); }
+
+    public Vector3 LossyScale => parent == null ? localScale : localScale * parent.LossyScale;
+
+    public Matrix4x4 WorldMatrix { get { Refresh(); return world; } }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 worldPoint)
+    {
+        Matrix4x4.Invert(WorldMatrix, out var inv);
+        return Vector3.Transform(worldPoint, inv);
+    }
+
+    public void LookAt(Vector3 target)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() < 1e-10f) return;
+        Rotation = MathUtil.LookRotation(dir);
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>Re-parents this node; with <paramref name="keepWorld"/> the world placement stays.</summary>
+    public void SetParent(Transform newParent, bool keepWorld = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException("A node cannot become its own descendant.");
+        var wp = Position;
+        var wr = Rotation;
+        var ws = LossyScale;
+        bool wasActive = SceneObject.ActiveInHierarchy;
+        parent?.children.Remove(this);
+        parent = newParent;
+        parent?.children.Add(this);
+        SceneObject.OnParentChanged();
+        if (keepWorld)
+        {
+            if (parent == null) { localPosition = wp; localRotation = wr; localScale = ws; }
+            else
+            {
+                Matrix4x4.Invert(parent.WorldMatrix, out var inv);
+                localPosition = Vector3.Transform(wp, inv);
+                localRotation = Quaternion.Normalize(Quaternion.Concatenate(wr, Quaternion.Inverse(parent.Rotation)));
+                var ps = parent.LossyScale;
+                localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            }
+        }
+        MarkDirty();
+        SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
+    }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
+
+    public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent == null) return;
+        parent.children.Remove(this);
+        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Finds a direct child by name, or a path of names separated by '/'.</summary>
+    public Transform Find(string path)
+    {
+        var node = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform next = null;
+            foreach (var c in node.children)
+                if (c.SceneObject.Name == part) { next = c; break; }
+            if (next == null) return null;
+            node = next;
+        }
+        return node;
+    }
+
+    private void MarkDirty()
+    {
+        if (dirty) { foreach (var c in children) c.MarkDirty(); return; }
+        dirty = true;
+        foreach (var c in children) c.MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!dirty) return;
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        if (parent == null) { world = local; worldRotation = localRotation; }
+        else
+        {
+            world = local * parent.WorldMatrix;
+            worldRotation = Quaternion.Normalize(Quaternion.Concatenate(localRotation, parent.Rotation));
+        }
+        dirty = false;
+    }
+}

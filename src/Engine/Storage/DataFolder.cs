@@ -1,0 +1,75 @@
+namespace TinyDiner.Engine;
+
+/// <summary>Where the game keeps its files.</summary>
+public static class DataFolder
+{
+    public const string EnvironmentVariable = "TINYDINER_DATA_DIR";
+
+    /// <summary>
+    /// The command-line folder if given, else $TINYDINER_DATA_DIR, else $XDG_DATA_HOME/tinydiner,
+    /// else ~/.local/share/tinydiner.
+    /// </summary>
+    public static string Resolve(string commandLineDir = null)
+    {
+        if (!string.IsNullOrWhiteSpace(commandLineDir)) return Path.GetFullPath(commandLineDir);
+        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "tinydiner");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "tinydiner");
+    }
+}
+
+/// <summary>File writes that never leave a half-written file behind.</summary>
+public static class AtomicFile
+{
+    /// <summary>Writes to a temporary file beside the target, flushes it, then renames it over the target.</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = path + ".tmp";
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(data);
+                fs.Flush(true);
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch
+        {
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch { /* best effort */ }
+            throw;
+        }
+    }
+
+    /// <summary>Renames an unreadable file to "name.corrupt-yyyyMMddHHmmss" beside it; answers the new path.</summary>
+    public static string MoveAside(string path, DateTime now)
+    {
+        var stamp = now.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var target = $"{path}.corrupt-{stamp}";
+        for (int i = 1; File.Exists(target); i++) target = $"{path}.corrupt-{stamp}-{i}";
+        File.Move(path, target);
+        return target;
+    }
+
+    /// <summary>True when the failure is the disk (or quota) being full, judged by the error code.</summary>
+    public static bool IsDiskFull(Exception e)
+    {
+        for (var x = e; x != null; x = x.InnerException)
+        {
+            if (x is IOException io)
+            {
+                int code = io.HResult & 0xFFFF;
+                // ENOSPC (28) and EDQUOT (122) on Unix; ERROR_DISK_FULL (112) and ERROR_HANDLE_DISK_FULL (39) on Windows.
+                if (code == 28 || code == 122 || code == 112 || code == 39) return true;
+                if (x.Message.Contains("disk full", StringComparison.OrdinalIgnoreCase) ||
+                    x.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase)) return true;
+            }
+        }
+        return false;
+    }
+}

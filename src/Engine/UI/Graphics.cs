@@ -1,0 +1,36 @@
+namespace TinyDiner.Engine;
+
+public enum FillMethod { None, Horizontal, Vertical, Radial360 }
+
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>A coloured rectangle, optionally a named sprite, optionally filled partially.</summary>
+public sealed class UIImage : Component
+{
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Sprite id the renderer knows (item icons, shapes such as "round"); none draws a plain rectangle.</summary>
+    public string Sprite { get; set; }
+    public FillMethod FillMethod { get; set; }
+    public float FillAmount { get; set; } = 1f;
+    /// <summary>Corner radius in canvas units (0 = square corners).</summary>
+    public float CornerRadius { get; set; }
+    public bool RaycastTarget { get; set; } = true;
+}
+
+/// <summary>A line (or lines) of text in its rectangle.</summary>
+public sealed class UIText : Component
+{
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 32f;
+    public Color Color { get; set; } = Color.White;
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public bool Bold { get; set; }
+    /// <summary>Outline colour; a transparent colour draws none.</summary>
+    public Color Outline { get; set; } = Color.Clear;
+    public bool RaycastTarget { get; set; }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace TinyDiner.Engine;
+
+/// <summary>
+/// What the renderer draws for an object: a look name (the Desktop holds one model recipe per
+/// look), a tint and a size. The object's transform places it.
+/// </summary>
+public sealed class ModelView : Component
+{
+    public string Look { get; set; } = "box";
+    public Color Tint { get; set; } = Color.White;
+    public Vector3 Size { get; set; } = Vector3.One;
+    /// <summary>Offset of the model from the object's origin, in local space.</summary>
+    public Vector3 Offset { get; set; }
+    public bool CastShadow { get; set; } = true;
+}
+
+/// <summary>The camera the renderer looks through: the object's transform with a projection.</summary>
+public sealed class CameraView : Component
+{
+    public bool Orthographic { get; set; } = true;
+    /// <summary>Half the visible height in world units (orthographic).</summary>
+    public float OrthographicSize { get; set; } = 10f;
+    public float FieldOfView { get; set; } = 40f;
+    public float Near { get; set; } = 0.3f;
+    public float Far { get; set; } = 300f;
+    public Color Background { get; set; } = new(0.55f, 0.78f, 0.86f);
+    public int Depth { get; set; }
+}
