@@ -2,23 +2,24 @@ using TinyDiner.Engine;
 
 namespace NivraSdk.Notify;
 
-public enum NotifyType
-{
-    Normal = 0,
-    Error = 1,
-    Success = 2,
-}
-
 /// <summary>Short on-screen messages (toasts). A process-wide controller.</summary>
 public sealed class NivraNotifyController : SingleInstance<NivraNotifyController>
 {
+    public enum TypeNotify
+    {
+        Normal = 0,
+        Error = 1,
+        Success = 2,
+        Other = 3,
+    }
+
     protected override bool KeepAcrossLoads => true;
 
     /// <summary>Messages shown so far, newest last (read by tests and the renderer).</summary>
     public readonly List<string> shown = new();
 
     /// <summary>Queues a toast; empty messages are ignored.</summary>
-    public void AddNotify(string content, NotifyType type = NotifyType.Normal)
+    public void AddNotify(string content, TypeNotify type = TypeNotify.Normal)
     {
         if (string.IsNullOrEmpty(content)) return;
         shown.Add(content);
