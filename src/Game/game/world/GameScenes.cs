@@ -1,0 +1,40 @@
+using TinyDiner.Engine;
+
+namespace TinyDiner;
+
+/// <summary>The build list: the start scene at index 0, then one scene per map ("Map01" …).</summary>
+public sealed class GameScenes : ISceneSource
+{
+    public const int MapCount = 7;
+
+    private static readonly string[] Names = BuildNames();
+
+    public IReadOnlyList<string> BuildList => Names;
+
+    private static string[] BuildNames()
+    {
+        var names = new string[MapCount + 1];
+        names[0] = GameApp.StartSceneName;
+        for (int i = 1; i <= MapCount; i++) names[i] = MapSceneName(i);
+        return names;
+    }
+
+    /// <summary>Scene name of map id n: "Map0" followed by n ("Map01" … "Map07").</summary>
+    public static string MapSceneName(int mapId) => "Map0" + mapId;
+
+    public Action Prepare(string sceneName)
+    {
+        if (sceneName == GameApp.StartSceneName) return StartSceneBuilder.Build;
+        return () => { var cam = new SceneObject("Main Camera"); cam.AddComponent<CameraView>(); };
+    }
+}
+
+/// <summary>Objects of the start scene.</summary>
+public static class StartSceneBuilder
+{
+    public static void Build()
+    {
+        var cam = new SceneObject("Main Camera");
+        cam.AddComponent<CameraView>();
+    }
+}
