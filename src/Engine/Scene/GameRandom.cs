@@ -20,5 +20,6 @@ public sealed class GameRandom
     /// <summary>Uniform float in [min, max].</summary>
     public float Range(float min, float max) => min + (float)random.NextDouble() * (max - min);
 
-    public float Value => (float)random.NextDouble();
+    /// <summary>Uniform float in [0, 1).</summary>
+    public float Value { get { float v = (float)random.NextDouble(); return v >= 1f ? 0.99999994f : v; } }
 }
