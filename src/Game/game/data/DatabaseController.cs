@@ -1,0 +1,196 @@
+using NivraSdk;
+using TinyDiner.Engine;
+
+namespace TinyDiner;
+
+/// <summary>
+/// Owns the profile: loads "user.rest" when it registers (in the start scene), keeps it as the
+/// shared record <see cref="_user"/> for the whole process, and writes it on pause, on exit
+/// and after the store-progress, free-reward and stack-level operations.
+/// </summary>
+public sealed class DatabaseController : SingleInstance<DatabaseController>
+{
+    public const string UserFileName = "user.rest";
+    public const int DeveloperMoney = 999999;
+    /// <summary>Seconds away after which the welcome-back screen is offered (48 hours).</summary>
+    public const double WelcomeBackSeconds = 172800;
+
+    /// <summary>The profile, read and changed directly by the rest of the game.</summary>
+    public static UserData _user;
+
+    /// <summary>True once the profile has been loaded (the start scene waits for it).</summary>
+    public static bool IsLoaded { get; private set; }
+
+    // After ResetData nothing is written again, so the next start really begins anew.
+    private bool resetPending;
+
+    protected override bool KeepAcrossLoads => true;
+
+    protected override void OnRegistered()
+    {
+        resetPending = false;
+        LoadUser();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) SaveUser();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (IsRegisteredInstance)
+        {
+            SaveUser();
+            IsLoaded = false;
+        }
+        base.OnDestroy();
+    }
+
+    private void LoadUser()
+    {
+        UserData user = null;
+        var text = FileHelper.LoadTextFromFile(UserFileName);
+        if (!string.IsNullOrWhiteSpace(text))
+        {
+            if (SaveJson.TryReadUserData(text, out user))
+            {
+                user.customizes ??= new List<UserCustomize>();
+                user.marts ??= new List<UserMartData>();
+            }
+            else
+            {
+                NivraDebug.LogWarning("Profile " + UserFileName + " is not readable; starting a new profile.");
+                FileHelper.MoveAside(UserFileName);
+            }
+        }
+        else if (text == null && FileHelper.CheckFileExists(UserFileName))
+        {
+            // Present but unreadable: keep it out of the way of the next save.
+            NivraDebug.LogWarning("Profile " + UserFileName + " could not be read; starting a new profile.");
+            FileHelper.MoveAside(UserFileName);
+        }
+
+        user ??= new UserData();
+        if (NivraGameConfig.Instance is { isDeveloper: true }) user.money = DeveloperMoney;
+        if (user.customizes.Count == 0)
+        {
+            user.customizes.Add(new UserCustomize { customizeType = CustomizeType.EQUIPMENT, id = 1, ads = 0, isUsing = true });
+            user.customizes.Add(new UserCustomize { customizeType = CustomizeType.BAG, id = 1, ads = 0, isUsing = true });
+            user.customizes.Add(new UserCustomize { customizeType = CustomizeType.PET, id = 1, ads = 0, isUsing = true });
+        }
+        _user = user;
+        IsLoaded = true;
+    }
+
+    /// <summary>Writes the profile to "user.rest"; failures are logged and swallowed.</summary>
+    public void SaveUser()
+    {
+        if (_user == null || resetPending) return;
+        try
+        {
+            FileHelper.WriteTextToFile(UserFileName, SaveJson.Write(_user));
+        }
+        catch (Exception e)
+        {
+            NivraDebug.LogError("Profile not saved: " + e.Message);
+        }
+    }
+
+    /// <summary>Adds to the money (negative to spend), never below 0, and raises CHANGEMONEY with the new total.</summary>
+    public void UpdateMoney(int add)
+    {
+        if (_user == null) return;
+        long total = (long)_user.money + add;
+        _user.money = (int)Math.Clamp(total, 0L, int.MaxValue);
+        EventBus.Dispatch(DispatchCode.CHANGEMONEY, _user.money);
+    }
+
+    public UserMartData GetUserMartData(int martId)
+    {
+        var marts = _user?.marts;
+        if (marts == null) return null;
+        for (int i = 0; i < marts.Count; i++)
+            if (marts[i] != null && marts[i].id == martId) return marts[i];
+        return null;
+    }
+
+    /// <summary>Sets the map's progress and money base (adding its entry the first time), then saves.</summary>
+    public void UpdateProgressMart(int mapId, string mapName, float progress, int moneyBase)
+    {
+        if (_user == null) return;
+        var mart = GetUserMartData(mapId);
+        if (mart != null)
+        {
+            mart.progress = progress;
+            mart.moneyBase = moneyBase;
+        }
+        else
+        {
+            _user.marts ??= new List<UserMartData>();
+            _user.marts.Add(new UserMartData
+            {
+                id = mapId,
+                mapName = mapName,
+                progress = progress,
+                moneyBase = moneyBase,
+                lastTimeReward = TimeStamp.Format(TimeStamp.Now),
+            });
+        }
+        SaveUser();
+    }
+
+    /// <summary>Restarts the map's free-reward countdown, then saves.</summary>
+    public void ReceiveFreeMoney(int mapId)
+    {
+        var mart = GetUserMartData(mapId);
+        if (mart != null) mart.lastTimeReward = TimeStamp.Format(TimeStamp.Now);
+        SaveUser();
+    }
+
+    /// <summary>
+    /// Records this sign-in and answers 0 for a first start (or a sign-in time that does not
+    /// parse), 1 when more than 48 hours passed since the last one, else 2.
+    /// </summary>
+    public int AllowShowWelcomeBack()
+    {
+        if (_user == null) return 0;
+        var now = TimeStamp.Now;
+        var last = _user.lastSignin;
+        _user.lastSignin = TimeStamp.Format(now);
+        if (!TimeStamp.TryParse(last, out var previous)) return 0;
+        return (now - previous).TotalSeconds > WelcomeBackSeconds ? 1 : 2;
+    }
+
+    public void AddStackLevel(int stackLevel)
+    {
+        if (_user == null) return;
+        _user.stackLevel = stackLevel;
+        SaveUser();
+    }
+
+    public UserCustomize GetUserCustomize(CustomizeType customizeType, int id)
+    {
+        var list = _user?.customizes;
+        if (list == null) return null;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] != null && list[i].customizeType == customizeType && list[i].id == id) return list[i];
+        return null;
+    }
+
+    public UserCustomize GetUserCustomizeUsing(CustomizeType customizeType)
+    {
+        var list = _user?.customizes;
+        if (list == null) return null;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] != null && list[i].customizeType == customizeType && list[i].isUsing) return list[i];
+        return null;
+    }
+
+    /// <summary>Empties "user.rest" so the next start creates a new profile (debug control).</summary>
+    public void ResetData()
+    {
+        FileHelper.WriteTextToFile(UserFileName, "");
+        resetPending = true;
+    }
+}
