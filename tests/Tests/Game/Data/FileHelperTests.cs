@@ -1,0 +1,102 @@
+using NivraSdk;
+using NivraSdk.Notify;
+using Xunit;
+
+namespace TinyDiner.Tests.Game.Data;
+
+public class FileHelperTests
+{
+    private static NivraNotifyController Toasts(Harness h) =>
+        h.NewObject("NivraNotifyController").AddComponent<NivraNotifyController>();
+
+    [Fact]
+    public void Writes_utf8_without_bom_and_reads_it_back()
+    {
+        using var h = new Harness();
+        Assert.Equal(Path.Combine(h.DataPath, "a.rest"), FileHelper.GetPath("a.rest"));
+        Assert.False(FileHelper.CheckFileExists("a.rest"));
+        Assert.True(FileHelper.WriteTextToFile("a.rest", "{\"n\":\"Bếp\"}"));
+        Assert.True(FileHelper.WriteTextToFile("a.rest", "{\"n\":\"ăn\"}"));
+        Assert.True(FileHelper.CheckFileExists("a.rest"));
+        var bytes = File.ReadAllBytes(FileHelper.GetPath("a.rest"));
+        Assert.Equal((byte)'{', bytes[0]);
+        Assert.Equal("{\"n\":\"ăn\"}", FileHelper.LoadTextFromFile("a.rest"));
+        Assert.Equal(new[] { "a.rest" }, Directory.GetFiles(h.DataPath, "a.rest*").Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Missing_file_reads_as_none_with_both_log_lines()
+    {
+        using var h = new Harness();
+        Assert.Null(FileHelper.LoadTextFromFile("none.rest"));
+        Assert.Contains(h.LogLines, l => l.EndsWith("Load Text File From : none.rest"));
+        Assert.Contains(h.LogLines, l => l.Contains("Error when read text file from " + FileHelper.GetPath("none.rest") + " with exception : "));
+    }
+
+    [Fact]
+    public void Full_disk_keeps_the_old_file_and_shows_the_toast()
+    {
+        if (!File.Exists("/dev/full")) return; // needs a device that answers every write with ENOSPC
+        using var h = new Harness();
+        var toasts = Toasts(h);
+        FileHelper.WriteTextToFile("user.rest", "old");
+        // The temporary file of the next write lands on the full device.
+        File.CreateSymbolicLink(FileHelper.GetPath("user.rest") + ".tmp", "/dev/full");
+        Assert.False(FileHelper.WriteTextToFile("user.rest", new string('x', 10000)));
+        Assert.Equal("old", FileHelper.LoadTextFromFile("user.rest"));
+        Assert.Equal(new[] { "Disk full. Please check!" }, toasts.shown);
+    }
+
+    [Fact]
+    public void Disk_full_is_decided_by_error_code_or_message()
+    {
+        using var h = new Harness();
+        var toasts = Toasts(h);
+        FileHelper.ShowErrorDiskFull(new IOException("No room", 28));           // ENOSPC
+        FileHelper.ShowErrorDiskFull(new IOException("Quota", 122));            // EDQUOT
+        FileHelper.ShowErrorDiskFull("There is not enough space: DISK FULL");
+        FileHelper.ShowErrorDiskFull(new IOException("Access denied", 13));
+        FileHelper.ShowErrorDiskFull(new UnauthorizedAccessException("denied"));
+        FileHelper.ShowErrorDiskFull((string)null);
+        Assert.Equal(3, toasts.shown.Count);
+
+        // Any other write failure is swallowed without the toast.
+        Directory.CreateDirectory(FileHelper.GetPath("dir.rest"));
+        Assert.False(FileHelper.WriteTextToFile("dir.rest", "x"));
+        Assert.Equal(3, toasts.shown.Count);
+    }
+
+    [Fact]
+    public void MoveAside_renames_with_a_time_stamp_and_never_overwrites()
+    {
+        using var h = new Harness(now: new DateTime(2026, 12, 23, 10, 0, 0));
+        File.WriteAllText(FileHelper.GetPath("Map01.rest"), "one");
+        var first = FileHelper.MoveAside("Map01.rest");
+        File.WriteAllText(FileHelper.GetPath("Map01.rest"), "two");
+        var second = FileHelper.MoveAside("Map01.rest");
+        Assert.EndsWith("Map01.rest.corrupt-20261223100000", first);
+        Assert.NotEqual(first, second);
+        Assert.Equal("one", File.ReadAllText(first));
+        Assert.Equal("two", File.ReadAllText(second));
+        Assert.Null(FileHelper.MoveAside("Map01.rest"));
+    }
+
+    [Fact]
+    public void Map_save_file_loads_fresh_for_missing_empty_and_corrupt_files()
+    {
+        using var h = new Harness();
+        Assert.Null(MapSaveFile.Load("Map01"));
+        File.WriteAllText(FileHelper.GetPath("Map01.rest"), "");
+        Assert.Null(MapSaveFile.Load("Map01"));
+        File.WriteAllText(FileHelper.GetPath("Map01.rest"), "{\"locations\":");
+        Assert.Null(MapSaveFile.Load("Map01"));
+        Assert.Single(Directory.GetFiles(h.DataPath, "Map01.rest.corrupt-*"));
+
+        var save = new SaveGame { mapName = "Map01", tipMoney = 3 };
+        Assert.True(MapSaveFile.Write(save));
+        var json = SaveJson.Write(save);
+        Assert.Equal(json, File.ReadAllText(FileHelper.GetPath("Map01.rest")));
+        Assert.Contains(h.LogLines, l => l.EndsWith(json));
+        Assert.Equal(3, MapSaveFile.Load("Map01").tipMoney);
+    }
+}
