@@ -2,5 +2,20 @@ namespace TinyDiner.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"tinydiner: {error}");
+            Console.Error.Write(CommandLine.Usage);
+            return CommandLine.UsageExitCode;
+        }
+        if (options.Help) { Console.Out.Write(CommandLine.Usage); return 0; }
+        if (options.Version) { Console.Out.WriteLine($"Tiny Diner {CommandLine.Version}"); return 0; }
+
+        using var host = Host.Create(options);
+        var game = host.Boot();
+        return game == null ? 1 : host.Run(game);
+    }
 }

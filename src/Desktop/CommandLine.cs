@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Text;
+
+namespace TinyDiner.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class DesktopOptions
+{
+    public string DataDir;
+    /// <summary>Seed of the game's random source; null picks one (and logs it).</summary>
+    public int? Seed;
+    public bool Headless;
+    public int Frames;
+    public float Seconds;
+    public string Screenshot;
+    /// <summary>Window size in pixels; 0 fits the design size to the monitor.</summary>
+    public int Width, Height;
+    public string AdsMode = "simulated";
+    public bool Help, Version;
+}
+
+/// <summary>
+/// The program's command line. Each option is one row of <see cref="Options"/>: its name, the
+/// name of its value (none for a flag), its help line and how it is applied.
+/// "--name value" and "--name=value" are both accepted.
+/// </summary>
+public static class CommandLine
+{
+    public const int UsageExitCode = 2;
+
+    private sealed record Option(string Name, string Value, string Help, Func<DesktopOptions, string, string> Apply);
+
+    // Apply answers null when the value is good, else what is wrong with it.
+    private static readonly Option[] Options =
+    {
+        new("--data-dir", "DIR", "folder of saves, preferences and the log (default: $TINYDINER_DATA_DIR, else $XDG_DATA_HOME/tinydiner, else ~/.local/share/tinydiner)",
+            (o, v) => { o.DataDir = v; return v.Length == 0 ? "needs a folder" : null; }),
+        new("--seed", "N", "seed of the game's random source (default: a fresh one, written to the log)",
+            (o, v) => { o.Seed = ParseInt(v, int.MinValue, out var e); return e; }),
+        new("--headless", null, "no window and no audio; the same frame loop at a fixed 1/60 s step, as fast as it goes",
+            (o, _) => { o.Headless = true; return null; }),
+        new("--frames", "N", "quit (through the normal quit path, which saves) after N frames",
+            (o, v) => { o.Frames = ParseInt(v, 1, out var e); return e; }),
+        new("--seconds", "S", "quit (through the normal quit path) after S seconds of game time",
+            (o, v) => { o.Seconds = ParsePositive(v, out var e); return e; }),
+        new("--screenshot", "FILE", "write a PNG of the last frame to FILE (window mode)",
+            (o, v) => { o.Screenshot = v; return v.Length == 0 ? "needs a file name" : null; }),
+        new("--size", "WxH", "window size in pixels (default: 750x1334 scaled to fit the monitor)",
+            (o, v) => ParseSize(v, o)),
+        new("--ads", "MODE", "adverts: simulated (default, an in-window advert with a countdown), instant (finish at once) or unavailable (always fail)",
+            (o, v) => { o.AdsMode = v; return v is "simulated" or "instant" or "unavailable" ? null : "must be simulated, instant or unavailable"; }),
+        new("--help", null, "print this help and exit",
+            (o, _) => { o.Help = true; return null; }),
+        new("--version", null, "print the version and exit",
+            (o, _) => { o.Version = true; return null; }),
+    };
+
+    /// <summary>The parsed options, or null with <paramref name="error"/> saying what was wrong.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, out string error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i], value = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                value = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            var option = Find(arg);
+            if (option == null) { error = $"unknown option '{args[i]}'"; return null; }
+            if (option.Value == null)
+            {
+                if (value != null) { error = $"{arg} takes no value"; return null; }
+            }
+            else if (value == null)
+            {
+                if (i + 1 >= args.Count) { error = $"{arg} needs a value {option.Value}"; return null; }
+                value = args[++i];
+            }
+            var problem = option.Apply(o, value);
+            if (problem != null) { error = $"{arg} {value}: {problem}"; return null; }
+        }
+        if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window (drop --headless)"; return null; }
+        return o;
+    }
+
+    public static string Version => typeof(CommandLine).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    /// <summary>Help text: a synopsis, one line per option, the controls and the exit codes.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var sb = new StringBuilder();
+            sb.AppendLine("Usage: TinyDiner [options]");
+            sb.AppendLine();
+            sb.AppendLine("Tiny Diner, a portrait idle-arcade restaurant game.");
+            sb.AppendLine();
+            sb.AppendLine("Options:");
+            foreach (var op in Options)
+            {
+                var head = op.Value == null ? op.Name : op.Name + " " + op.Value;
+                sb.Append("  ").Append(head.PadRight(20)).AppendLine(op.Help);
+            }
+            sb.AppendLine();
+            sb.AppendLine("Controls: drag with the mouse, WASD, arrow keys or a gamepad's left stick to walk;");
+            sb.AppendLine("Escape closes the top popup; F11 toggles fullscreen.");
+            sb.AppendLine();
+            sb.AppendLine("Exit status: 0 after a normal quit, 1 when the game failed to start, 2 for a bad command line.");
+            return sb.ToString();
+        }
+    }
+
+    private static Option Find(string name)
+    {
+        foreach (var op in Options)
+            if (op.Name == name) return op;
+        return null;
+    }
+
+    private static int ParseInt(string v, int min, out string error)
+    {
+        if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min)
+        {
+            error = null;
+            return n;
+        }
+        error = min > int.MinValue ? $"must be a whole number of at least {min}" : "must be a whole number";
+        return 0;
+    }
+
+    private static float ParsePositive(string v, out string error)
+    {
+        if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s > 0f)
+        {
+            error = null;
+            return s;
+        }
+        error = "must be a number of seconds above 0";
+        return 0f;
+    }
+
+    private static string ParseSize(string v, DesktopOptions o)
+    {
+        const string problem = "must be WIDTHxHEIGHT in pixels, each from 100 to 16384";
+        int x = v.IndexOfAny(new[] { 'x', 'X' });
+        if (x <= 0) return problem;
+        if (!int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+            !int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return problem;
+        if (w < 100 || h < 100 || w > 16384 || h > 16384) return problem;
+        o.Width = w;
+        o.Height = h;
+        return null;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Runtime.InteropServices;
+using TinyDiner.Engine;
+
+namespace TinyDiner.Desktop;
+
+/// <summary>
+/// Runs the game: boots a runtime with the log attached, steps its frame loop until a limit,
+/// a close or a signal, then quits through the runtime's quit path (which saves).
+/// </summary>
+public abstract class Host : IDisposable
+{
+    protected readonly DesktopOptions Options;
+    private LogFile log;
+    private PosixSignalRegistration sigterm;
+    private volatile bool quitSignalled;
+
+    protected Host(DesktopOptions options) => Options = options;
+
+    public static Host Create(DesktopOptions options) =>
+        options.Headless ? new HeadlessHost(options) : new WindowHost(options);
+
+    public Runtime Runtime { get; private set; }
+    public int FramesRun { get; protected set; }
+
+    /// <summary>Makes the game; null when it could not start (the reason is on stderr and in the log).</summary>
+    public Runtime Boot()
+    {
+        var dataDir = DataFolder.Resolve(Options.DataDir);
+        int seed = Options.Seed ?? Environment.TickCount;
+        try
+        {
+            log = new LogFile(dataDir);
+            var game = new GameOptions { DataDir = dataDir, Seed = seed, Headless = Options.Headless, AdsMode = Options.AdsMode };
+            Runtime = GameApp.Boot(game, r =>
+            {
+                log.Attach(r);
+                r.Log.Info($"Tiny Diner {CommandLine.Version}, {(Options.Headless ? "headless" : "window")}, seed {seed}, data folder {dataDir}");
+                Attach(r);
+            });
+        }
+        catch (Exception e)
+        {
+            if (log != null) log.Write(LogLevel.Error, $"Start failed: {e}");
+            else Console.Error.WriteLine($"tinydiner: error: start failed: {e.Message}");
+            return null;
+        }
+        Console.CancelKeyPress += OnCancel;
+        sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSigterm);
+        return Runtime;
+    }
+
+    /// <summary>Host set-up that must exist before the start scene is built (window, audio).</summary>
+    protected virtual void Attach(Runtime runtime) { }
+
+    /// <summary>Steps frames until done; answers the exit status.</summary>
+    public abstract int Run(Runtime runtime);
+
+    /// <summary>True when a Ctrl+C or SIGTERM asked the program to stop.</summary>
+    protected bool QuitSignalled => quitSignalled;
+
+    /// <summary>
+    /// True when --frames or --seconds is used up. Seconds are game-clock seconds (not slowed by
+    /// the time scale, stopped while paused); the frame nearest to the limit is the last, so
+    /// float sums of 1/60 steps land on exactly 60 frames a second.
+    /// </summary>
+    protected bool LimitReached(Runtime r) =>
+        (Options.Frames > 0 && FramesRun >= Options.Frames) ||
+        (Options.Seconds > 0f && r.Time.UnscaledTime + r.Time.UnscaledDeltaTime * 0.5f >= Options.Seconds);
+
+    /// <summary>The normal quit path: components hear the quit and save, preferences are written.</summary>
+    protected void Quit(Runtime r)
+    {
+        if (!r.HasQuit) r.FinishQuit();
+        r.Log.Info($"Quit after {FramesRun} frames, {r.Time.UnscaledTime:0.###} s of game time");
+    }
+
+    private void OnCancel(object sender, ConsoleCancelEventArgs e)
+    {
+        if (quitSignalled) return; // a second Ctrl+C ends the process at once
+        e.Cancel = true;
+        quitSignalled = true;
+    }
+
+    private void OnSigterm(PosixSignalContext context)
+    {
+        if (quitSignalled) return;
+        context.Cancel = true;
+        quitSignalled = true;
+    }
+
+    public virtual void Dispose()
+    {
+        Console.CancelKeyPress -= OnCancel;
+        sigterm?.Dispose();
+        Runtime?.Dispose();
+        log?.Dispose();
+    }
+}
+
+/// <summary>No window and no audio: the frame loop at a fixed step, as fast as it goes.</summary>
+public sealed class HeadlessHost : Host
+{
+    public const float Step = 1f / 60f;
+
+    public HeadlessHost(DesktopOptions options) : base(options) { }
+
+    public override int Run(Runtime runtime)
+    {
+        while (!runtime.HasQuit && !QuitSignalled)
+        {
+            runtime.Frame(Step);
+            FramesRun++;
+            if (LimitReached(runtime)) break;
+        }
+        Quit(runtime);
+        return 0;
+    }
+}

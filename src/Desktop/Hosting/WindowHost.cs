@@ -1,0 +1,146 @@
+using Raylib_cs;
+using TinyDiner.Engine;
+
+namespace TinyDiner.Desktop;
+
+/// <summary>
+/// A resizable portrait window: each frame it forwards input, steps the game with the real
+/// frame time, draws the world and the UI, and plays audio. Minimised or unfocused pauses the
+/// game; closing the window quits through the normal quit path.
+/// </summary>
+public sealed class WindowHost : Host
+{
+    public const string Title = "Tiny Diner";
+    public const int DesignWidth = 750, DesignHeight = 1334;
+    private const float MonitorShare = 0.9f;
+
+    private readonly WorldRenderer world = new();
+    private bool windowOpen, uiLoaded, audioOpen;
+    private bool hadFocus;
+    private bool screenshotTaken, screenshotFailed;
+
+    public WindowHost(DesktopOptions options) : base(options) { }
+
+    protected override void Attach(Runtime runtime)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(Options.Width > 0 ? Options.Width : DesignWidth / 2, Options.Height > 0 ? Options.Height : DesignHeight / 2, Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("no window could be opened (no display? --headless runs without one)");
+        windowOpen = true;
+        if (Options.Width <= 0) FitToMonitor();
+        Raylib.SetWindowMinSize(DesignWidth / 4, DesignHeight / 4);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes popups)
+        Raylib.SetTargetFPS(60);
+        UpdateScreen(runtime);
+#if UI_READY
+        UiRenderer.Load();
+        uiLoaded = true;
+        AudioOutput.Init(runtime);
+        audioOpen = true;
+#endif
+    }
+
+    /// <summary>The design size scaled to a share of the monitor, aspect kept, centred.</summary>
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        var (w, h) = FitSize(mw, mh);
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+    }
+
+    /// <summary>Largest design-aspect size within 90% of the monitor's width and height.</summary>
+    public static (int width, int height) FitSize(int monitorWidth, int monitorHeight)
+    {
+        float scale = MathF.Min(monitorWidth * MonitorShare / DesignWidth, monitorHeight * MonitorShare / DesignHeight);
+        return ((int)MathF.Round(DesignWidth * scale), (int)MathF.Round(DesignHeight * scale));
+    }
+
+    public override int Run(Runtime runtime)
+    {
+        while (!runtime.HasQuit && !QuitSignalled && !Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            UpdatePause(runtime);
+            UpdateScreen(runtime);
+            InputMapper.Feed(runtime.Input.Feed);
+
+            runtime.Frame(Raylib.GetFrameTime());
+            FramesRun++;
+            bool last = runtime.HasQuit || LimitReached(runtime);
+
+            DrawFrame(runtime, capture: last);
+#if UI_READY
+            AudioOutput.Update(runtime);
+#endif
+            if (last) break;
+        }
+        // closed or signalled: the screenshot shows the game as it was, before the quit clears it
+        if (Options.Screenshot != null && !screenshotTaken) DrawFrame(runtime, capture: true);
+        Quit(runtime);
+        return screenshotFailed ? 1 : 0;
+    }
+
+    private void DrawFrame(Runtime runtime, bool capture)
+    {
+        Raylib.BeginDrawing();
+        world.Draw(runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+#if UI_READY
+        UiRenderer.Draw(runtime);
+#endif
+        if (capture && Options.Screenshot != null) Capture(runtime, Options.Screenshot);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Pauses while minimised, or unfocused after having had the focus (a bare X server never gives it).</summary>
+    private void UpdatePause(Runtime runtime)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) hadFocus = true;
+        runtime.SetPaused(Raylib.IsWindowMinimized() || (hadFocus && !focused));
+    }
+
+    private static void UpdateScreen(Runtime runtime)
+    {
+        runtime.Screen.Width = Raylib.GetRenderWidth();
+        runtime.Screen.Height = Raylib.GetRenderHeight();
+    }
+
+    /// <summary>Writes what is drawn so far as a PNG at a full path (TakeScreenshot would write beside the working folder).</summary>
+    private void Capture(Runtime runtime, string file)
+    {
+        screenshotTaken = true;
+        var path = Path.GetFullPath(file);
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive(); // read back what is queued, not only what was flushed
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (ok) runtime.Log.Info($"Screenshot written to {path}");
+            else { screenshotFailed = true; runtime.Log.Error($"Screenshot not written to {path}"); }
+        }
+        catch (Exception e)
+        {
+            screenshotFailed = true;
+            runtime.Log.Error($"Screenshot not written to {path}: {e.Message}");
+        }
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+#if UI_READY
+        if (audioOpen) AudioOutput.Close();
+        if (uiLoaded) UiRenderer.Unload();
+#endif
+        if (windowOpen) Raylib.CloseWindow();
+        windowOpen = false;
+    }
+}

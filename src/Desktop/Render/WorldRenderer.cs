@@ -1,0 +1,154 @@
+using System.Numerics;
+using Raylib_cs;
+using TinyDiner.Engine;
+using EngineColor = TinyDiner.Engine.Color;
+using RayColor = Raylib_cs.Color;
+
+namespace TinyDiner.Desktop;
+
+public enum Shape { Box, Cylinder, Sphere }
+
+/// <summary>How a look name is drawn: a unit shape, centred on the object or standing on it.</summary>
+public readonly record struct LookRecipe(Shape Shape, bool Stands)
+{
+    private static readonly string[] CharacterWords = { "player", "customer", "waiter", "chef", "porter", "collector", "staff", "human", "guest" };
+    private static readonly string[] RoundWords = { "cylinder", "plate", "coin", "pot", "cup", "stool", "round", "pillar" };
+    private static readonly string[] BallWords = { "sphere", "ball", "head" };
+
+    /// <summary>Characters stand on their origin; everything else is centred (boxes by default).</summary>
+    public static LookRecipe For(string look)
+    {
+        if (string.IsNullOrEmpty(look)) return new(Shape.Box, false);
+        if (ContainsAny(look, CharacterWords)) return new(Shape.Cylinder, true);
+        if (ContainsAny(look, BallWords)) return new(Shape.Sphere, false);
+        if (ContainsAny(look, RoundWords)) return new(Shape.Cylinder, false);
+        return new(Shape.Box, false);
+    }
+
+    private static bool ContainsAny(string look, string[] words)
+    {
+        foreach (var w in words)
+            if (look.Contains(w, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+}
+
+/// <summary>
+/// The 3D pass: clears to the camera's background and draws every ModelView as a flat-shaded
+/// unit shape scaled by its size, at its object's world matrix, seen through the scene camera.
+/// The game's world is left-handed (+X right, +Y up, +Z forward); Raylib's is right-handed,
+/// so Z is mirrored on the way in.
+/// </summary>
+public sealed class WorldRenderer
+{
+    private static readonly RayColor NoCameraBackground = new(40, 40, 46, 255);
+    // towards the light, in game space: from above, a little left and behind the camera
+    private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.35f, 1f, -0.55f));
+    private const float Ambient = 0.58f;
+
+    private readonly SceneViews views = new();
+    private readonly Dictionary<string, LookRecipe> recipes = new();
+
+    public SceneViews Views => views;
+
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        views.Collect(runtime);
+        var cam = views.Camera;
+        Raylib.ClearBackground(cam != null ? ToRaylib(cam.Background) : NoCameraBackground);
+        if (cam == null || width <= 0 || height <= 0) return;
+
+        Raylib.BeginMode3D(ToCamera(cam));
+        Rlgl.DisableBackfaceCulling(); // the Z mirror flips winding; shapes are closed and depth-tested
+        var models = views.Models;
+        for (int i = 0; i < models.Count; i++) DrawModel(models[i]);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>Raylib camera for a CameraView: its world position, forward and up, Z mirrored.</summary>
+    public static Camera3D ToCamera(CameraView view)
+    {
+        var t = view.Transform;
+        var position = t.Position;
+        return new Camera3D
+        {
+            Position = Mirror(position),
+            Target = Mirror(position + t.Forward),
+            Up = Mirror(t.Up),
+            // Raylib's orthographic fovy is the full visible height; OrthographicSize is half of it
+            FovY = view.Orthographic ? view.OrthographicSize * 2f : view.FieldOfView,
+            Projection = view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+    }
+
+    public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>Model matrix (game space) of a view: unit shape → size → offset → object's world matrix.</summary>
+    public static Matrix4x4 ModelMatrix(ModelView view, LookRecipe recipe)
+    {
+        var size = view.Size;
+        var offset = view.Offset;
+        if (recipe.Stands) offset.Y += size.Y * 0.5f;
+        return Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(offset) * view.Transform.WorldMatrix;
+    }
+
+    public LookRecipe RecipeOf(string look)
+    {
+        look ??= "";
+        if (!recipes.TryGetValue(look, out var recipe))
+        {
+            recipe = LookRecipe.For(look);
+            recipes[look] = recipe;
+        }
+        return recipe;
+    }
+
+    private void DrawModel(ModelView view)
+    {
+        var tint = view.Tint;
+        if (tint.A <= 0f) return;
+        var recipe = RecipeOf(view.Look);
+        var mesh = recipe.Shape switch
+        {
+            Shape.Cylinder => UnitMeshes.Cylinder,
+            Shape.Sphere => UnitMeshes.Sphere,
+            _ => UnitMeshes.Box,
+        };
+        var m = ModelMatrix(view, recipe);
+        var centre = m.Translation;
+        float r = Clamp255(tint.R), g = Clamp255(tint.G), b = Clamp255(tint.B);
+        byte a = (byte)Clamp255(tint.A);
+
+        Rlgl.CheckRenderBatchLimit(mesh.Length);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        for (int i = 0; i < mesh.Length; i += 3)
+        {
+            var p0 = Vector3.Transform(mesh[i], m);
+            var p1 = Vector3.Transform(mesh[i + 1], m);
+            var p2 = Vector3.Transform(mesh[i + 2], m);
+            float shade = Shade(p0, p1, p2, centre);
+            Rlgl.Color4ub((byte)(r * shade), (byte)(g * shade), (byte)(b * shade), a);
+            Rlgl.Vertex3f(p0.X, p0.Y, -p0.Z);
+            Rlgl.Vertex3f(p1.X, p1.Y, -p1.Z);
+            Rlgl.Vertex3f(p2.X, p2.Y, -p2.Z);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>Flat Lambert shade of a face, its normal turned away from the shape's centre.</summary>
+    private static float Shade(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 centre)
+    {
+        var n = Vector3.Cross(p1 - p0, p2 - p0);
+        float len2 = n.LengthSquared();
+        if (len2 < 1e-12f) return Ambient;
+        n /= MathF.Sqrt(len2);
+        if (Vector3.Dot(n, (p0 + p1 + p2) / 3f - centre) < 0f) n = -n;
+        return Ambient + (1f - Ambient) * MathF.Max(0f, Vector3.Dot(n, LightDir));
+    }
+
+    private static float Clamp255(float v) => v <= 0f ? 0f : v >= 1f ? 255f : v * 255f;
+
+    public static RayColor ToRaylib(EngineColor c) =>
+        new((byte)Clamp255(c.R), (byte)Clamp255(c.G), (byte)Clamp255(c.B), (byte)Clamp255(c.A));
+}

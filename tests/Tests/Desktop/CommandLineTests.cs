@@ -1,0 +1,79 @@
+using TinyDiner.Desktop;
+using Xunit;
+
+namespace TinyDiner.Tests.Desktop;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var o = CommandLine.Parse(new[]
+        {
+            "--data-dir", "/tmp/d", "--seed=-7", "--frames", "120", "--seconds=2.5",
+            "--screenshot", "shot.png", "--size=600x1000", "--ads", "instant",
+        }, out var error);
+        Assert.Null(error);
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal(2.5f, o.Seconds);
+        Assert.Equal("shot.png", o.Screenshot);
+        Assert.Equal((600, 1000), (o.Width, o.Height));
+        Assert.Equal("instant", o.AdsMode);
+        Assert.False(o.Headless);
+    }
+
+    [Fact]
+    public void Defaults_leave_the_choices_to_the_host()
+    {
+        var o = CommandLine.Parse(Array.Empty<string>(), out var error);
+        Assert.Null(error);
+        Assert.Null(o.Seed);
+        Assert.Null(o.DataDir);
+        Assert.Equal("simulated", o.AdsMode);
+        Assert.Equal((0, 0, 0f), (o.Width, o.Frames, o.Seconds));
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("-h")]
+    [InlineData("frames")]
+    [InlineData("--frames")]              // value missing
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--frames", "1.5")]
+    [InlineData("--seconds", "0")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--seconds", "Infinity")]
+    [InlineData("--seed", "x")]
+    [InlineData("--size", "750")]
+    [InlineData("--size", "750x")]
+    [InlineData("--size", "x1334")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--size", "-750x1334")]
+    [InlineData("--ads", "always")]
+    [InlineData("--ads=")]
+    [InlineData("--data-dir=")]
+    [InlineData("--headless=yes")]       // a flag takes no value
+    [InlineData("--headless", "--screenshot", "a.png")]
+    public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Fact]
+    public void Help_names_every_option_and_its_value()
+    {
+        var usage = CommandLine.Usage;
+        foreach (var expected in new[]
+                 {
+                     "--data-dir DIR", "--seed N", "--headless", "--frames N", "--seconds S", "--screenshot FILE",
+                     "--size WxH", "--ads MODE", "simulated", "instant", "unavailable", "--help", "--version",
+                     "TINYDINER_DATA_DIR", "F11",
+                 })
+            Assert.Contains(expected, usage);
+    }
+}

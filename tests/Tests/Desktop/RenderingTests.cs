@@ -1,0 +1,134 @@
+using System.Numerics;
+using TinyDiner.Desktop;
+using TinyDiner.Engine;
+using Xunit;
+
+namespace TinyDiner.Tests.Desktop;
+
+/// <summary>The parts of the window program that are plain math or scene reading, checked without a window.</summary>
+public class RenderingTests
+{
+    [Fact]
+    public void Scene_views_hold_only_what_is_shown_and_the_deepest_camera()
+    {
+        using var h = new Harness();
+        var shown = h.NewObject("Shown").AddComponent<ModelView>();
+        var hiddenParent = h.NewObject("HiddenParent");
+        h.NewObject("Child", hiddenParent.Transform).AddComponent<ModelView>();
+        hiddenParent.SetActive(false);
+        var disabled = h.NewObject("Disabled").AddComponent<ModelView>();
+        disabled.Enabled = false;
+        var nested = h.NewObject("Nested", h.NewObject("Parent").Transform).AddComponent<ModelView>();
+        var kept = h.NewObject("Kept");
+        var keptView = kept.AddComponent<ModelView>();
+        SceneObject.KeepAcrossLoads(kept);
+
+        var low = h.NewObject("Low").AddComponent<CameraView>();
+        var high = h.NewObject("High").AddComponent<CameraView>();
+        high.Depth = 3;
+        var off = h.NewObject("Off").AddComponent<CameraView>();
+        off.Depth = 9;
+        off.Enabled = false;
+        low.Depth = 1;
+
+        var views = new SceneViews();
+        views.Collect(h.Runtime);
+        Assert.Equal(new[] { keptView, shown, nested }, views.Models);
+        Assert.Same(high, views.Camera);
+
+        // collecting again reuses the list and does not pile up
+        views.Collect(h.Runtime);
+        Assert.Equal(3, views.Models.Count);
+    }
+
+    [Theory]
+    [InlineData(55f, 0f)]
+    [InlineData(30f, 45f)]
+    [InlineData(90f, 180f)]
+    [InlineData(0f, -90f)]
+    public void Camera_keeps_the_games_right_on_the_right(float pitch, float yaw)
+    {
+        using var h = new Harness();
+        var obj = h.NewObject("Camera");
+        obj.Transform.Position = new Vector3(3f, 22f, -15f);
+        obj.Transform.LocalEulerAngles = new Vector3(pitch, yaw, 0f);
+        var view = obj.AddComponent<CameraView>();
+        view.OrthographicSize = 11f;
+
+        var cam = WorldRenderer.ToCamera(view);
+        // Raylib's screen right is forward × up in its right-handed space
+        var right = Vector3.Normalize(Vector3.Cross(cam.Target - cam.Position, cam.Up));
+        var expected = WorldRenderer.Mirror(obj.Transform.Right);
+        Assert.True(Vector3.Distance(expected, right) < 1e-4f, $"right {right}, expected {expected}");
+        Assert.Equal(22f, cam.FovY, 4);
+        Assert.Equal(Raylib_cs.CameraProjection.Orthographic, cam.Projection);
+
+        view.Orthographic = false;
+        view.FieldOfView = 40f;
+        Assert.Equal(40f, WorldRenderer.ToCamera(view).FovY);
+    }
+
+    [Theory]
+    [InlineData("player", 0f, 1.8f)]        // characters stand on their origin
+    [InlineData("customer_02", 0f, 1.8f)]
+    [InlineData("wall", -0.9f, 0.9f)]       // everything else is centred
+    [InlineData("floor", -0.9f, 0.9f)]
+    [InlineData(null, -0.9f, 0.9f)]
+    public void Models_are_placed_by_look(string look, float bottom, float top)
+    {
+        using var h = new Harness();
+        var obj = h.NewObject("Model");
+        obj.Transform.Position = new Vector3(2f, 0f, 5f);
+        obj.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        var view = obj.AddComponent<ModelView>();
+        view.Look = look;
+        view.Size = new Vector3(0.8f, 1.8f, 0.4f);
+
+        var renderer = new WorldRenderer();
+        var m = WorldRenderer.ModelMatrix(view, renderer.RecipeOf(look));
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (var p in UnitMeshes.Box)
+        {
+            var w = Vector3.Transform(p, m);
+            min = MathF.Min(min, w.Y);
+            max = MathF.Max(max, w.Y);
+        }
+        Assert.Equal(bottom, min, 4);
+        Assert.Equal(top, max, 4);
+        Assert.Equal(new Vector3(2f, (bottom + top) / 2f, 5f), m.Translation);
+    }
+
+    [Fact]
+    public void Every_unit_mesh_is_whole_triangles_inside_the_unit_cube()
+    {
+        foreach (var mesh in new[] { UnitMeshes.Box, UnitMeshes.Cylinder, UnitMeshes.Sphere })
+        {
+            Assert.Equal(0, mesh.Length % 3);
+            foreach (var p in mesh)
+                Assert.True(MathF.Abs(p.X) <= 0.5001f && MathF.Abs(p.Y) <= 0.5001f && MathF.Abs(p.Z) <= 0.5001f, p.ToString());
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(0.15f, 0.1f, 0f, 0f)]       // inside the dead zone
+    [InlineData(1f, 0f, 1f, 0f)]
+    [InlineData(0f, 1f, 0f, -1f)]           // pad Y is down, game Y is up
+    [InlineData(0f, -0.6f, 0f, 0.5f)]       // rescaled past the dead zone
+    [InlineData(1f, 1f, 0.7071f, -0.7071f)] // clamped to the unit circle
+    public void Stick_has_a_dead_zone_and_points_up(float x, float y, float ex, float ey)
+    {
+        var v = InputMapper.StickFromPad(new Vector2(x, y));
+        Assert.Equal(ex, v.X, 3);
+        Assert.Equal(ey, v.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(1280, 1400, 708, 1260)]     // the smoke test's virtual screen: height bound
+    [InlineData(1920, 1080, 546, 972)]
+    [InlineData(600, 2000, 540, 960)]       // a narrow monitor: width bound
+    public void Window_fits_the_portrait_design_to_the_monitor(int mw, int mh, int w, int h)
+    {
+        Assert.Equal((w, h), WindowHost.FitSize(mw, mh));
+    }
+}
