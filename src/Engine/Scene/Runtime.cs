@@ -21,6 +21,8 @@ public sealed class Runtime : IDisposable
     public Templates Templates { get; }
     public RoutineRunner Routines { get; }
     public TweenRunner Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public NavigationSystem Navigation { get; }
     public PreferenceStore Prefs { get; set; }
     public string DataPath { get; }
     public Services Services { get; } = new();
@@ -42,6 +44,10 @@ public sealed class Runtime : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavigationSystem(this);
+        AddFixedSystem(Physics);     // triggers
+        AddFixedSystem(Navigation);  // agents (character motion moves at once, inside Move)
         Templates = new Templates(this);
         Scenes = new SceneManager(this);
         Prefs = new PreferenceStore(Path.Combine(dataPath, "prefs.json"), Log);
