@@ -34,12 +34,10 @@ public sealed class WindowHost : Host
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes popups)
         Raylib.SetTargetFPS(60);
         UpdateScreen(runtime);
-#if UI_READY
         UiRenderer.Load();
         uiLoaded = true;
         AudioOutput.Init(runtime);
         audioOpen = true;
-#endif
     }
 
     /// <summary>The design size scaled to a share of the monitor, aspect kept, centred.</summary>
@@ -74,9 +72,7 @@ public sealed class WindowHost : Host
             bool last = runtime.HasQuit || LimitReached(runtime);
 
             DrawFrame(runtime, capture: last);
-#if UI_READY
             AudioOutput.Update(runtime);
-#endif
             if (last) break;
         }
         // closed or signalled: the screenshot shows the game as it was, before the quit clears it
@@ -89,9 +85,7 @@ public sealed class WindowHost : Host
     {
         Raylib.BeginDrawing();
         world.Draw(runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-#if UI_READY
         UiRenderer.Draw(runtime);
-#endif
         if (capture && Options.Screenshot != null) Capture(runtime, Options.Screenshot);
         Raylib.EndDrawing();
     }
@@ -136,10 +130,8 @@ public sealed class WindowHost : Host
     public override void Dispose()
     {
         base.Dispose();
-#if UI_READY
         if (audioOpen) AudioOutput.Close();
         if (uiLoaded) UiRenderer.Unload();
-#endif
         if (windowOpen) Raylib.CloseWindow();
         windowOpen = false;
     }

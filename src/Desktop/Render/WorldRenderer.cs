@@ -59,10 +59,8 @@ public sealed class WorldRenderer
         if (cam == null || width <= 0 || height <= 0) return;
 
         Raylib.BeginMode3D(ToCamera(cam));
-        Rlgl.DisableBackfaceCulling(); // the Z mirror flips winding; shapes are closed and depth-tested
         var models = views.Models;
         for (int i = 0; i < models.Count; i++) DrawModel(models[i]);
-        Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
 
@@ -127,7 +125,10 @@ public sealed class WorldRenderer
             var p0 = Vector3.Transform(mesh[i], m);
             var p1 = Vector3.Transform(mesh[i + 1], m);
             var p2 = Vector3.Transform(mesh[i + 2], m);
-            float shade = Shade(p0, p1, p2, centre);
+            float shade = Shade(p0, p1, p2, centre, out bool outward);
+            // the Z mirror reverses winding: a face wound outward here is wound inward in Raylib,
+            // so swap those, and every face reaches the back-face cull wound outward
+            if (outward) (p1, p2) = (p2, p1);
             Rlgl.Color4ub((byte)(r * shade), (byte)(g * shade), (byte)(b * shade), a);
             Rlgl.Vertex3f(p0.X, p0.Y, -p0.Z);
             Rlgl.Vertex3f(p1.X, p1.Y, -p1.Z);
@@ -136,14 +137,23 @@ public sealed class WorldRenderer
         Rlgl.End();
     }
 
-    /// <summary>Flat Lambert shade of a face, its normal turned away from the shape's centre.</summary>
-    private static float Shade(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 centre)
+    /// <summary>
+    /// Flat Lambert shade of a face, its normal turned away from the shape's centre (so a mesh's
+    /// own winding and a negative scale do not matter). <paramref name="outward"/> tells whether
+    /// the face is wound outward in game space.
+    /// </summary>
+    public static float Shade(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 centre, out bool outward)
     {
         var n = Vector3.Cross(p1 - p0, p2 - p0);
         float len2 = n.LengthSquared();
+        outward = true;
         if (len2 < 1e-12f) return Ambient;
         n /= MathF.Sqrt(len2);
-        if (Vector3.Dot(n, (p0 + p1 + p2) / 3f - centre) < 0f) n = -n;
+        if (Vector3.Dot(n, (p0 + p1 + p2) / 3f - centre) < 0f)
+        {
+            n = -n;
+            outward = false;
+        }
         return Ambient + (1f - Ambient) * MathF.Max(0f, Vector3.Dot(n, LightDir));
     }
 

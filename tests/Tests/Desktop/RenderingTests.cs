@@ -131,4 +131,16 @@ public class RenderingTests
     {
         Assert.Equal((w, h), WindowHost.FitSize(mw, mh));
     }
+
+    [Fact]
+    public void Faces_are_lit_from_above_whatever_their_winding()
+    {
+        Vector3 a = new(-1, 1, -1), b = new(-1, 1, 1), c = new(1, 1, 1); // a face on top of a shape centred at 0
+        float top = WorldRenderer.Shade(a, b, c, Vector3.Zero, out bool wound);
+        float topReversed = WorldRenderer.Shade(a, c, b, Vector3.Zero, out bool woundReversed);
+        float bottom = WorldRenderer.Shade(a - 2 * Vector3.UnitY, b - 2 * Vector3.UnitY, c - 2 * Vector3.UnitY, Vector3.Zero, out _);
+        Assert.Equal(top, topReversed);
+        Assert.NotEqual(wound, woundReversed); // the renderer re-winds exactly one of them
+        Assert.True(top > bottom + 0.2f, $"top {top}, bottom {bottom}");
+    }
 }
