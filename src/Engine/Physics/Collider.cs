@@ -110,7 +110,11 @@ public abstract class Collider : Component
     /// <summary>Builds the world shape from the object's world matrix.</summary>
     private protected abstract WorldShape BuildShape(in Matrix4x4 world);
 
-    private protected void MarkShapeDirty() => shapeDirty = true;
+    private protected void MarkShapeDirty()
+    {
+        shapeDirty = true;
+        if (Registered) Runtime.Physics.Refile(this);
+    }
 
     /// <summary>Brings the world shape up to date; true when it changed.</summary>
     internal bool RefreshShape()

@@ -107,6 +107,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
             if (comps[i] is Collider c) Reclassify(c);
     }
 
+    /// <summary>Files a collider again after its size or centre changed.</summary>
+    internal void Refile(Collider c)
+    {
+        c.RefreshShape();
+        var grid = GridOf(c.RegisteredRole);
+        if (grid != null && grid.Moved(c)) { grid.Remove(c); grid.Insert(c); }
+    }
+
     public void FixedStep(float dt) => StepTriggers();
 
     /// <summary>Brings every collider's world shape and grid place up to date.</summary>
