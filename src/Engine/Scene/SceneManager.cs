@@ -33,6 +33,12 @@ public sealed class SceneManager
     public Scene Persistent { get; }
     public ISceneSource Source { get; set; }
 
+    /// <summary>
+    /// The pending switch waits for the preparation to finish instead of polling it, so a
+    /// headless run switches scenes at the same frame whatever the machine's speed.
+    /// </summary>
+    public bool DeterministicLoads { get; set; }
+
     internal SceneManager(Runtime runtime)
     {
         this.runtime = runtime;
@@ -81,6 +87,7 @@ public sealed class SceneManager
     {
         var load = pending;
         if (load == null) return;
+        if (DeterministicLoads) ((IAsyncResult)load.Prepare).AsyncWaitHandle.WaitOne();
         if (!load.Prepare.IsCompleted) { load.Progress = 0.5f; return; }
         pending = null;
         Action build;

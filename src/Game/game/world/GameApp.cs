@@ -24,6 +24,8 @@ public static class GameApp
     {
         var runtime = new Runtime(options.DataDir ?? DataFolder.Resolve(), options.Seed, options.Clock);
         runtime.Scenes.Source = new GameScenes();
+        runtime.Scenes.DeterministicLoads = options.Headless;
+        GameLayers.Register(runtime.Templates);
         configure?.Invoke(runtime);
         runtime.Scenes.Load(options.StartScene ?? StartSceneName);
         return runtime;

@@ -25,16 +25,7 @@ public sealed class GameScenes : ISceneSource
     public Action Prepare(string sceneName)
     {
         if (sceneName == GameApp.StartSceneName) return StartSceneBuilder.Build;
-        return () => { var cam = new SceneObject("Main Camera"); cam.AddComponent<CameraView>(); };
-    }
-}
-
-/// <summary>Objects of the start scene.</summary>
-public static class StartSceneBuilder
-{
-    public static void Build()
-    {
-        var cam = new SceneObject("Main Camera");
-        cam.AddComponent<CameraView>();
+        var layout = Content.Map(sceneName); // read and parsed off the frame loop
+        return () => MapSceneBuilder.Build(layout);
     }
 }

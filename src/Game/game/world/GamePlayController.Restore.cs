@@ -1,0 +1,236 @@
+using NivraSdk;
+using NivraSdk.UI;
+using TinyDiner.Engine;
+
+namespace TinyDiner;
+
+public sealed partial class GamePlayController
+{
+    public const float DelayedRestoreTime = 0.5f;
+    private const int FirstNavPriority = 30;
+
+    /// <summary>Shows the HUD, gives customers their points and builds the item pools for the map's kinds.</summary>
+    public void Init()
+    {
+        uiGamePlay = NivraLayerController.Instance?.ShowLayer("LGamePlay") as LGamePlay;
+        int points = transCustomers.Count;
+        for (int i = 0; i < playerCustomers.Count; i++)
+            playerCustomers[i].indexPoint = i < points ? i : Runtime.Random.Range(0, Math.Max(1, points));
+        var kinds = new List<ItemType>();
+        foreach (var location in _locations)
+        {
+            if (location is not LocationMachine machine) continue;
+            AddKind(kinds, machine.GetProductType());
+            foreach (var m in machine.materialTypes) AddKind(kinds, m);
+        }
+        ItemController.Instance?.InitItemPool(kinds);
+    }
+
+    private static void AddKind(List<ItemType> kinds, ItemType t)
+    {
+        if (!kinds.Contains(t)) kinds.Add(t);
+    }
+
+    /// <summary>Restores the map from its save in the fixed order of steps.</summary>
+    public void InitMap()
+    {
+        if (cameraFollow != null) cameraFollow.allowZoom = false;
+        countCustomer = 0;
+        progressMartMax += _builds.Count;
+        var configs = _mapConfig?.locations ?? new List<MapLocation>();
+
+        for (int i = 0; i < _builds.Count; i++)
+        {
+            if (i < configs.Count) _builds[i].SetMoney(configs[i].priceUnlock);
+            if (i < _locations.Count) _builds[i].goResult = _locations[i].SceneObject;
+        }
+
+        SortLocations();
+
+        loadedSave = MapSaveFile.Load(sceneName);
+        if (loadedSave == null)
+        {
+            progressMartCurrent = 1f;
+            for (int i = 0; i < _builds.Count && i < configs.Count; i++) _builds[i].SetMoney(configs[i].priceUnlock);
+        }
+        else RestoreFromSave(loadedSave, configs);
+
+        if (locationTipBox != null) locationTipBox.LoadTipBox(tipMoney);
+
+        int upgradeCount = _mapConfig?.upgrades?.Count ?? 0;
+        if (upgradeSaves == null || upgradeSaves.Count < upgradeCount)
+        {
+            upgradeSaves = new List<UpgradeSave>(upgradeCount);
+            for (int i = 0; i < upgradeCount; i++) upgradeSaves.Add(new UpgradeSave());
+        }
+        foreach (var data in GetUpgradeDatas())
+        {
+            data.LoadUpgradeLocation();
+            progressMartMax += GameConfig.PROGRESS_UPGRADE_RATIO * data.GetProgressMax();
+            progressMartCurrent += GameConfig.PROGRESS_UPGRADE_RATIO * data.GetProgressCurrent();
+        }
+
+        Runtime.Tweens.DelayedCall(this, DelayedRestoreTime, DelayedRestore);
+
+        if (progressMartCurrent > progressMartMax) progressMartCurrent = progressMartMax;
+        progressMart = progressMartMax > 0f ? progressMartCurrent / progressMartMax : 0f;
+        if (_mapConfig != null)
+            DatabaseController.Instance?.UpdateProgressMart(_mapConfig.mapId, sceneName, progressMart, _mapConfig.moneyBase);
+    }
+
+    private void SortLocations()
+    {
+        playerStaffs = new List<PlayerBaseController>();
+        locationTableVips = new List<LocationTableVip>();
+        machineLevel2 = new List<LocationBase>();
+        locationAtms = new List<LocationATM>();
+        int priority = FirstNavPriority;
+        foreach (var location in _locations)
+        {
+            switch (location._locationType)
+            {
+                case LocationType.MACHINE when location.HasMaterial(): machineLevel2.Add(location); break;
+                case LocationType.TABLEVIP when location is LocationTableVip vip: locationTableVips.Add(vip); break;
+                case LocationType.ATM when location is LocationATM atm: locationAtms.Add(atm); break;
+                case LocationType.PLAYER:
+                    try
+                    {
+                        var worker = (location as LocationPlayer)?.playerAI;
+                        if (worker == null || worker.humanType == HumanType.PLAYER) break;
+                        worker.SetNavPriority(priority++);
+                        if (worker.humanType != HumanType.CHEF) playerStaffs.Add(worker);
+                    }
+                    catch (Exception e) { Runtime.Log.Warn($"Worker spot '{location.Name}' skipped: {e.Message}"); }
+                    break;
+            }
+        }
+        foreach (var c in playerCustomers) c.SetNavPriority(priority++);
+        foreach (var c in playerCustomerVips) c.SetNavPriority(priority++);
+    }
+
+    private void RestoreFromSave(SaveGame save, List<MapLocation> configs)
+    {
+        upgradeSaves = save.upgrades;
+        var entries = save.locations ?? new List<MapLocationSave>();
+        // Entries beyond the map's lists are skipped: a save may come from an older layout.
+        int count = Math.Min(entries.Count, Math.Min(_builds.Count, _locations.Count));
+        for (int j = 0; j < count; j++)
+        {
+            var entry = entries[j];
+            if (entry == null) continue;
+            var build = _builds[j];
+            var location = _locations[j];
+            var config = j < configs.Count ? configs[j] : null;
+            try
+            {
+                if (entry.isUnlock)
+                {
+                    build.SceneObject.SetActive(false);
+                    location.SceneObject.SetActive(true);
+                    build.HideObject();
+                    if (config != null)
+                    {
+                        AddProductItemStack(config.productUnlock);
+                        if (config.activeCustomer > 0) countCustomer += config.activeCustomer;
+                    }
+                    if (location is LocationDecor decor)
+                    {
+                        if (decor.HasMoneyPile()) locationTipBox = decor;
+                        tipMoney += decor.tipMoney;
+                    }
+                    if (location is LocationPlayer spot && spot.playerAI is PlayerAICollector collector && spot.playerAI.humanType == HumanType.COLLECTOR)
+                        playerCollector = collector;
+                    if (j > maxIndexUnlock) maxIndexUnlock = j;
+                    progressMartCurrent += 1f;
+                }
+                else
+                {
+                    build.SceneObject.SetActive(entry.isBuildActive);
+                    int configured = config?.priceUnlock ?? 0;
+                    build.SetMoney(entry.currentPrice >= 1 ? entry.currentPrice : configured);
+                }
+            }
+            catch (Exception e) { Runtime.Log.Warn($"Save entry {j} skipped: {e.Message}"); }
+        }
+        if (save.items != null)
+            foreach (var pair in save.items)
+                if (pair != null) dictItemSaled[pair.id] = pair.number;
+        if (save.booters != null)
+            foreach (var booster in save.booters)
+                if (booster != null) uiGamePlay?.UsingBooster(booster.code, booster.time);
+    }
+
+    /// <summary>Half a second after the restore: customers, machines, piles, collector, VIP orders, gift; then saving is allowed.</summary>
+    private void DelayedRestore()
+    {
+        int customers = Math.Min(countCustomer, playerCustomers.Count);
+        for (int i = 0; i < customers; i++)
+        {
+            var customer = playerCustomers[i];
+            if (i == 0) customer.SceneObject.SetActive(true);
+            else Runtime.Tweens.DelayedCall(this, i * 0.1f, () => customer.SceneObject.SetActive(true));
+        }
+
+        var save = loadedSave;
+        if (save?.locations != null && save.locations.Count > 0)
+        {
+            int count = Math.Min(save.locations.Count, _locations.Count);
+            for (int i = 0; i < count; i++)
+            {
+                var entry = save.locations[i];
+                if (entry == null || !entry.isUnlock) continue;
+                var location = _locations[i];
+                try
+                {
+                    if (location._locationType == LocationType.MACHINE && location is LocationMachine machine)
+                        machine.LoadFromSave(entry.productCount, entry.materialCounts);
+                    else if (location._locationType is LocationType.TABLE or LocationType.TABLEVIP)
+                        location.LoadMoneys(entry.moneys);
+                }
+                catch (Exception e) { Runtime.Log.Warn($"Restore of location {i} skipped: {e.Message}"); }
+            }
+            locationTipBox?.LoadMoneys(new List<int> { save.tipMoney });
+            playerCollector?.SetWorking(save.isWorkingCollector, save.timeCollector);
+            if (save.tableVips != null)
+                foreach (var vip in save.tableVips)
+                {
+                    if (vip == null || vip.index < 0 || vip.index >= locationTableVips.Count) continue;
+                    var table = locationTableVips[vip.index];
+                    if (table.SceneObject.ActiveInHierarchy) table.TaskStartFromSave(vip);
+                }
+        }
+
+        if (_mapConfig != null && _mapConfig.reward > 0 && Runtime.Prefs.GetInt(sceneName) == 0 && tutorialController == null)
+        {
+            var gift = NivraLayerController.Instance?.ShowLayer("LGift") as LGift;
+            gift?.ShowMoney(_mapConfig.reward);
+        }
+
+        if (cameraFollow != null) cameraFollow.allowZoom = true;
+        allowSaveGame = true;
+        canvasWaiting?.Hide();
+    }
+
+    /// <summary>The map's upgrade entries, built once from configuration and saves.</summary>
+    public List<UpgradeData> GetUpgradeDatas()
+    {
+        if (upgradeDatas != null && upgradeDatas.Count > 0) return upgradeDatas;
+        upgradeDatas = new List<UpgradeData>();
+        var configs = _mapConfig?.upgrades;
+        if (configs == null) return upgradeDatas;
+        for (int i = 0; i < configs.Count && i < upgradeSaves.Count; i++)
+        {
+            var config = configs[i];
+            var save = upgradeSaves[i];
+            if (config.index == 0)
+            {
+                var user = DatabaseController._user;
+                if (user.stackLevel < save.stackLevel) DatabaseController.Instance?.AddStackLevel(save.stackLevel);
+                else save.stackLevel = user.stackLevel;
+            }
+            var location = config.index >= 0 && config.index < _locations.Count ? _locations[config.index] : null;
+            upgradeDatas.Add(new UpgradeData(config, save, location));
+        }
+        return upgradeDatas;
+    }
+}

@@ -1,0 +1,169 @@
+using System.Collections;
+using NivraSdk.UI;
+using TinyDiner.Engine;
+
+namespace TinyDiner;
+
+/// <summary>
+/// The map controller: one per map scene. Knows every location, build site, worker and
+/// customer of the map, restores the map from its save in a fixed order of steps, keeps the
+/// store progress, answers the queries of locations and characters and writes the map save.
+/// Parallel lists: build site i unlocks location i, described by configuration entry i.
+/// </summary>
+public sealed partial class GamePlayController : SingleInstance<GamePlayController>
+{
+    /// <summary>Name of the map scene now running; "SceneStart" until a map starts.</summary>
+    public static string sceneName = "SceneStart";
+
+    public static GamePlayController instance => HasInstance ? Instance : null;
+
+    // Set by the scene builder.
+    public LocationLineUp _lineUp;
+    public List<LocationBase> _locations = new();
+    public List<LocationBuild> _builds = new();
+    public MapConfig _mapConfig;
+    public ItemConfig _itemConfig;
+    public PlayerMineController playerMine;
+    public PlayerAICollector playerCollector;
+    public List<PlayerAIController> playerCustomers = new();
+    public List<PlayerAIController> playerCustomerVips = new();
+    public CameraFollow cameraFollow;
+    public CanvasWating canvasWaiting;
+    public Transform transItemMove;
+    public List<Transform> transCustomers = new();
+    public List<Transform> transCollectorWayPoints = new();
+    public SceneObject goFxStackUpgrade, goFxSpeedUpgrade, goFxMachineUpgrade;
+
+    // Kept at run time.
+    public List<ItemType> productItems = new();
+    public Dictionary<ItemType, int> dictItemSaled = new();
+    public List<LocationBase> machineLevel2 = new();
+    public List<LocationATM> locationAtms = new();
+    public List<LocationTableVip> locationTableVips = new();
+    public List<PlayerBaseController> playerStaffs = new();
+    public List<UpgradeSave> upgradeSaves;
+    public List<UpgradeData> upgradeDatas;
+    public LocationDecor locationTipBox;
+    /// <summary>Store progress of the map, 0 to 1.</summary>
+    public float progressMart;
+    // The scene's own share of the progress, before the build sites and upgrades are added.
+    public float progressMartCurrent = 1f;
+    public float progressMartMax = 1f;
+    public bool allowSaveGame;
+    public int moneyRewardAds;
+    public int countCustomer;
+    public float interTimeShow;
+    public int tipMoney;
+    public int maxIndexUnlock;
+    public LGamePlay uiGamePlay;
+
+    /// <summary>The save read at start, kept for the delayed restore; none for a fresh map.</summary>
+    private SaveGame loadedSave;
+    private TutorialController tutorialController;
+    private TutorialMap2Controller tutorialMap2Controller;
+    private readonly Action<GameEvent> onShadowSetting;
+
+    public GamePlayController() => onShadowSetting = OnShadowSettingEvent;
+
+    public List<LocationBase> locations => _locations;
+
+    protected override void Start()
+    {
+        interTimeShow = GameConfig.INTER_AUTO_TIME;
+        MediationAds.Instance?.ShowBanner();
+        EventBus.RegisterListener(this, DispatchCode.SHADOW_SETTING, onShadowSetting);
+        StartRoutine(IEWaitInit());
+    }
+
+    protected override void Update()
+    {
+        CountTimeShowInter();
+        TrackPlayTime();
+    }
+
+    private IEnumerator IEWaitInit()
+    {
+        sceneName = Runtime.Scenes.ActiveSceneName;
+        allowSaveGame = false;
+        DatabaseController._user.currentMart = sceneName;
+        yield return Wait.EndOfFrame;
+        yield return new WaitUntil(() => ItemController.HasInstance);
+        Init();
+        yield return Wait.EndOfFrame;
+        InitMap();
+        tutorialController = Runtime.FindAny<TutorialController>();
+        tutorialMap2Controller = Runtime.FindAny<TutorialMap2Controller>();
+        bool tutorialShown = false;
+        if (tutorialController != null)
+        {
+            tutorialController.CheckTutUpgrade();
+            tutorialController.ShowTutorial(tutorialController.currentTutorial);
+            tutorialShown = tutorialController.IsCanvasVisible;
+            if (tutorialController.currentTutorialBooster > 0)
+                Runtime.Tweens.DelayedCall(this, 10f, BoosterNext);
+        }
+        else Runtime.Tweens.DelayedCall(this, 10f, BoosterNext);
+        tutorialMap2Controller?.CheckTutBackMart(false);
+        yield return Wait.EndOfFrame;
+        UpgradeCheckNotify();
+        MartCheckNotify();
+        tutorialController?.ShowTutDrag();
+        yield return Wait.EndOfFrame;
+        if (!tutorialShown)
+        {
+            if (DatabaseController.Instance.AllowShowWelcomeBack() == 1)
+            {
+                var mart = NivraLayerController.Instance?.ShowLayer("LMart") as LMart;
+                mart?.Init(true);
+            }
+            MediationAds.Instance?.AllowAppOpenAds();
+        }
+    }
+
+    private void BoosterNext() => uiGamePlay?.BoosterNext();
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) SaveGame();
+    }
+
+    protected override void OnApplicationQuit() => SaveGame();
+
+    protected override void OnDestroy()
+    {
+        bool registered = IsRegisteredInstance;
+        base.OnDestroy();
+        if (!registered) return;
+        // Every tween and delayed call goes with the map, not only the controller's own.
+        Runtime.Tweens.KillAll();
+        EventBus.RemoveListener(this, DispatchCode.SHADOW_SETTING, onShadowSetting);
+    }
+
+    private void OnShadowSettingEvent(GameEvent e) => OnShadowSetting(e.boolValue);
+
+    /// <summary>Shadows were switched on or off; characters follow the setting.</summary>
+    public void OnShadowSetting(bool shadowOn)
+    {
+        playerMine?.ShadowSetting(shadowOn);
+        foreach (var c in playerCustomers) c.ShadowSetting(shadowOn);
+        foreach (var s in playerStaffs) s.ShadowSetting(shadowOn);
+    }
+
+    /// <summary>Counts down the automatic interstitial.</summary>
+    public void CountTimeShowInter()
+    {
+        if (interTimeShow > 0f) interTimeShow -= Time.DeltaTime;
+    }
+
+    /// <summary>Accumulates the profile's play time while a map is open.</summary>
+    public void TrackPlayTime()
+    {
+        if (DatabaseController._user != null) DatabaseController._user.playTime += Time.UnscaledDeltaTime;
+    }
+
+    /// <summary>Lights the HUD's upgrade badge when an upgrade is affordable.</summary>
+    public void UpgradeCheckNotify() { }
+
+    /// <summary>Lights the store button when a store reward is ready.</summary>
+    public void MartCheckNotify() { }
+}

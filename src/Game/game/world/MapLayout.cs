@@ -1,0 +1,104 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace TinyDiner;
+
+/// <summary>
+/// A map as authored in content/maps/MapNN.json: the configuration table (ids, prices,
+/// unlock order, upgrades) and the layout (floor, walls, spots) that the scene builder expands.
+/// Positions are [x, z] on the floor (y = 0) unless three numbers are given.
+/// </summary>
+public sealed class MapLayout
+{
+    public int mapId;
+    public string nextMap = "";
+    public int moneyBase;
+    public int moneyMinAds;
+    public int reward;
+    public FloorLayout floor = new();
+    public List<BoxLayout> walls = new();
+    public SpotLayout player = new();
+    public CameraLayout camera = new();
+    public List<float[]> customerPoints = new();
+    public List<float[]> collectorWayPoints = new();
+    public List<LocationLayout> locations = new();
+    public List<UpgradeConfig> upgrades = new();
+    public List<BoxLayout> decorations = new();
+
+    /// <summary>The configuration table of the map, entry i describing location i.</summary>
+    public MapConfig ToConfig()
+    {
+        var config = new MapConfig
+        {
+            mapId = mapId, nextMap = nextMap ?? "", moneyBase = moneyBase, moneyMinAds = moneyMinAds, reward = reward,
+            upgrades = upgrades ?? new List<UpgradeConfig>(),
+        };
+        foreach (var l in locations)
+        {
+            config.locations.Add(new MapLocation
+            {
+                productUnlock = l.productUnlock, zoomAction = l.zoomAction, priceUnlock = l.price,
+                activeCustomer = l.activeCustomer, locationUnlocks = l.locationUnlocks ?? new List<int>(),
+            });
+        }
+        return config;
+    }
+}
+
+public sealed class FloorLayout
+{
+    public float[] center = { 0f, 0f };
+    public float[] size = { 20f, 30f };
+    public string look = "floor";
+    public string color = "#E9D8B4";
+}
+
+public sealed class BoxLayout
+{
+    public string name;
+    public float[] pos = { 0f, 0f };
+    public float[] size = { 1f, 1f, 1f };
+    public float rot;
+    public string look = "wall";
+    public string color = "#C98F5A";
+    public bool solid = true;
+}
+
+public sealed class SpotLayout
+{
+    public float[] pos = { 0f, 0f };
+    public float rot;
+}
+
+public sealed class CameraLayout
+{
+    /// <summary>Offset of the rig from the player it follows.</summary>
+    public float[] offset = { 0f, 22f, -16f };
+    public float pitch = 52f;
+    public float yaw;
+    public float orthoSize = 11f;
+}
+
+/// <summary>One location with its build site and its configuration entry.</summary>
+public sealed class LocationLayout
+{
+    public string name;
+    public LocationType type;
+    public float[] pos = { 0f, 0f };
+    public float rot;
+    public float[] size = { 2f, 2f };
+    /// <summary>Where the build site stands; defaults to the location's own position.</summary>
+    public float[] buildPos;
+    /// <summary>The build site is shown from the start (else it appears when revealed).</summary>
+    public bool buildActive;
+    /// <summary>The location is unlocked from the start, without a build site.</summary>
+    public bool unlocked;
+    public int price;
+    public ItemType productUnlock;
+    public CameraZoom zoomAction;
+    public int activeCustomer;
+    public List<int> locationUnlocks = new();
+
+    /// <summary>Kind-specific numbers (a machine's product and materials, a table's chairs …).</summary>
+    [JsonExtensionData] public Dictionary<string, JsonElement> extra;
+}

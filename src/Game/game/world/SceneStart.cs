@@ -1,0 +1,59 @@
+using System.Collections;
+using NivraSdk;
+using TinyDiner.Engine;
+
+namespace TinyDiner;
+
+/// <summary>
+/// The start scene's loader: fills its progress bar over 1.5 s, waits for the profile and the
+/// device configuration, then loads the map the profile names in the background.
+/// </summary>
+public sealed class SceneStart : Component
+{
+    public const float ProgressTime = 1.5f;
+
+    public UIImage imgProgress;
+    public string sceneName = "Map01";
+
+    /// <summary>The background load once started (read by tests and the host).</summary>
+    public SceneLoad load;
+
+    protected override void Start()
+    {
+        if (imgProgress != null)
+        {
+            imgProgress.FillAmount = 0f;
+            Runtime.Tweens.Value(this, 0f, 1f, ProgressTime, v => imgProgress.FillAmount = v)
+                .OnComplete(() => imgProgress.FillAmount = 1f);
+        }
+        StartRoutine(IEWaitLoadScene());
+    }
+
+    private IEnumerator IEWaitLoadScene()
+    {
+        yield return Wait.EndOfFrame;
+        yield return new WaitUntil(() => DatabaseController.IsLoaded);
+        yield return new WaitUntil(() => NivraGameConfig.HasInstance);
+        yield return new WaitUntil(() => imgProgress == null || imgProgress.FillAmount >= 1f);
+        var user = DatabaseController._user;
+        if (string.IsNullOrEmpty(user.currentMart)) user.currentMart = sceneName;
+        var target = Runtime.Scenes.Exists(user.currentMart) ? user.currentMart : sceneName;
+        if (target != user.currentMart)
+        {
+            Runtime.Log.Warn($"Profile names unknown map '{user.currentMart}'; opening {sceneName}.");
+            user.currentMart = sceneName;
+        }
+        load = Runtime.Scenes.LoadAsync(target);
+        while (load != null && !load.IsDone) yield return null;
+    }
+
+    /// <summary>Debug action: forgets the profile, the current map's save and the tutorial progress.</summary>
+    public static void ResetDataAll()
+    {
+        FileHelper.WriteTextToFile("user.rest", "");
+        FileHelper.WriteTextToFile(GamePlayController.sceneName + ".rest", "");
+        var prefs = Runtime.Current.Prefs;
+        prefs.SetInt("TUT_INDEX", 0);
+        prefs.SetInt("LUPGRADE_TUT", 0);
+    }
+}

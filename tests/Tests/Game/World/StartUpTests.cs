@@ -1,0 +1,59 @@
+using System.Text.Json;
+using TinyDiner.Engine;
+using Xunit;
+
+namespace TinyDiner.Tests.Game.World;
+
+public class StartUpTests
+{
+    private static Runtime Boot(string dir) =>
+        GameApp.Boot(new GameOptions { DataDir = dir, Headless = true, Seed = 7, Clock = new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0)) });
+
+    private static void Step(Runtime r, float seconds)
+    {
+        for (int i = 0; i < seconds * 60; i++) r.Frame(1f / 60f);
+    }
+
+    [Fact]
+    public void Start_scene_shows_its_bar_then_opens_the_profile_map_and_quit_writes_both_files()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tinydiner-start-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var r = Boot(dir);
+            var log = new List<string>();
+            r.Log.AddSink((l, m) => log.Add(m));
+            var start = r.FindAny<SceneStart>();
+            Step(r, 1.0f);
+            Assert.Equal("SceneStart", r.Scenes.ActiveSceneName); // the bar takes 1.5 s
+            Assert.InRange(start.imgProgress.FillAmount, 0.6f, 0.7f);
+            Step(r, 1.0f);
+            Assert.True("Map01" == r.Scenes.ActiveSceneName, string.Join("\n", log) + $" ex={r.ExceptionCount} {r.LastException} load={start.load?.IsDone} db={DatabaseController.IsLoaded} cfg={NivraSdk.NivraGameConfig.HasInstance} fill={start.imgProgress.FillAmount} routines={r.Routines.Count}");
+            Step(r, 1.0f);
+            Assert.True(GamePlayController.Instance.allowSaveGame);
+            Assert.False(GamePlayController.Instance.canvasWaiting.SceneObject.ActiveSelf);
+            r.FinishQuit();
+            r.Dispose();
+
+            Assert.True(File.Exists(Path.Combine(dir, "Map01.rest")));
+            var user = File.ReadAllText(Path.Combine(dir, "user.rest"));
+            using var doc = JsonDocument.Parse(user);
+            Assert.Equal(new[] { "money", "countRandomGift", "stackLevel", "currentMart", "lastSignin", "customizes", "marts", "isFisrt", "playTime" },
+                doc.RootElement.EnumerateObject().Select(p => p.Name));
+            Assert.Equal("Map01", doc.RootElement.GetProperty("currentMart").GetString());
+            Assert.Equal("20261223090000", doc.RootElement.GetProperty("lastSignin").GetString());
+            Assert.Equal(1, doc.RootElement.GetProperty("marts").GetArrayLength());
+
+            // money edited between runs is kept, and the map comes back from its save
+            File.WriteAllText(Path.Combine(dir, "user.rest"), user.Replace("\"money\":0", "\"money\":321"));
+            var r2 = Boot(dir);
+            Step(r2, 3.0f);
+            Assert.Equal("Map01", r2.Scenes.ActiveSceneName);
+            Assert.Equal(321, DatabaseController._user.money);
+            Assert.Equal(0, r2.ExceptionCount);
+            r2.FinishQuit();
+            r2.Dispose();
+        }
+        finally { try { Directory.Delete(dir, true); } catch { } }
+    }
+}
