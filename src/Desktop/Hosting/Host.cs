@@ -40,7 +40,11 @@ public abstract class Host : IDisposable
         }
         catch (Exception e)
         {
-            if (log != null) log.Write(LogLevel.Error, $"Start failed: {e}");
+            if (log != null)
+            {
+                log.Write(LogLevel.Error, $"Start failed: {e.Message}");
+                log.Write(LogLevel.Info, e.ToString());
+            }
             else Console.Error.WriteLine($"tinydiner: error: start failed: {e.Message}");
             return null;
         }

@@ -25,12 +25,16 @@ public static class DesktopProgram
 
     public static string XvfbRun { get; } = FindOnPath("xvfb-run");
 
-    public static Result Run(TimeSpan timeout, params string[] args) => Start(null, timeout, args);
+    public static Result Run(TimeSpan timeout, params string[] args) => Start(null, timeout, args, null);
+
+    /// <summary>Runs with some environment variables changed (a null value removes one).</summary>
+    public static Result RunWithEnvironment(TimeSpan timeout, IDictionary<string, string> environment, params string[] args) =>
+        Start(null, timeout, args, environment);
 
     public static Result RunUnderXvfb(TimeSpan timeout, params string[] args) =>
-        Start(XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed"), timeout, args);
+        Start(XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed"), timeout, args, null);
 
-    private static Result Start(string xvfb, TimeSpan timeout, string[] args)
+    private static Result Start(string xvfb, TimeSpan timeout, string[] args, IDictionary<string, string> environment)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (xvfb != null)
@@ -46,6 +50,9 @@ public static class DesktopProgram
         foreach (var a in args) psi.ArgumentList.Add(a);
         // the program's own data folder rules must not pick up the developer's folder
         psi.Environment.Remove("TINYDINER_DATA_DIR");
+        if (environment != null)
+            foreach (var (name, value) in environment)
+                if (value == null) psi.Environment.Remove(name); else psi.Environment[name] = value;
 
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(psi)!;

@@ -44,6 +44,16 @@ public class ProgramTests
         Assert.Contains("Quit after 1800 frames", log);
     }
 
+    [Fact]
+    public void Window_mode_without_a_display_fails_with_a_reason_instead_of_crashing()
+    {
+        using var dir = new TempDir();
+        var env = new Dictionary<string, string> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var r = DesktopProgram.RunWithEnvironment(Timeout, env, "--frames", "5", "--data-dir", dir.Path);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("no window can be opened", r.Stderr);
+    }
+
     [XvfbFact]
     public void Window_runs_under_a_virtual_display_and_writes_a_screenshot()
     {
