@@ -97,7 +97,9 @@ public sealed class WindowHost : Host
     {
         bool focused = Raylib.IsWindowFocused();
         if (focused) hadFocus = true;
-        runtime.SetPaused(Raylib.IsWindowMinimized() || (hadFocus && !focused));
+        bool paused = Raylib.IsWindowMinimized() || (hadFocus && !focused);
+        // only on a change: SetPaused allocates its broadcast closure even when nothing changes
+        if (paused != runtime.IsPaused) runtime.SetPaused(paused);
     }
 
     private static void UpdateScreen(Runtime runtime)
