@@ -137,7 +137,7 @@ public sealed partial class NavigationSystem
         for (int i = 0; i < agents.Count; i++)
         {
             var b = agents[i];
-            if (b == a) continue;
+            if (b == a || b.GhostTime > 0f) continue; // a stuck agent walking on passes through
             float w = YieldWeight(a, b);
             if (w <= 0f) continue;
             var d = XZ(b.Transform.Position) - pushed;

@@ -54,7 +54,7 @@ public sealed partial class NavigationSystem : IFixedStepSystem
     {
         if (floor.Width <= 0f) return;
         runtime.Physics.SyncTransforms();
-        var grid = Area != null && Area.Floor.Equals(floor) && Area.CellSize == cellSize && Area.AgentRadius == agentRadius && Area.AgentHeight == agentHeight
+        var grid = Area != null && Area.Floor == floor && Area.CellSize == cellSize && Area.AgentRadius == agentRadius && Area.AgentHeight == agentHeight
             ? Area
             : new NavGrid(floor, cellSize, agentRadius, agentHeight);
         grid.Rasterize(runtime.Physics.Solids, floorY);

@@ -35,7 +35,7 @@ public struct Bounds
 }
 
 /// <summary>A rectangle on the ground plane (X right, Z forward), e.g. a map's floor.</summary>
-public readonly struct RectXZ
+public readonly struct RectXZ : IEquatable<RectXZ>
 {
     public readonly float MinX, MinZ, MaxX, MaxZ;
 
@@ -64,6 +64,12 @@ public readonly struct RectXZ
         p.Z = lz > hz ? (MinZ + MaxZ) * 0.5f : Math.Clamp(p.Z, lz, hz);
         return p;
     }
+
+    public bool Equals(RectXZ o) => MinX == o.MinX && MinZ == o.MinZ && MaxX == o.MaxX && MaxZ == o.MaxZ;
+    public override bool Equals(object obj) => obj is RectXZ r && Equals(r);
+    public override int GetHashCode() => HashCode.Combine(MinX, MinZ, MaxX, MaxZ);
+    public static bool operator ==(RectXZ a, RectXZ b) => a.Equals(b);
+    public static bool operator !=(RectXZ a, RectXZ b) => !a.Equals(b);
 
     public override string ToString() => $"[{MinX}, {MinZ} .. {MaxX}, {MaxZ}]";
 }

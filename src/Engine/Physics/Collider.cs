@@ -47,7 +47,7 @@ public abstract class Collider : Component
     internal int QueryStamp, HitStamp;
     internal int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
     internal bool Oversize;
-    internal readonly List<Collider> ContactList = new(2);
+    internal readonly List<Collider> ContactList = new(4);
 
     /// <summary>A trigger reports movers; off makes a non-mover solid. On by default.</summary>
     public bool IsTrigger
