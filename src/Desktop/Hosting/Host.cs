@@ -67,7 +67,7 @@ public abstract class Host : IDisposable
     /// the time scale, stopped while paused); the frame nearest to the limit is the last, so
     /// float sums of 1/60 steps land on exactly 60 frames a second.
     /// </summary>
-    protected bool LimitReached(Runtime r) =>
+    protected virtual bool LimitReached(Runtime r) =>
         (Options.Frames > 0 && FramesRun >= Options.Frames) ||
         (Options.Seconds > 0f && r.Time.UnscaledTime + r.Time.UnscaledDeltaTime * 0.5f >= Options.Seconds);
 
@@ -106,7 +106,22 @@ public sealed class HeadlessHost : Host
 {
     public const float Step = 1f / 60f;
 
-    public HeadlessHost(DesktopOptions options) : base(options) { }
+    private readonly int secondsFrames;
+
+    public HeadlessHost(DesktopOptions options) : base(options) => secondsFrames = FramesFor(options.Seconds);
+
+    /// <summary>Frames of the fixed step that make up <paramref name="seconds"/> (0 for no limit).</summary>
+    public static int FramesFor(float seconds)
+    {
+        if (seconds <= 0f) return 0;
+        double frames = seconds * 60.0;
+        double whole = Math.Round(frames);
+        return Math.Max(1, (int)(Math.Abs(frames - whole) < 1e-3 ? whole : Math.Ceiling(frames)));
+    }
+
+    // counted in frames: a float clock summing 1/60 drifts by frames over long runs
+    protected override bool LimitReached(Runtime r) =>
+        (Options.Frames > 0 && FramesRun >= Options.Frames) || (secondsFrames > 0 && FramesRun >= secondsFrames);
 
     public override int Run(Runtime runtime)
     {

@@ -76,4 +76,16 @@ public class CommandLineTests
                  })
             Assert.Contains(expected, usage);
     }
+
+    [Theory]
+    [InlineData(30f, 1800)]
+    [InlineData(600f, 36000)]
+    [InlineData(0.1f, 6)]      // 0.1f is a hair above 0.1
+    [InlineData(2.51f, 151)]   // a part frame still runs
+    [InlineData(0.001f, 1)]
+    [InlineData(0f, 0)]
+    public void Headless_seconds_are_whole_fixed_steps(float seconds, int frames)
+    {
+        Assert.Equal(frames, HeadlessHost.FramesFor(seconds));
+    }
 }
