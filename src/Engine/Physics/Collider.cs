@@ -80,6 +80,10 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>The tag of the collider's object ("Location", "Player", ...).</summary>
+    public string Tag => SceneObject.Tag;
+    public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
+
     /// <summary>The colliders this one overlaps now: triggers for a mover, movers for a trigger.</summary>
     public IReadOnlyList<Collider> Contacts => ContactList;
 

@@ -7,7 +7,7 @@ namespace TinyDiner.Tests.Engine.Physics;
 internal sealed class TriggerLog : Component
 {
     public readonly List<string> Events = new();
-    protected internal override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+    protected internal override void OnTriggerEnter(Collider other) => Events.Add((other.CompareTag("Location") ? "enter " : "enter untagged ") + other.Name);
     protected internal override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
 }
 
@@ -46,7 +46,7 @@ public class TriggerTests
             h.Step();
         }
         Assert.Equal(new[] { "enter table", "exit table" }, moverLog.Events);
-        Assert.Equal(new[] { "enter player", "exit player" }, areaLog.Events);
+        Assert.Equal(new[] { "enter untagged player", "exit player" }, areaLog.Events);
     }
 
     public static TheoryData<string, Vector3, bool> ShapeCases => new()
@@ -128,15 +128,15 @@ public class TriggerTests
         var (body, moverLog) = Mover(h, "customer", Vector3.Zero);
         h.Step();
         body.SceneObject.SetActive(false);
-        Assert.Equal(new[] { "enter customer", "exit customer" }, logA.Events);
-        Assert.Equal(new[] { "enter customer", "exit customer" }, logB.Events);
+        Assert.Equal(new[] { "enter untagged customer", "exit customer" }, logA.Events);
+        Assert.Equal(new[] { "enter untagged customer", "exit customer" }, logB.Events);
         Assert.Equal(2, moverLog.Events.Count); // its own components are off: no exit for them
 
         body.SceneObject.SetActive(true);
         h.Step();
         SceneObject.Destroy(body.SceneObject);
         h.Step();
-        Assert.Equal(new[] { "enter customer", "exit customer", "enter customer", "exit customer" }, logA.Events);
+        Assert.Equal(new[] { "enter untagged customer", "exit customer", "enter untagged customer", "exit customer" }, logA.Events);
     }
 
     private sealed class Throwing : Component
@@ -154,7 +154,7 @@ public class TriggerTests
         muted.Enabled = false;
         Mover(h, "player", Vector3.Zero);
         h.Step();
-        Assert.Equal(new[] { "enter player" }, areaLog.Events);
+        Assert.Equal(new[] { "enter untagged player" }, areaLog.Events);
         Assert.Empty(muted.Events);
         Assert.Equal(1, h.Runtime.ExceptionCount);
     }
@@ -170,7 +170,7 @@ public class TriggerTests
         o.AddComponent<NavAgent>();
         Assert.Equal(ColliderRole.Mover, body.Role);
         h.Step();
-        Assert.Equal(new[] { "enter customer" }, areaLog.Events);
+        Assert.Equal(new[] { "enter untagged customer" }, areaLog.Events);
     }
 
     [Fact]
