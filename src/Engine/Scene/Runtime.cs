@@ -23,7 +23,14 @@ public sealed class Runtime : IDisposable
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
     public NavigationSystem Navigation { get; }
-    public PreferenceStore Prefs { get; set; }
+    private PreferenceStore prefs;
+
+    /// <summary>The preference store, read from the data folder on first use (after the host has attached its log).</summary>
+    public PreferenceStore Prefs
+    {
+        get => prefs ??= new PreferenceStore(Path.Combine(DataPath, "prefs.json"), Log);
+        set => prefs = value;
+    }
     public string DataPath { get; }
     public Services Services { get; } = new();
     internal Lifecycle Lifecycle { get; }
@@ -50,7 +57,6 @@ public sealed class Runtime : IDisposable
         AddFixedSystem(Navigation);  // agents (character motion moves at once, inside Move)
         Templates = new Templates(this);
         Scenes = new SceneManager(this);
-        Prefs = new PreferenceStore(Path.Combine(dataPath, "prefs.json"), Log);
         current = this;
     }
 
@@ -119,7 +125,7 @@ public sealed class Runtime : IDisposable
         HasQuit = true;
         Broadcast(static c => c.OnApplicationQuit());
         Scenes.UnloadAll();
-        try { Prefs?.Save(); } catch (Exception e) { Log.Error($"Preferences not saved: {e.Message}"); }
+        try { prefs?.Save(); } catch (Exception e) { Log.Error($"Preferences not saved: {e.Message}"); }
     }
 
     private readonly List<Component> broadcastList = new();

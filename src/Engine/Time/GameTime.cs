@@ -8,9 +8,13 @@ public sealed class GameTime
     public float FixedDeltaTime { get; set; } = 1f / 60f;
     public float TimeScale { get; set; } = 1f;
 
-    public float Time { get; private set; }
+    // Sums are kept in double so long runs do not drift (36000 steps of 1/60 s are 600 s).
+    private double time, unscaledTime;
+
+    public float Time => (float)time;
+    public double TimeAsDouble => time;
     public float DeltaTime { get; private set; }
-    public float UnscaledTime { get; private set; }
+    public float UnscaledTime => (float)unscaledTime;
     public float UnscaledDeltaTime { get; private set; }
     public int FrameCount { get; private set; }
     public float FixedTime { get; internal set; }
@@ -19,9 +23,9 @@ public sealed class GameTime
     {
         if (realDelta < 0f) realDelta = 0f;
         UnscaledDeltaTime = MathF.Min(realDelta, MaximumDeltaTime);
-        UnscaledTime += UnscaledDeltaTime;
+        unscaledTime += UnscaledDeltaTime;
         DeltaTime = UnscaledDeltaTime * MathF.Max(0f, TimeScale);
-        Time += DeltaTime;
+        time += DeltaTime;
         FrameCount++;
     }
 }
