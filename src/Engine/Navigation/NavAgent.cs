@@ -49,7 +49,7 @@ public sealed class NavAgent : Component
     /// <summary>The agent stops this far (along the path) from its destination.</summary>
     public float StoppingDistance { get; set; }
 
-    /// <summary>Lower numbers are more important; others give way to them. 0..99.</summary>
+    /// <summary>Lower numbers are more important; others give way to them. Any int (not clamped).</summary>
     public int AvoidancePriority { get; set; } = 50;
 
     /// <summary>Body radius used for keeping clear of other agents.</summary>
