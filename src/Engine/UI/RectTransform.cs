@@ -27,6 +27,30 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition { get; set; }
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
+    /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 OffsetMin
+    {
+        get => AnchoredPosition - SizeDelta * Pivot;
+        set
+        {
+            var d = value - OffsetMin;
+            SizeDelta -= d;
+            AnchoredPosition += d * (Vector2.One - Pivot);
+        }
+    }
+
+    /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 OffsetMax
+    {
+        get => AnchoredPosition + SizeDelta * (Vector2.One - Pivot);
+        set
+        {
+            var d = value - OffsetMax;
+            SizeDelta += d;
+            AnchoredPosition += d * Pivot;
+        }
+    }
+
     /// <summary>Stretches to fill the parent, inset by nothing.</summary>
     public RectTransform Stretch()
     {
@@ -43,34 +67,48 @@ public sealed class RectTransform : Component
     /// <summary>The parent element's rectangle, or the canvas rectangle at the top.</summary>
     public RectTransform ParentRect => Transform.Parent?.SceneObject.GetComponent<RectTransform>();
 
-    /// <summary>Rectangle in canvas units, ignoring scale and rotation.</summary>
+    /// <summary>
+    /// Rectangle in canvas units, ignoring scale and rotation. The transform's local x and y
+    /// shift the element on top of its anchored placement (move tweens use it).
+    /// </summary>
     public Rect GetRect()
     {
-        Rect parent;
+        // a canvas is the root of its own tree, nested or not
+        var canvas = GetComponent<Canvas>();
+        if (canvas != null) return canvas.CanvasRect;
         var p = ParentRect;
-        if (p != null) parent = p.GetRect();
-        else
-        {
-            var canvas = GetComponent<Canvas>();
-            parent = canvas != null ? canvas.CanvasRect : new Rect(0, 0, SizeDelta.X, SizeDelta.Y);
-            if (canvas != null) return parent;
-        }
+        if (p != null) return ComputeRect(p.GetRect());
+        return ComputeRect(new Rect(0, 0, SizeDelta.X, SizeDelta.Y));
+    }
+
+    /// <summary>This element's rectangle inside a parent rectangle (canvas units, unscaled).</summary>
+    public Rect ComputeRect(Rect parent)
+    {
         float minX = parent.X + parent.Width * AnchorMin.X, maxX = parent.X + parent.Width * AnchorMax.X;
         float minY = parent.Y + parent.Height * AnchorMin.Y, maxY = parent.Y + parent.Height * AnchorMax.Y;
         float w = maxX - minX + SizeDelta.X, h = maxY - minY + SizeDelta.Y;
-        float px = minX + (maxX - minX) * Pivot.X + AnchoredPosition.X;
-        float py = minY + (maxY - minY) * Pivot.Y + AnchoredPosition.Y;
+        var lp = Transform.LocalPosition;
+        float px = minX + (maxX - minX) * Pivot.X + AnchoredPosition.X + lp.X;
+        float py = minY + (maxY - minY) * Pivot.Y + AnchoredPosition.Y + lp.Y;
         return new Rect(px - w * Pivot.X, py - h * Pivot.Y, w, h);
     }
 
+    /// <summary>The pivot point of a rectangle computed for this element.</summary>
+    public Vector2 PivotPoint(Rect r) => new(r.X + r.Width * Pivot.X, r.Y + r.Height * Pivot.Y);
+
     public Vector2 Size { get { var r = GetRect(); return new Vector2(r.Width, r.Height); } }
 }
+
+public enum CanvasRenderMode { ScreenSpaceOverlay, ScreenSpaceCamera }
 
 /// <summary>Root of a UI tree, drawn over the world in sort order (higher on top).</summary>
 public sealed class Canvas : Component
 {
     public int SortOrder { get; set; }
     public float PlaneDistance { get; set; } = 100f;
+    /// <summary>Overlay, or in front of <see cref="WorldCamera"/> at <see cref="PlaneDistance"/>; both draw over the world in sort order.</summary>
+    public CanvasRenderMode RenderMode { get; set; }
+    public CameraView WorldCamera { get; set; }
     /// <summary>Size of the canvas in canvas units, from the scaler (the reference size when there is none).</summary>
     public Rect CanvasRect
     {

@@ -18,6 +18,20 @@ public sealed class NivraNotifyController : SingleInstance<NivraNotifyController
     /// <summary>Messages shown so far, newest last (read by tests and the renderer).</summary>
     public readonly List<string> shown = new();
 
+    public void SetCamera(CameraView cam)
+    {
+        var c = GetComponent<Canvas>();
+        if (c == null) return;
+        c.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        c.WorldCamera = cam;
+    }
+
+    public void ReloadCanvasScale(float screenRatio, float screenScale)
+    {
+        var scaler = GetComponent<CanvasScaler>();
+        if (scaler != null) scaler.MatchWidthOrHeight = screenScale;
+    }
+
     /// <summary>Queues a toast; empty messages are ignored.</summary>
     public void AddNotify(string content, TypeNotify type = TypeNotify.Normal)
     {
