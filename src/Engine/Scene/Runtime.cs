@@ -106,6 +106,13 @@ public sealed class Runtime : IDisposable
     /// <summary>Adds a system that runs at every fixed step before components' FixedUpdate, in the order added.</summary>
     public void AddFixedSystem(IFixedStepSystem system) => fixedSystems.Add(system);
 
+    /// <summary>A scene's objects are gone: its walkable area and floor bounds go with them.</summary>
+    internal void OnSceneUnloaded()
+    {
+        Navigation.Clear();
+        Physics.FloorBounds = null;
+    }
+
     /// <summary>Application pause (window minimised or unfocused) and resume.</summary>
     public void SetPaused(bool paused)
     {

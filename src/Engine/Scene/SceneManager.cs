@@ -100,6 +100,7 @@ public sealed class SceneManager
             return;
         }
         Unload(ActiveScene);
+        runtime.OnSceneUnloaded();
         ActiveScene = new Scene(load.SceneName, IndexOf(load.SceneName));
         runtime.Lifecycle.BeginBuild();
         try { build?.Invoke(); }
@@ -113,6 +114,7 @@ public sealed class SceneManager
     public Scene CreateEmpty(string name)
     {
         Unload(ActiveScene);
+        runtime.OnSceneUnloaded();
         ActiveScene = new Scene(name, IndexOf(name));
         return ActiveScene;
     }
