@@ -1,0 +1,237 @@
+using System.Numerics;
+using TinyDiner.Engine;
+
+namespace NivraSdk;
+
+/// <summary>
+/// Plays sound effects by clip name through pooled players and one looping music track with
+/// fades; keeps the sound and music switches and volumes in the preference store. A
+/// process-wide controller. Clips are found in <see cref="audios"/>, then among the ones loaded
+/// before, then under "Sounds/" in the clip store (where the synthesised sounds are registered).
+/// Without a pool or music source set on the object it makes its own.
+/// </summary>
+public sealed class NivraAudioController : SingleInstance<NivraAudioController>
+{
+    public const string PATH = "Sounds/";
+    public const string KeySoundOn = "GAME_SOUND_ON";
+    public const string KeyMusicOn = "GAME_MUSIC_ON";
+    public const string KeySoundVolume = "GAME_SOUND_VOLUME";
+    public const string KeyMusicVolume = "GAME_MUSIC_VOLUME";
+    public const float FadeTime = 1f;
+
+    public NivraObjectPoolManager poolNivraAudioItem;
+    public AudioSource musicSource;
+    public AudioClip musicClipDefault;
+    public List<AudioClip> audios = new();
+    public List<AudioClip> audioCaches;
+    public bool isAutoPlayMusic = true;
+    public AudioClip lastMusicClip;
+
+    public static bool isSoundOn = true;
+    public static bool isMusicOn = true;
+    public static float soundVolume = 1f;
+    public static float musicVolume = 1f;
+
+    private readonly object fadeId = new();
+    private Action<float> setMusicVolume;
+    private Action noAction;
+
+    protected override bool KeepAcrossLoads => true;
+
+    protected override void OnRegistered()
+    {
+        audioCaches = new List<AudioClip>();
+        setMusicVolume = v => { if (musicSource != null) musicSource.Volume = v; };
+        noAction = () => { };
+        NivraSounds.Register(Runtime);
+        if (poolNivraAudioItem == null) poolNivraAudioItem = BuildPool();
+        if (musicSource == null)
+        {
+            var go = new SceneObject("Music", Transform);
+            musicSource = go.AddComponent<AudioSource>();
+            musicSource.Loop = true;
+        }
+        if (musicClipDefault == null) musicClipDefault = GetAudioByName(NivraSounds.MusicDefault);
+    }
+
+    private NivraObjectPoolManager BuildPool()
+    {
+        var go = new SceneObject("AudioPool", Transform);
+        var pool = go.AddComponent<NivraObjectPoolManager>();
+        var template = new SceneObject("AudioItem", go.Transform);
+        template.SetActive(false);
+        template.AddComponent<AudioSource>();
+        template.AddComponent<NivraAudioItem>();
+        template.AddComponent<NivraObjectPoolItem>();
+        pool.template = template;
+        pool.amountFirst = 4;
+        return pool;
+    }
+
+    protected override void Start()
+    {
+        var prefs = Runtime.Prefs;
+        isSoundOn = prefs.GetInt(KeySoundOn, 1) == 1;
+        isMusicOn = prefs.GetInt(KeyMusicOn, 1) == 1;
+        soundVolume = prefs.GetFloat(KeySoundVolume, 1f);
+        musicVolume = prefs.GetFloat(KeyMusicVolume, 1f);
+        if (isAutoPlayMusic && isMusicOn && musicClipDefault != null) PlayMusic(musicClipDefault);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (IsRegisteredInstance) Save();
+        base.OnDestroy();
+    }
+
+    // ---- effects ----
+
+    public NivraAudioItem PlaySound(string soundName, bool isLoop = false) =>
+        isSoundOn ? PlaySound(GetAudioByName(soundName), false) : null;
+
+    public NivraAudioItem PlaySound(AudioClip audio, bool isLoop = false) => Play(audio, null);
+
+    public NivraAudioItem PlaySound3D(string soundName, Vector3 pos) =>
+        isSoundOn ? PlaySound3D(GetAudioByName(soundName), pos) : null;
+
+    public NivraAudioItem PlaySound3D(AudioClip audio, Vector3 pos) => Play(audio, pos);
+
+    private NivraAudioItem Play(AudioClip audio, Vector3? pos)
+    {
+        if (!isSoundOn || audio == null || poolNivraAudioItem == null) return null;
+        var item = poolNivraAudioItem.BorrowObject<NivraAudioItem>();
+        if (item == null) return null;
+        item.Play(audio, soundVolume, poolNivraAudioItem, pos);
+        return item;
+    }
+
+    public AudioClip GetAudioByName(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        for (int i = 0; i < audios.Count; i++)
+            if (audios[i] != null && audios[i].Name == name) return audios[i];
+        audioCaches ??= new List<AudioClip>();
+        for (int i = 0; i < audioCaches.Count; i++)
+            if (audioCaches[i] != null && audioCaches[i].Name == name) return audioCaches[i];
+        var clip = AudioClipStore.Of(Runtime).Load(PATH + name);
+        if (clip == null) return null;
+        clip.Name = name;
+        audioCaches.Add(clip);
+        return clip;
+    }
+
+    public void ClearAudioCache() => audioCaches?.Clear();
+
+    public void Mute(bool isTrue) { }
+
+    // ---- music ----
+
+    public void PlayMusic(string musicName) => PlayMusic(GetAudioByName(musicName));
+
+    public void PlayMusic(AudioClip musicClip)
+    {
+        if (musicSource == null) return;
+        musicClip ??= musicClipDefault;
+        if (!isMusicOn)
+        {
+            Runtime.Tweens.Kill(fadeId);
+            musicSource.Clip = musicClip;
+            return;
+        }
+        if (musicSource.Clip == null)
+        {
+            Runtime.Tweens.Kill(fadeId);
+            musicSource.Clip = musicClip;
+            StartMusic();
+            return;
+        }
+        if (musicSource.Clip == musicClip) return;
+        Runtime.Tweens.Kill(fadeId);
+        var replaced = musicSource.Clip;
+        StopMusic(() =>
+        {
+            if (lastMusicClip == null) lastMusicClip = replaced;
+            else if (lastMusicClip == musicClip) lastMusicClip = null;
+            musicSource.Clip = musicClip;
+            StartMusic();
+        });
+    }
+
+    public void PlayMusicLast()
+    {
+        if (lastMusicClip != null) PlayMusic(lastMusicClip);
+    }
+
+    public void StartMusic()
+    {
+        if (musicSource == null) return;
+        Runtime.Tweens.Kill(fadeId);
+        musicSource.Loop = true;
+        musicSource.Volume = 0f;
+        if (!isMusicOn) return;
+        musicSource.Play();
+        float target = musicVolume;
+        Runtime.Tweens.Value(fadeId, 0f, target, FadeTime, setMusicVolume)
+            .OnComplete(() => musicSource.Volume = target);
+    }
+
+    public void StopMusic(Action onStopDone)
+    {
+        if (musicSource == null) { onStopDone?.Invoke(); return; }
+        Runtime.Tweens.Kill(fadeId);
+        if (!isMusicOn)
+        {
+            musicSource.Volume = 0f;
+            musicSource.Stop();
+            onStopDone?.Invoke();
+            return;
+        }
+        Runtime.Tweens.Value(fadeId, musicSource.Volume, 0f, FadeTime, setMusicVolume)
+            .OnComplete(() =>
+            {
+                musicSource.Volume = 0f;
+                musicSource.Stop();
+                onStopDone?.Invoke();
+            });
+    }
+
+    // ---- switches and volumes ----
+
+    public void SetSoundOn(bool on)
+    {
+        isSoundOn = on;
+        Save();
+    }
+
+    public void SetMusicOn(bool on)
+    {
+        isMusicOn = on;
+        if (on) StartMusic();
+        else StopMusic(noAction);
+        Save();
+    }
+
+    public void SetSoundVolume(float volume)
+    {
+        soundVolume = volume;
+        isSoundOn = volume > 0f;
+        Save();
+    }
+
+    public void SetMusicVolume(float volume)
+    {
+        musicVolume = volume;
+        isMusicOn = volume > 0f;
+        if (musicSource != null) musicSource.Volume = volume;
+        Save();
+    }
+
+    public void Save()
+    {
+        var prefs = Runtime.Prefs;
+        prefs.SetInt(KeySoundOn, isSoundOn ? 1 : 0);
+        prefs.SetInt(KeyMusicOn, isMusicOn ? 1 : 0);
+        prefs.SetFloat(KeySoundVolume, soundVolume);
+        prefs.SetFloat(KeyMusicVolume, musicVolume);
+    }
+}
