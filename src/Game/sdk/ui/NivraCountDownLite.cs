@@ -1,0 +1,216 @@
+using System.Collections;
+using System.Globalization;
+using TinyDiner.Engine;
+
+namespace NivraSdk.UI;
+
+public enum NivraCountDownType
+{
+    SECONDS = 0,
+    MINUS = 1,
+    HOURS = 2,
+    DAYS = 3,
+}
+
+/// <summary>
+/// A text that counts a remaining time down once a second in one of four formats, turns to a
+/// warning colour near the end, calls back at zero and can catch up with the time that passed
+/// while the app was paused (wall time from the runtime's clock).
+/// </summary>
+public sealed class NivraCountDownLite : Component
+{
+    public const string FormatSeconds = "{0:D2}";
+    private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+
+    public UIText txtCountDown;
+    public float countdownTest;
+    public NivraCountDownType typeCountDown;
+    public Action OnCountDownComplete;
+    public Action OnShowSpecial;
+    public Action<int> OnChangeNumber;
+    public Color colorNormal = Color.White;
+    public Color colorSpecial = new(1f, 0.25f, 0.2f);
+    public int timeShowSpecial;
+    public bool showSecondText;
+    public bool showHms;
+    public bool autoChangeType;
+    public bool reloadAffterPause;
+    public bool isCountDone = true;
+    public bool isShowSpecial;
+    public DateTime timePause;
+    public int seconds;
+    public float secondReal;
+    public float delay;
+    public string formatDay = "{0:D2} {4}, {1:D2}:{2:D2}:{3:D2}";
+    public string formatHour = "{0:D2}:{1:D2}:{2:D2}";
+    public string formatMin = "{0:D2}:{1:D2}";
+
+    private RoutineHandle counting;
+    private bool countingWhenPaused;
+
+    protected override void Awake()
+    {
+        if (!showHms) return;
+        formatDay = "{0:D2} {4}, {1:D2}h {2:D2}m {3:D2}s";
+        formatHour = "{0:D2}h {1:D2}m {2:D2}s";
+        formatMin = "{0:D2}m {1:D2}s";
+    }
+
+    public void SetSeconds(float secondTemp)
+    {
+        StopRoutine(counting);
+        isCountDone = true;
+        if (isShowSpecial)
+        {
+            SetTextColor(colorNormal);
+            isShowSpecial = false;
+        }
+        secondReal = secondTemp;
+        int whole = (int)MathF.Truncate(secondTemp);
+        float fraction = secondTemp - whole;
+        seconds = whole + (fraction > 0f ? 1 : 0);
+        delay = fraction > 0f ? fraction : 0f;
+        ShowTime();
+    }
+
+    public void StartCountDown()
+    {
+        if (seconds < 0) { seconds = 0; secondReal = 0f; }
+        SetTextColor(colorNormal);
+        isShowSpecial = false;
+        ShowTime();
+        StopRoutine(counting);
+        if (!SceneObject.ActiveInHierarchy) return;
+        counting = StartRoutine(IECount());
+    }
+
+    private IEnumerator IECount()
+    {
+        isCountDone = false;
+        float timer = delay > 0f ? delay : 1f;
+        while (true)
+        {
+            yield return null;
+            float dt = Time.DeltaTime;
+            timer -= dt;
+            secondReal -= dt;
+            if (timer > 1e-4f) continue;
+            seconds = Math.Max(0, seconds - 1);
+            OnChangeNumber?.Invoke(seconds);
+            ShowTime();
+            if (seconds <= 0)
+            {
+                isCountDone = true;
+                OnCountDownComplete?.Invoke();
+                yield break;
+            }
+            timer = 1f;
+        }
+    }
+
+    public void StopCountDown()
+    {
+        StopRoutine(counting);
+        isCountDone = true;
+    }
+
+    public float GetSeconds() => MathF.Max(0f, secondReal);
+
+    public void ShowTime()
+    {
+        var text = Format(seconds);
+        if (timeShowSpecial > 0 && !isShowSpecial && seconds <= timeShowSpecial)
+        {
+            isShowSpecial = true;
+            SetTextColor(colorSpecial);
+            OnShowSpecial?.Invoke();
+        }
+        if (showSecondText) text += "s";
+        if (txtCountDown != null) txtCountDown.Text = text;
+    }
+
+    /// <summary>The text of a whole number of seconds in the widget's format (without the "s").</summary>
+    public string Format(int totalSeconds)
+    {
+        if (totalSeconds < 0) totalSeconds = 0;
+        var type = autoChangeType ? (NivraCountDownType)Math.Max((int)typeCountDown, (int)SizeOf(totalSeconds)) : typeCountDown;
+        return FormatTime(type, totalSeconds, formatDay, formatHour, formatMin);
+    }
+
+    internal static NivraCountDownType SizeOf(int totalSeconds) =>
+        totalSeconds >= 86400 ? NivraCountDownType.DAYS
+        : totalSeconds >= 3600 ? NivraCountDownType.HOURS
+        : totalSeconds >= 60 ? NivraCountDownType.MINUS
+        : NivraCountDownType.SECONDS;
+
+    internal static string FormatTime(NivraCountDownType type, int s, string formatDay, string formatHour, string formatMin)
+    {
+        switch (type)
+        {
+            case NivraCountDownType.MINUS: return string.Format(Invariant, formatMin, s / 60, s % 60);
+            case NivraCountDownType.HOURS: return string.Format(Invariant, formatHour, s / 3600, s / 60 % 60, s % 60);
+            case NivraCountDownType.DAYS:
+                int days = s / 86400;
+                var word = NivraLocalize.Get(days > 1 ? "DAYS" : "DAY").ToLowerInvariant();
+                return string.Format(Invariant, formatDay, days, s / 3600 % 24, s / 60 % 60, s % 60, word);
+            default: return string.Format(Invariant, FormatSeconds, s);
+        }
+    }
+
+    public void ShowTextOnly(string str, bool isSpecial)
+    {
+        StopAndZero();
+        isShowSpecial = isSpecial;
+        SetTextColor(isSpecial ? colorSpecial : colorNormal);
+        if (txtCountDown != null) txtCountDown.Text = str;
+    }
+
+    public void ShowTextOnly(string str, Color cText)
+    {
+        StopAndZero();
+        isShowSpecial = true;
+        SetTextColor(cText);
+        if (txtCountDown != null) txtCountDown.Text = str;
+    }
+
+    public void SetColor(Color cText, bool stopAll)
+    {
+        if (stopAll) StopAndZero();
+        SetTextColor(cText);
+        isShowSpecial = cText != colorNormal;
+    }
+
+    public void Test() { }
+
+    private void StopAndZero()
+    {
+        StopCountDown();
+        seconds = 0;
+        secondReal = 0f;
+        delay = 0f;
+    }
+
+    private void SetTextColor(Color c)
+    {
+        if (txtCountDown != null) txtCountDown.Color = c;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!reloadAffterPause) return;
+        var now = Runtime.Clock.Now;
+        if (paused)
+        {
+            timePause = now;
+            countingWhenPaused = counting.IsRunning;
+            return;
+        }
+        if (!countingWhenPaused) return;
+        countingWhenPaused = false;
+        float elapsed = (float)(now - timePause).TotalSeconds;
+        float remaining = MathF.Max(0f, secondReal - MathF.Max(0f, elapsed));
+        SetSeconds(remaining);
+        if (remaining > 0f) StartCountDown();
+        else OnCountDownComplete?.Invoke();
+    }
+}
