@@ -101,6 +101,7 @@ public sealed class NivraCountDownLite : Component
             if (seconds <= 0)
             {
                 isCountDone = true;
+                secondReal = 0f; // no frame-time residue once it reached zero
                 OnCountDownComplete?.Invoke();
                 yield break;
             }
