@@ -7,71 +7,197 @@ using Transform = TinyDiner.Engine.Transform;
 
 namespace TinyDiner.Desktop;
 
-/// <summary>Draws every active canvas of the loaded scenes over the world, in sort order.</summary>
+/// <summary>
+/// Draws every active canvas of the loaded scenes over the world, lowest sort order first, in
+/// screen pixels: images (colour, rounded corners, horizontal / vertical / radial fill, sprites),
+/// texts with the system font, opacity groups, pressed and disabled buttons, and scroll lists
+/// clipped to their viewport. Call <see cref="Load"/> once after the window opens,
+/// <see cref="Draw"/> inside BeginDrawing after the 3D pass, <see cref="Unload"/> before the
+/// window closes. Steady frames allocate nothing: text layouts and textures are cached.
+/// </summary>
 public static class UiRenderer
 {
     private static readonly List<Canvas> canvases = new();
     private static readonly List<Canvas> scratch = new();
-    private static readonly Comparison<Canvas> bySortOrder = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
+    private static readonly Stack<Rectangle> clips = new();
+    private static bool loaded;
 
-    public static void Load() { }
-    public static void Unload() { }
+    public static void Load()
+    {
+        if (loaded) return;
+        UiText.Load();
+        loaded = true;
+    }
+
+    public static void Unload()
+    {
+        if (!loaded) return;
+        UiText.Unload();
+        UiSprites.Unload();
+        loaded = false;
+    }
 
     public static void Draw(Runtime runtime)
     {
+        if (!loaded) Load();
         canvases.Clear();
         Collect(runtime.Scenes.Persistent);
         Collect(runtime.Scenes.ActiveScene);
-        canvases.Sort(bySortOrder);
-        float h = runtime.Screen.Height;
-        foreach (var canvas in canvases)
-            DrawNode(canvas.Transform, canvas.Scale, h);
+        SortStable();
+        float screenH = runtime.Screen.Height;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            var rt = canvas.GetComponent<RectTransform>();
+            float scale = canvas.Scale;
+            DrawNode(canvas.Transform, rt, canvas.CanvasRect, UIMap.Identity, 1f, scale, screenH, true);
+        }
+        while (clips.Count > 0) { clips.Pop(); Raylib.EndScissorMode(); }
+        UiText.EndFrame(runtime.Time.FrameCount);
+        UiSprites.EndFrame(runtime);
     }
 
     private static void Collect(Scene scene)
     {
-        foreach (var root in scene.Roots)
+        for (int r = 0; r < scene.Roots.Count; r++)
         {
             scratch.Clear();
-            root.GetComponentsInChildren(scratch);
-            canvases.AddRange(scratch);
+            scene.Roots[r].GetComponentsInChildren(scratch);
+            for (int i = 0; i < scratch.Count; i++)
+                if (scratch[i].IsActiveAndEnabled) canvases.Add(scratch[i]);
+        }
+        scratch.Clear();
+    }
+
+    // Equal sort orders keep their scene order: the later one draws on top (as the hit-test expects).
+    private static void SortStable()
+    {
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var item = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].SortOrder > item.SortOrder) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = item;
         }
     }
 
-    private static void DrawNode(Transform node, float scale, float screenH)
+    private static void DrawNode(Transform node, RectTransform rt, Rect local, UIMap map, float alpha, float scale, float screenH, bool isRoot)
     {
         var obj = node.SceneObject;
         if (!obj.ActiveInHierarchy) return;
-        var rt = obj.GetComponent<RectTransform>();
-        if (rt != null)
+        var group = obj.GetComponent<CanvasGroup>();
+        if (group != null && group.Enabled)
         {
-            var r = rt.GetRect();
-            var px = new Rectangle(r.X * scale, screenH - (r.Y + r.Height) * scale, r.Width * scale, r.Height * scale);
-            var img = obj.GetComponent<UIImage>();
-            if (img != null && img.Enabled) DrawImage(img, px);
-            var txt = obj.GetComponent<UIText>();
-            if (txt != null && txt.Enabled && !string.IsNullOrEmpty(txt.Text)) DrawText(txt, px, scale);
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            if (alpha <= 0.001f) return;
         }
-        for (int i = 0; i < node.ChildCount; i++) DrawNode(node.GetChild(i), scale, screenH);
+        var k = isRoot ? Vector3.One : node.LocalScale;
+        var button = obj.GetComponent<UIButton>();
+        if (button != null && button.IsPressed && button.PressedScale != 1f) k *= button.PressedScale;
+        var childMap = isRoot ? map : map.Child(rt, local, k);
+        var drawn = childMap.Apply(local);
+        var px = new Rectangle(drawn.X * scale, screenH - (drawn.Y + drawn.Height) * scale, drawn.Width * scale, drawn.Height * scale);
+
+        if (!isRoot || rt != null)
+        {
+            var img = obj.GetComponent<UIImage>();
+            if (img != null && img.Enabled) DrawImage(img, px, alpha, Tint(button, img), scale);
+            var txt = obj.GetComponent<UIText>();
+            if (txt != null && txt.Enabled && !string.IsNullOrEmpty(txt.Text)) UiText.Draw(txt, px, scale * childMap.Scale.Y, alpha);
+        }
+
+        bool clipped = false;
+        var list = obj.GetComponent<UIScrollList>();
+        if (list != null && list.IsActiveAndEnabled) { PushClip(px); clipped = true; }
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            var child = node.GetChild(i);
+            var co = child.SceneObject;
+            if (co.GetComponent<Canvas>() != null) continue; // drawn on its own, by its sort order
+            var crt = co.GetComponent<RectTransform>();
+            if (crt == null) continue;
+            DrawNode(child, crt, crt.ComputeRect(local), childMap, alpha, scale, screenH, false);
+        }
+        if (clipped) PopClip();
     }
 
-    private static Raylib_cs.Color ToRay(Color c) =>
-        new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255));
-
-    private static void DrawImage(UIImage img, Rectangle px)
+    private static Color Tint(UIButton button, UIImage img)
     {
+        if (button == null || (button.TargetGraphic != null && button.TargetGraphic != img)) return Color.White;
+        if (!button.IsInteractable) return button.DisabledTint;
+        return button.IsPressed ? button.PressedTint : Color.White;
+    }
+
+    internal static Raylib_cs.Color ToRay(Color c, float alpha = 1f) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)(Math.Clamp(c.A * alpha, 0f, 1f) * 255f));
+
+    private static void DrawImage(UIImage img, Rectangle px, float alpha, Color tint, float scale)
+    {
+        var c = img.Color;
+        var color = ToRay(new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A), alpha);
+        if (color.A == 0 || px.Width <= 0f || px.Height <= 0f) return;
         float f = Math.Clamp(img.FillAmount, 0f, 1f);
+        if (img.FillMethod == FillMethod.Radial360)
+        {
+            if (f <= 0f) return;
+            var centre = new Vector2(px.X + px.Width / 2f, px.Y + px.Height / 2f);
+            float radius = MathF.Min(px.Width, px.Height) / 2f;
+            Raylib.DrawCircleSector(centre, radius, -90f, -90f + 360f * f, Math.Max(8, (int)(48 * f)), color);
+            return;
+        }
+        var full = px;
         if (img.FillMethod == FillMethod.Horizontal) px.Width *= f;
-        else if (img.FillMethod == FillMethod.Vertical) { px.Y += px.Height * (1 - f); px.Height *= f; }
-        if (px.Width <= 0 || px.Height <= 0) return;
-        Raylib.DrawRectangleRec(px, ToRay(img.Color));
+        else if (img.FillMethod == FillMethod.Vertical) { px.Y += px.Height * (1f - f); px.Height *= f; }
+        if (px.Width <= 0.5f || px.Height <= 0.5f) return;
+
+        if (img.Sprite != null)
+        {
+            if (img.Sprite is "round" or "circle")
+            {
+                Raylib.DrawEllipse((int)(px.X + px.Width / 2f), (int)(px.Y + px.Height / 2f), px.Width / 2f, px.Height / 2f, color);
+                return;
+            }
+            if (UiSprites.TryGet(img.Runtime, img.Sprite, out var texture))
+            {
+                // a partial fill shows the matching part of the picture
+                var src = new Rectangle(0, 0, texture.Width * (px.Width / full.Width), texture.Height);
+                if (img.FillMethod == FillMethod.Vertical)
+                    src = new Rectangle(0, texture.Height * (1f - px.Height / full.Height), texture.Width, texture.Height * (px.Height / full.Height));
+                Raylib.DrawTexturePro(texture, src, px, Vector2.Zero, 0f, color);
+                return;
+            }
+        }
+        float r = img.CornerRadius * scale;
+        if (r > 0.5f)
+        {
+            float roundness = MathF.Min(1f, 2f * r / MathF.Min(px.Width, px.Height));
+            Raylib.DrawRectangleRounded(px, roundness, 10, color);
+        }
+        else Raylib.DrawRectangleRec(px, color);
     }
 
-    private static void DrawText(UIText txt, Rectangle px, float scale)
+    private static void PushClip(Rectangle px)
     {
-        int size = Math.Max(8, (int)(txt.FontSize * scale));
-        int w = Raylib.MeasureText(txt.Text, size);
-        float x = px.X + (px.Width - w) / 2f, y = px.Y + (px.Height - size) / 2f;
-        Raylib.DrawText(txt.Text, (int)x, (int)y, size, ToRay(txt.Color));
+        if (clips.Count > 0)
+        {
+            var top = clips.Peek();
+            float x0 = MathF.Max(top.X, px.X), y0 = MathF.Max(top.Y, px.Y);
+            float x1 = MathF.Min(top.X + top.Width, px.X + px.Width), y1 = MathF.Min(top.Y + top.Height, px.Y + px.Height);
+            px = new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+        }
+        clips.Push(px);
+        Raylib.BeginScissorMode((int)px.X, (int)px.Y, (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Height));
+    }
+
+    private static void PopClip()
+    {
+        clips.Pop();
+        if (clips.Count == 0) Raylib.EndScissorMode();
+        else
+        {
+            var px = clips.Peek();
+            Raylib.BeginScissorMode((int)px.X, (int)px.Y, (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Height));
+        }
     }
 }

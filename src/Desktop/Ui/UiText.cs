@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.RegularExpressions;
+using Raylib_cs;
+using TinyDiner.Engine;
+
+namespace TinyDiner.Desktop;
+
+/// <summary>
+/// Text drawing with the system's sans-serif font (found through fontconfig, loaded with the
+/// Latin and Vietnamese glyphs), falling back to Raylib's built-in font. Each text's layout
+/// (rich-text tags removed, wrapped to its rectangle, lines as UTF-8 in native memory) is kept
+/// until its text, size or width changes, so drawing allocates nothing.
+/// </summary>
+internal static unsafe class UiText
+{
+    private const int AtlasSize = 64;
+    private static readonly Regex Tags = new("<[^>]+>", RegexOptions.CultureInvariant);
+
+    private sealed class Layout
+    {
+        public string Text;
+        public int Size, Width;
+        public bool Bold;
+        public readonly List<(IntPtr utf8, float width)> Lines = new();
+        public int LastUsed;
+
+        public void Free()
+        {
+            foreach (var (p, _) in Lines) Marshal.FreeHGlobal(p);
+            Lines.Clear();
+        }
+    }
+
+    private static readonly Dictionary<UIText, Layout> layouts = new();
+    private static readonly List<UIText> stale = new();
+    private static Font regular, bold;
+    private static bool ownRegular, ownBold;
+
+    public static void Load()
+    {
+        var codepoints = Codepoints();
+        ownRegular = TryLoad(FindFont("sans-serif"), codepoints, out regular);
+        if (!ownRegular) regular = Raylib.GetFontDefault();
+        ownBold = TryLoad(FindFont("sans-serif:bold"), codepoints, out bold);
+        if (!ownBold) bold = regular;
+    }
+
+    public static void Unload()
+    {
+        foreach (var l in layouts.Values) l.Free();
+        layouts.Clear();
+        if (ownBold) Raylib.UnloadFont(bold);
+        if (ownRegular) Raylib.UnloadFont(regular);
+        ownBold = ownRegular = false;
+    }
+
+    /// <summary>The font file fontconfig picks for a pattern, or none.</summary>
+    internal static string FindFont(string pattern)
+    {
+        try
+        {
+            var info = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern })
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            };
+            using var p = Process.Start(info);
+            if (p == null) return null;
+            var file = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            return p.ExitCode == 0 && File.Exists(file) ? file : null;
+        }
+        catch (Exception) { return null; }
+    }
+
+    private static bool TryLoad(string file, int[] codepoints, out Font font)
+    {
+        font = default;
+        if (file == null) return false;
+        font = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0) return false;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return true;
+    }
+
+    /// <summary>ASCII, Latin-1, Latin Extended-A and B, the Vietnamese letters and a few signs.</summary>
+    internal static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0x24F; c++) list.Add(c);
+        for (int c = 0x300; c <= 0x323; c++) list.Add(c);
+        for (int c = 0x1EA0; c <= 0x1EF9; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AB, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713 });
+        return list.ToArray();
+    }
+
+    public static void Draw(UIText txt, Rectangle px, float scale, float alpha)
+    {
+        int size = Math.Max(6, (int)MathF.Round(txt.FontSize * scale));
+        var layout = LayoutOf(txt, size, (int)px.Width);
+        var font = txt.Bold ? bold : regular;
+        float spacing = size * 0.02f;
+        float lineHeight = size * 1.15f;
+        float total = layout.Lines.Count * lineHeight;
+        int a = (int)txt.Alignment;
+        int column = a % 3, row = a / 3;
+        float y = row switch { 0 => px.Y, 1 => px.Y + (px.Height - total) / 2f, _ => px.Y + px.Height - total };
+        var color = UiRenderer.ToRay(txt.Color, alpha);
+        var outline = txt.Outline;
+        bool outlined = outline.A > 0f;
+        var outlineColor = UiRenderer.ToRay(outline, alpha);
+        float o = MathF.Max(1f, size * 0.06f);
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            var (ptr, width) = layout.Lines[i];
+            float x = column switch { 0 => px.X, 1 => px.X + (px.Width - width) / 2f, _ => px.X + px.Width - width };
+            var pos = new Vector2(x, y + i * lineHeight + (lineHeight - size) / 2f);
+            var text = (sbyte*)ptr;
+            if (outlined)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    float ang = k * MathF.PI / 4f;
+                    Raylib.DrawTextEx(font, text, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * o, size, spacing, outlineColor);
+                }
+            }
+            Raylib.DrawTextEx(font, text, pos, size, spacing, color);
+        }
+    }
+
+    private static Layout LayoutOf(UIText txt, int size, int width)
+    {
+        if (!layouts.TryGetValue(txt, out var layout)) layouts[txt] = layout = new Layout();
+        layout.LastUsed = Environment.TickCount;
+        if (ReferenceEquals(layout.Text, txt.Text) && layout.Size == size && layout.Width == width && layout.Bold == txt.Bold)
+            return layout;
+        layout.Free();
+        layout.Text = txt.Text;
+        layout.Size = size;
+        layout.Width = width;
+        layout.Bold = txt.Bold;
+        var font = txt.Bold ? bold : regular;
+        float spacing = size * 0.02f;
+        var plain = txt.Text.IndexOf('<') >= 0 ? Tags.Replace(txt.Text, "") : txt.Text;
+        foreach (var paragraph in plain.Replace("\r", "").Split('\n'))
+            Wrap(paragraph, font, size, spacing, width, layout);
+        return layout;
+    }
+
+    // Greedy word wrap: words join a line while it fits the rectangle's width.
+    private static void Wrap(string paragraph, Font font, int size, float spacing, int width, Layout layout)
+    {
+        float full = Measure(font, paragraph, size, spacing);
+        if (full <= width || paragraph.IndexOf(' ') < 0) { Add(layout, paragraph, full); return; }
+        var words = paragraph.Split(' ');
+        var line = new StringBuilder();
+        foreach (var word in words)
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Measure(font, candidate, size, spacing) > width)
+            {
+                var done = line.ToString();
+                Add(layout, done, Measure(font, done, size, spacing));
+                line.Clear().Append(word);
+            }
+            else line.Clear().Append(candidate);
+        }
+        var last = line.ToString();
+        Add(layout, last, Measure(font, last, size, spacing));
+    }
+
+    private static float Measure(Font font, string s, int size, float spacing) => Raylib.MeasureTextEx(font, s, size, spacing).X;
+
+    private static void Add(Layout layout, string line, float width)
+    {
+        var bytes = Encoding.UTF8.GetBytes(line);
+        var p = Marshal.AllocHGlobal(bytes.Length + 1);
+        Marshal.Copy(bytes, 0, p, bytes.Length);
+        ((byte*)p)[bytes.Length] = 0;
+        layout.Lines.Add((p, width));
+    }
+
+    /// <summary>Every few seconds, drops the layouts of texts that were destroyed or not drawn for a while.</summary>
+    public static void EndFrame(int frame)
+    {
+        if (frame % 300 != 0 || layouts.Count == 0) return;
+        int now = Environment.TickCount;
+        foreach (var (t, l) in layouts)
+            if (t.SceneObject.IsDestroyed || now - l.LastUsed > 10000) stale.Add(t);
+        foreach (var t in stale) { layouts[t].Free(); layouts.Remove(t); }
+        stale.Clear();
+    }
+}
