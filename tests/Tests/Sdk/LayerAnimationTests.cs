@@ -196,3 +196,31 @@ public class LayerAnimationTests
         Assert.Equal(750f / 2f - 20f, a.maxPos.X);
     }
 }
+
+public class LayerGalleryTests
+{
+    [Fact]
+    public void Every_gallery_button_opens_its_layer_and_every_layer_closes_again()
+    {
+        using var h = new Harness();
+        var manager = LayerGallery.Build();
+        h.Step();
+        Assert.True(manager.IsCurrentLayer(LayerGallery.Menu));
+        var menu = manager.GetLayer(LayerGallery.Menu);
+        var buttons = menu.SceneObject.GetComponentsInChildren<UIButton>();
+        Assert.Equal(8, buttons.Count);
+
+        foreach (var b in buttons)
+        {
+            Assert.True(b.Press());
+            h.RunFor(1f);
+        }
+        Assert.Equal((4, 1, 2), (manager.layers[Position.Bootom].Count, manager.layers[Position.Middle].Count, manager.layers[Position.Top].Count));
+        Assert.Single(NivraSdk.Notify.NivraNotifyController.Instance.notis);
+
+        manager.HideAllLayer();
+        h.Step();
+        Assert.Empty(manager.layers[Position.Middle]);
+        Assert.Equal(0, h.Runtime.ExceptionCount);
+    }
+}
