@@ -5,14 +5,44 @@ namespace TinyDiner;
 /// <summary>The first map's guided steps.</summary>
 public class TutorialController : Component
 {
+    /// <summary>The controller of the running map, or none on maps without a tutorial.</summary>
+    public static TutorialController instance;
+
     public int currentTutorial;
+    public int maxTutorial = 12;
     public int currentTutorialBooster;
     public SceneObject goCanvasTutorial;
+    /// <summary>The material spots of step 3 and their arrows, parallel lists.</summary>
+    public List<SceneObject> goCheckTut3 = new();
+    public List<SceneObject> goTurnTut3 = new();
+
+    /// <summary>Steps beyond <see cref="maxTutorial"/> mean the tutorial is finished.</summary>
+    public bool IsRunning => currentTutorial <= maxTutorial;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
 
     public virtual void CheckTutUpgrade() { }
     public virtual void ShowTutorial(int index) { }
     public virtual void ShowTutDrag() { }
     public bool IsCanvasVisible => goCanvasTutorial != null && goCanvasTutorial.ActiveInHierarchy;
+
+    /// <summary>Moves on to the next step.</summary>
+    public virtual void NextTutorial() => currentTutorial++;
+
+    /// <summary>Hides the arrow of a step-3 material spot; true once every arrow is hidden.</summary>
+    public virtual bool CheckTut3(SceneObject go)
+    {
+        int i = goCheckTut3.IndexOf(go);
+        if (i >= 0 && i < goTurnTut3.Count && goTurnTut3[i] != null) goTurnTut3[i].SetActive(false);
+        foreach (var arrow in goTurnTut3)
+            if (arrow != null && arrow.ActiveSelf) return false;
+        return true;
+    }
 }
 
 /// <summary>The second map's tutorial.</summary>

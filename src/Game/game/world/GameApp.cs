@@ -26,6 +26,7 @@ public static class GameApp
         runtime.Scenes.Source = new GameScenes();
         runtime.Scenes.DeterministicLoads = options.Headless;
         GameLayers.Register(runtime.Templates);
+        ItemTemplates.Register(runtime.Templates);
         configure?.Invoke(runtime);
         runtime.Scenes.Load(options.StartScene ?? StartSceneName);
         return runtime;

@@ -47,7 +47,7 @@ public sealed partial class GamePlayController
         int d = tableCount * b;
         if (uiGamePlay != null && uiGamePlay.IsBoosterCustomer()) d *= 2;
         if (tutorialController != null && tutorialController.currentTutorial < 10) d = 4;
-        Helper.Shuffle(productItems, Runtime.Random);
+        productItems = Helper.Shuffle(productItems, Runtime.Random);
         int q = Math.Max(1, (int)MathF.Ceiling((float)d / a));
         for (int i = 0; i < a && i < productItems.Count; i++)
             order.Add(new TaskWork { idItem = productItems[i], quantity = q, current = 0 });

@@ -23,6 +23,9 @@ public sealed partial class GamePlayController
             AddKind(kinds, machine.GetProductType());
             foreach (var m in machine.materialTypes) AddKind(kinds, m);
         }
+        // a material spot's kind is normally a machine's material too; alone it still needs its pool
+        foreach (var location in _locations)
+            if (location is LocationMaterial material && material.itemType != ItemType.NONE) AddKind(kinds, material.itemType);
         ItemController.Instance?.InitItemPool(kinds);
     }
 

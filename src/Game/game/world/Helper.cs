@@ -4,15 +4,21 @@ namespace TinyDiner;
 
 public static class Helper
 {
-    /// <summary>Uniform in-place shuffle (Fisher–Yates) with the game's random source.</summary>
-    public static void Shuffle<T>(List<T> list, GameRandom random)
+    /// <summary>
+    /// A new list with the elements of <paramref name="list"/> in uniformly random order; they
+    /// are taken out of <paramref name="list"/>, which is empty afterwards.
+    /// </summary>
+    public static List<T> Shuffle<T>(List<T> list, GameRandom random)
     {
-        for (int i = list.Count - 1; i > 0; i--)
+        var result = new List<T>(list.Count);
+        while (list.Count > 0)
         {
-            int j = random.Range(0, i + 1);
-            (list[i], list[j]) = (list[j], list[i]);
+            int i = random.Range(0, list.Count);
+            result.Add(list[i]);
+            list.RemoveAt(i);
         }
+        return result;
     }
 
-    public static void Shuffle<T>(List<T> list) => Shuffle(list, Runtime.Current.Random);
+    public static List<T> Shuffle<T>(List<T> list) => Shuffle(list, Runtime.Current.Random);
 }

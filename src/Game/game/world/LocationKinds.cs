@@ -9,6 +9,8 @@ public class LocationMachine : LocationBase
     public List<ItemType> materialTypes = new();
     public int productCount;
     public List<int> materialCounts = new();
+    /// <summary>Where a character stands to hand in materials, and to take products.</summary>
+    public Transform posMaterialCenter, posProductCenter;
 
     public override ItemType GetProductType() => productType;
     public override bool HasMaterial() => materialTypes.Count > 0;
@@ -27,6 +29,18 @@ public class LocationMachine : LocationBase
 public class LocationPlayer : LocationBase
 {
     public PlayerBaseController playerAI;
+
+    /// <summary>Each time the spot becomes active its character gets its resting point and is switched on.</summary>
+    protected override void OnEnable()
+    {
+        if (playerAI == null) return;
+        playerAI.SetIdleTranform(Transform);
+        playerAI.SceneObject.SetActive(true);
+    }
+
+    public override void AddSpeed(float speedAdd) => playerAI?.AddSpeed(speedAdd);
+
+    public override void AddStack(int materialStackAdd, int productStackAdd) => playerAI?.AddStack(productStackAdd);
 }
 
 /// <summary>A decoration; one of them may be the tip box with its own money pile.</summary>

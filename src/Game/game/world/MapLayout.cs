@@ -35,6 +35,7 @@ public sealed class MapLayout
         };
         foreach (var l in locations)
         {
+            if (l.unlocked) continue; // no build site, so no configuration entry
             config.locations.Add(new MapLocation
             {
                 productUnlock = l.productUnlock, zoomAction = l.zoomAction, priceUnlock = l.price,
@@ -98,6 +99,12 @@ public sealed class LocationLayout
     public CameraZoom zoomAction;
     public int activeCustomer;
     public List<int> locationUnlocks = new();
+    /// <summary>The item a material spot gives.</summary>
+    public ItemType item;
+    /// <summary>Floor marker colour.</summary>
+    public string carpetColor = "#FFF3D6";
+    /// <summary>The location's own furniture (a crate, a bin …), standing on its position; may be absent.</summary>
+    public BoxLayout model;
 
     /// <summary>Kind-specific numbers (a machine's product and materials, a table's chairs …).</summary>
     [JsonExtensionData] public Dictionary<string, JsonElement> extra;

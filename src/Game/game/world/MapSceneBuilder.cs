@@ -5,19 +5,28 @@ using TinyDiner.Engine;
 namespace TinyDiner;
 
 /// <summary>
-/// Expands a map layout into scene objects: floor, walls, the player, the camera rig, the
-/// customer points, the waiting overlay and the map controller with its lists.
+/// Expands a map layout into scene objects: floor and its walkable area, walls and solid
+/// furniture, the locations with their carpets and trigger areas, the player with its stack,
+/// the joystick, the camera rig, the customer points, the waiting overlay and the map
+/// controller with its lists.
 /// </summary>
-public static class MapSceneBuilder
+public static partial class MapSceneBuilder
 {
     public static GamePlayController Build(MapLayout layout)
     {
+        var runtime = Runtime.Current;
+        ItemTemplates.EnsureRegistered(runtime.Templates);
+        if (!AssetStaticController.HasInstance && runtime.FindAnyIncludingInactive<AssetStaticController>() == null)
+            new SceneObject("AssetStaticController").AddComponent<AssetStaticController>();
+
         var world = new SceneObject("World");
-        BuildFloor(layout.floor, world.Transform);
+        BuildFloor(layout.floor, world);
         foreach (var wall in layout.walls) BuildBox(wall, world.Transform);
         foreach (var deco in layout.decorations) BuildBox(deco, world.Transform);
 
         var player = BuildPlayer(layout.player);
+        var joystick = BuildJoystick();
+        player.GetComponent<PlayerMineController>()._joystick = joystick;
         var rig = BuildCamera(layout.camera, player.Transform);
 
         var controllerObject = new SceneObject("GamePlayController");
@@ -30,6 +39,7 @@ public static class MapSceneBuilder
         controller.playerMine = player.GetComponent<PlayerMineController>();
         controller.cameraFollow = rig;
         controller.transItemMove = new SceneObject("TransItemMove").Transform;
+        BuildLocations(layout, controller);
 
         var points = new SceneObject("CustomerPoints");
         for (int i = 0; i < layout.customerPoints.Count; i++)
@@ -50,9 +60,17 @@ public static class MapSceneBuilder
         return controller;
     }
 
-    private static void BuildFloor(FloorLayout floor, Transform parent)
+    /// <summary>The floor rectangle of a layout on the ground plane.</summary>
+    public static RectXZ FloorRect(FloorLayout floor)
     {
-        var go = new SceneObject("Floor", parent);
+        var size = floor.size ?? new[] { 20f, 30f };
+        var c = floor.center ?? new[] { 0f, 0f };
+        return RectXZ.FromCenter(c[0], c[1], size[0], size[1]);
+    }
+
+    private static void BuildFloor(FloorLayout floor, SceneObject world)
+    {
+        var go = new SceneObject("Floor", world.Transform);
         var size = floor.size ?? new[] { 20f, 30f };
         go.Transform.Position = Content.Vec(floor.center, -0.05f);
         var view = go.AddComponent<ModelView>();
@@ -60,46 +78,57 @@ public static class MapSceneBuilder
         view.Size = new Vector3(size[0], 0.1f, size[1]);
         view.Tint = Content.ParseColor(floor.color, new Color(0.92f, 0.85f, 0.72f));
         view.CastShadow = false;
+
+        var rect = FloorRect(floor);
+        world.Runtime.Physics.FloorBounds = rect;
+        world.AddComponent<MapWalkableArea>().floor = rect;
     }
 
-    private static void BuildBox(BoxLayout box, Transform parent)
+    /// <summary>A box of the layout: drawn, and solid (blocks the player, carved from the walkable area) unless marked otherwise.</summary>
+    private static SceneObject BuildBox(BoxLayout box, Transform parent, Vector3? origin = null)
     {
         var go = new SceneObject(box.name ?? box.look ?? "Box", parent);
         var size = box.size is { Length: 3 } s ? new Vector3(s[0], s[1], s[2]) : Vector3.One;
-        go.Transform.Position = Content.Vec(box.pos) + new Vector3(0f, size.Y / 2f, 0f);
+        var at = Content.Vec(box.pos) + new Vector3(0f, size.Y / 2f, 0f);
+        if (origin is Vector3 o) go.Transform.LocalPosition = at; else go.Transform.Position = at;
         go.Transform.LocalEulerAngles = new Vector3(0f, box.rot, 0f);
         var view = go.AddComponent<ModelView>();
         view.Look = box.look ?? "wall";
         view.Size = size;
         view.Tint = Content.ParseColor(box.color, new Color(0.8f, 0.55f, 0.35f));
+        if (box.solid)
+        {
+            var solid = go.AddComponent<BoxCollider>();
+            solid.IsTrigger = false;
+            solid.Size = size;
+        }
+        return go;
     }
 
-    private static SceneObject BuildPlayer(SpotLayout spot)
+    private static Joystick BuildJoystick()
     {
-        var go = new SceneObject("Player") { Tag = GameConfig.TAG_PLAYER };
-        go.Transform.Position = Content.Vec(spot.pos);
-        go.Transform.LocalEulerAngles = new Vector3(0f, spot.rot, 0f);
-        go.AddComponent<PlayerMineController>();
-        var view = go.AddComponent<ModelView>();
-        view.Look = "player";
-        view.Size = new Vector3(0.8f, 1.8f, 0.8f);
-        view.Tint = new Color(0.2f, 0.5f, 0.95f);
-        return go;
+        var go = new SceneObject("Joystick");
+        var joystick = go.AddComponent<Joystick>();
+        joystick.Radius = 110f;
+        go.AddComponent<JoystickController>()._joystick = joystick;
+        return joystick;
     }
 
     private static CameraFollow BuildCamera(CameraLayout cam, Transform target)
     {
         var rig = new SceneObject("CameraRig");
         var follow = rig.AddComponent<CameraFollow>();
-        follow.target = target;
-        follow.offset = Content.Vec(cam.offset);
-        rig.Transform.Position = target.Position + follow.offset;
+        follow.transTarget = target;
+        follow.distance = Content.Vec(cam.offset);
+        follow.normalSize = cam.orthoSize;
+        rig.Transform.Position = target.Position + follow.distance;
         var camera = new SceneObject("Main Camera", rig.Transform);
         camera.Transform.LocalEulerAngles = new Vector3(cam.pitch, cam.yaw, 0f);
         var view = camera.AddComponent<CameraView>();
         view.Orthographic = true;
         view.OrthographicSize = cam.orthoSize;
         view.Background = new Color(0.49f, 0.74f, 0.55f);
+        follow.cam = view;
         return follow;
     }
 
@@ -113,5 +142,19 @@ public static class MapSceneBuilder
         var waiting = canvas.AddComponent<CanvasWating>();
         waiting.imgProgress = bar;
         return waiting;
+    }
+}
+
+/// <summary>Builds the map's walkable area once every solid of the scene has joined the physics world.</summary>
+public sealed class MapWalkableArea : Component
+{
+    public RectXZ floor;
+    public float cellSize = 0.25f;
+    public float agentRadius = 0.4f;
+
+    protected override void Start()
+    {
+        Runtime.Physics.FloorBounds = floor;
+        Runtime.Navigation.Build(floor, cellSize, agentRadius);
     }
 }

@@ -21,6 +21,7 @@ public sealed class MapFixture : IDisposable
         H = harness ?? new Harness();
         H.Runtime.Scenes.Source = new GameScenes();
         GameLayers.Register(H.Runtime.Templates);
+        ItemTemplates.Register(H.Runtime.Templates);
         new SceneObject("DatabaseController").AddComponent<DatabaseController>();
         new SceneObject("NivraGameConfig").AddComponent<NivraGameConfig>();
         new SceneObject("NivraNotifyController").AddComponent<NivraNotifyController>();

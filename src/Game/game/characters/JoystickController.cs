@@ -1,0 +1,33 @@
+using TinyDiner.Engine;
+
+namespace TinyDiner;
+
+/// <summary>Holds the joystick-mode preference and applies it: floating when fixed is chosen, dynamic otherwise.</summary>
+public sealed class JoystickController : SingleInstance<JoystickController>
+{
+    public const string PrefJoystickFixed = "JOYSTICK_FIXED";
+
+    public static bool isJoystickFixed;
+    public Joystick _joystick;
+
+    public static JoystickController instance => Instance;
+
+    protected override void Start()
+    {
+        isJoystickFixed = Runtime.Prefs.GetInt(PrefJoystickFixed, 0) == 1;
+        LoadJoystick();
+    }
+
+    public void LoadJoystick()
+    {
+        _joystick ??= GetComponent<Joystick>();
+        if (_joystick != null) _joystick.Mode = isJoystickFixed ? JoystickMode.Floating : JoystickMode.Dynamic;
+    }
+
+    public void SetJoystickFixed(bool isFixed)
+    {
+        isJoystickFixed = isFixed;
+        Runtime.Prefs.SetInt(PrefJoystickFixed, isFixed ? 1 : 0);
+        LoadJoystick();
+    }
+}

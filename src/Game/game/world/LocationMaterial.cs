@@ -1,0 +1,32 @@
+using System.Numerics;
+using TinyDiner.Engine;
+
+namespace TinyDiner;
+
+/// <summary>An endless source of one raw material; during tutorial steps 3 and 4 it gives one item only.</summary>
+public class LocationMaterial : LocationBase
+{
+    public ItemType itemType;
+    public Transform posStart;
+    public int countTut3Pop;
+
+    public override ItemBase PopItem()
+    {
+        if (itemType == ItemType.NONE) return null;
+        var tut = TutorialController.instance;
+        if (tut != null && tut.IsRunning && tut.currentTutorial is 3 or 4)
+        {
+            if (countTut3Pop > 0) return null;
+            countTut3Pop++;
+        }
+        var item = ItemController.Instance?.BorrowItem(itemType);
+        if (item == null) return null;
+        item.Transform.Position = GetPosProduct();
+        return item;
+    }
+
+    public override Vector3 GetPosProduct() => posStart != null ? posStart.Position : Transform.Position;
+    public override Vector3 GetPosMaterial() => GetPosProduct();
+    public override ItemType GetProductType() => itemType;
+    public override bool HasProductItem() => true;
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using TinyDiner.Engine;
+
+namespace TinyDiner;
+
+/// <summary>
+/// A pool of copies of one template. Idle copies are switched off and parked under the pool
+/// object at <see cref="hidePosition"/>; the pool grows by one copy when all are lent.
+/// </summary>
+public sealed class PoolManager : Component
+{
+    /// <summary>Template path the copies are made from.</summary>
+    public string templatePath;
+    public readonly List<PoolItem> pool = new();
+    public Vector3 hidePosition;
+    public int amountFirst;
+    public int count = 1;
+
+    // copies handed back "one frame later", with the frame they were queued in
+    private readonly List<PoolItem> waitingBack = new(8);
+    private readonly List<int> waitingFrames = new(8);
+
+    protected override void Start()
+    {
+        while (pool.Count < amountFirst)
+            if (MakeObject() == null) break;
+    }
+
+    protected override void Update()
+    {
+        if (waitingBack.Count == 0) return;
+        int frame = Time.FrameCount;
+        for (int i = waitingBack.Count - 1; i >= 0; i--)
+        {
+            if (waitingFrames[i] >= frame) continue;
+            var item = waitingBack[i];
+            waitingBack.RemoveAt(i);
+            waitingFrames.RemoveAt(i);
+            if (item.isUsing && !item.IsGone()) GiveBackObject(item);
+        }
+    }
+
+    /// <summary>The first idle copy in pool order, marked lent (a new copy when none is idle). Not switched on.</summary>
+    public SceneObject BorrowObject() => BorrowItem()?.SceneObject;
+
+    /// <summary>The given component of a borrowed copy.</summary>
+    public T BorrowObject<T>() where T : class => BorrowItem()?.SceneObject.GetComponent<T>();
+
+    public PoolItem BorrowItem()
+    {
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var p = pool[i];
+            if (p.isUsing || p.IsGone()) continue;
+            p.isUsing = true;
+            return p;
+        }
+        var made = MakeObject();
+        if (made != null) made.isUsing = true;
+        return made;
+    }
+
+    public void GiveBackObject(SceneObject obj)
+    {
+        var item = obj?.GetComponent<PoolItem>();
+        if (item != null) GiveBackObject(item);
+    }
+
+    public void GiveBackObject(PoolItem item)
+    {
+        if (item == null || item.IsGone()) return;
+        item.isUsing = false;
+        item.SceneObject.SetActive(false);
+        var t = item.Transform;
+        t.SetParent(Transform, true);
+        t.LocalPosition = hidePosition;
+        t.Rotation = Quaternion.Identity;
+        t.LocalScale = Vector3.One;
+    }
+
+    /// <summary>Hands a copy back at the first pool update of a later frame.</summary>
+    public void WaitGiveBack(PoolItem item)
+    {
+        if (item == null || waitingBack.Contains(item)) return;
+        waitingBack.Add(item);
+        waitingFrames.Add(Time.FrameCount);
+    }
+
+    private PoolItem MakeObject()
+    {
+        var obj = Runtime.Templates.Instantiate(templatePath, Transform) ?? Runtime.Templates.Instantiate(ItemPaths.Fallback, Transform);
+        if (obj == null)
+        {
+            Runtime.Log.Error($"Pool '{Name}': no template '{templatePath}'.");
+            return null;
+        }
+        obj.Name += count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        count++;
+        var t = obj.Transform;
+        if (t.Parent != Transform) t.SetParent(Transform, false);
+        t.LocalPosition = hidePosition;
+        t.LocalScale = Vector3.One;
+        var item = obj.GetComponent<PoolItem>() ?? obj.AddComponent<PoolItem>();
+        item._manager = this;
+        item.isUsing = false;
+        obj.SetActive(false);
+        pool.Add(item);
+        return item;
+    }
+}
+
+internal static class PoolItemExtensions
+{
+    public static bool IsGone(this PoolItem p) => p.SceneObject == null || p.SceneObject.IsDestroyed;
+}
