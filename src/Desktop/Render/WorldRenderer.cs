@@ -48,6 +48,11 @@ public sealed class WorldRenderer
 
     private readonly SceneViews views = new();
     private readonly Dictionary<string, LookRecipe> recipes = new();
+    private readonly Dictionary<string, string> labelTexts = new();
+    private readonly List<ModelView> labels = new(8);
+
+    /// <summary>Looks "label:TEXT" are drawn as a text tag facing the screen (the MAX marker).</summary>
+    public const string LabelPrefix = "label:";
 
     public SceneViews Views => views;
 
@@ -58,10 +63,35 @@ public sealed class WorldRenderer
         Raylib.ClearBackground(cam != null ? ToRaylib(cam.Background) : NoCameraBackground);
         if (cam == null || width <= 0 || height <= 0) return;
 
-        Raylib.BeginMode3D(ToCamera(cam));
+        var camera = ToCamera(cam);
+        Raylib.BeginMode3D(camera);
         var models = views.Models;
-        for (int i = 0; i < models.Count; i++) DrawModel(models[i]);
+        labels.Clear();
+        for (int i = 0; i < models.Count; i++)
+        {
+            var look = models[i].Look;
+            if (look != null && look.StartsWith(LabelPrefix, StringComparison.Ordinal)) labels.Add(models[i]);
+            else DrawModel(models[i]);
+        }
         Raylib.EndMode3D();
+        for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i], camera, height);
+    }
+
+    /// <summary>A text tag at the object's projected position, sized to the window.</summary>
+    private void DrawLabel(ModelView view, Camera3D camera, int screenHeight)
+    {
+        var look = view.Look;
+        if (!labelTexts.TryGetValue(look, out var text))
+        {
+            text = look.Substring(LabelPrefix.Length);
+            labelTexts[look] = text;
+        }
+        var p = Raylib.GetWorldToScreen(Mirror(view.Transform.TransformPoint(view.Offset)), camera);
+        int size = Math.Max(12, screenHeight / 36);
+        int w = Raylib.MeasureText(text, size);
+        var box = new Rectangle(p.X - w / 2f - size * 0.35f, p.Y - size * 0.65f, w + size * 0.7f, size * 1.3f);
+        Raylib.DrawRectangleRounded(box, 0.45f, 6, ToRaylib(view.Tint));
+        Raylib.DrawText(text, (int)(p.X - w / 2f), (int)(p.Y - size / 2f), size, RayColor.White);
     }
 
     /// <summary>Raylib camera for a CameraView: its world position, forward and up, Z mirrored.</summary>
@@ -114,6 +144,23 @@ public sealed class WorldRenderer
             _ => UnitMeshes.Box,
         };
         var m = ModelMatrix(view, recipe);
+        if (recipe.Stands && view.SceneObject.GetComponent<Animator>() is Animator animator)
+        {
+            // a character shows its animation state: a bob while moving, arms forward while carrying
+            var bob = Matrix4x4.CreateTranslation(0f, CharacterPose.Bob(animator), 0f);
+            m *= bob;
+            var arm = new EngineColor(tint.R * 0.8f, tint.G * 0.8f, tint.B * 0.8f, tint.A);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var (centre, size) = CharacterPose.Arm(animator, view.Size, side);
+                DrawMesh(UnitMeshes.Box, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre + view.Offset) * view.Transform.WorldMatrix * bob, arm);
+            }
+        }
+        DrawMesh(mesh, m, tint);
+    }
+
+    private static void DrawMesh(Vector3[] mesh, Matrix4x4 m, EngineColor tint)
+    {
         var centre = m.Translation;
         float r = Clamp255(tint.R), g = Clamp255(tint.G), b = Clamp255(tint.B);
         byte a = (byte)Clamp255(tint.A);
