@@ -77,7 +77,7 @@ public static class LayerGallery
         rows.AnchorMin = new Vector2(0, 1); rows.AnchorMax = new Vector2(1, 1); rows.Pivot = new Vector2(0.5f, 1f);
         list.Content = rows;
 
-        float y = -30f;
+        float y = -70f;
         foreach (var kind in Kinds)
         {
             var key = kind.key;
@@ -95,7 +95,7 @@ public static class LayerGallery
             m.Runtime.Tweens.DelayedCall(m, 3f, m.HideLoading);
         });
         y -= 120f;
-        rows.SizeDelta = new Vector2(0, -y + 20f);
+        rows.SizeDelta = new Vector2(0, -y - 30f);
         return root;
     }
 
@@ -108,7 +108,7 @@ public static class LayerGallery
         layer.position = position;
         bool mini = position == NivraLayer.Position.Middle;
         bool popup = type == NivraLayer.AnimType.Popup || mini;
-        var size = mini ? new Vector2(520, 620) : popup ? new Vector2(640, 820) : new Vector2(750, 1334);
+        var size = mini ? new Vector2(520, 680) : popup ? new Vector2(640, 820) : new Vector2(750, 1334);
         if (!popup) Fill(content.Transform, new Color(0f, 0f, 0f, 0.01f)); // takes the presses behind the panel
         var panel = Image(content.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size, Paper);
         panel.CornerRadius = popup ? 36f : 0f;
@@ -136,8 +136,8 @@ public static class LayerGallery
         slider.SetValueWithoutNotify(NivraAudioController.musicVolume);
         slider.onValueChanged.AddListener(v => NivraAudioController.Instance?.SetMusicVolume(v));
 
-        if (!mini) Rows(p, size);
-        else
+        if (!popup) Rows(p, size);
+        if (mini)
         {
             var drag = panel.SceneObject.AddComponent<NivraDragLayerEvent>();
             drag.trigger = panel.SceneObject.AddComponent<UIPointerEvents>();

@@ -45,6 +45,7 @@ public sealed class NivraNotifyController : SingleInstance<NivraNotifyController
 
     protected override void OnRegistered()
     {
+        UIEventSystem.Ensure(Runtime); // made with the first process-wide object, so it reads the pointer first
         if (canvas == null) canvas = GetComponent<Canvas>() ?? BuildCanvas();
         if (rectMain == null) rectMain = GetComponent<RectTransform>();
         if (content == null) content = Transform;
