@@ -224,3 +224,44 @@ public class LayerManagerTests
         Assert.Equal(42, childCanvas.SortOrder);
     }
 }
+
+public class LayerManagerStartTests
+{
+    [Fact]
+    public void Start_builds_the_ready_layers_into_the_cache_and_shows_the_first_layer()
+    {
+        using var f = new LayerFixture();
+        f.Register("LShop"); f.Register("LHome");
+        f.Manager.readyLayers.Add("LShop");
+        f.Manager.readyLayers.Add("LMissing");
+        f.Manager.firstLayer = "LHome";
+        f.H.Step();
+
+        var shop = (ProbeLayer)Assert.Single(f.Manager.layerCaches["LShop"]);
+        Assert.False(shop.SceneObject.ActiveSelf);
+        Assert.Equal(new[] { "Start" }, shop.calls);
+        Assert.True(f.Manager.IsCurrentLayer("LHome"));
+        Assert.Same(shop, f.Show("LShop"));
+        Assert.Equal(1, shop.Count("Start"));
+    }
+
+    [Fact]
+    public void The_screen_check_after_ten_seconds_adapts_to_a_changed_root_rectangle()
+    {
+        using var f = new LayerFixture();
+        var canvas = f.H.NewObject("RootCanvas");
+        canvas.AddComponent<Canvas>();
+        f.Manager.rectMain = canvas.AddComponent<RectTransform>();
+        f.H.Step();
+        Assert.Equal(1f, f.Manager.canvasScale); // 750 × 1334 matches height
+
+        // the root rectangle follows the screen; the desktop's own resize check keys on the pixel size,
+        // so change only what the root rectangle reports by giving the canvas a scaler
+        var scaler = canvas.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new System.Numerics.Vector2(375, 1334);
+        f.H.RunFor(9f);
+        Assert.Equal((750, 1334), (f.Manager.screenWidthCache, f.Manager.screenHeightCache));
+        f.H.RunFor(1.1f);
+        Assert.NotEqual(1334, f.Manager.screenHeightCache);
+    }
+}

@@ -162,8 +162,10 @@ public class NivraLayer : Component
         canvas = GetComponent<Canvas>();
         anim = GetComponent<UIAnimator>();
         graphicRaycaster = GetComponent<UIInputReceiver>();
-        // An animated layer closes only through its clips, so it always gets the standard ones.
-        if (anim == null && layerAnimType != AnimType.None) anim = NivraLayerClips.Attach(this);
+        // An animated layer closes only through its clips, so it always gets the standard ones
+        // (also a copied layer, whose clip player starts without clips).
+        if (layerAnimType != AnimType.None && (anim == null || (!anim.HasClip("Close") && !anim.HasClip("ClosePopup"))))
+            anim = NivraLayerClips.Attach(this);
         if (!lockCanvasScale)
         {
             var scaler = GetComponent<CanvasScaler>();
