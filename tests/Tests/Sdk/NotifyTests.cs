@@ -109,3 +109,32 @@ public class NotifyTests
         finally { NivraLocalize.Translate = null; }
     }
 }
+
+public class TickerTests
+{
+    [Fact]
+    public void The_ticker_waits_a_second_runs_across_at_its_speed_and_hides()
+    {
+        using var h = new Harness();
+        var bar = h.NewObject("Bar");
+        var contain = bar.AddComponent<TinyDiner.Engine.RectTransform>();
+        contain.SizeDelta = new System.Numerics.Vector2(600, 60);
+        var textGo = h.NewObject("Text", bar.Transform);
+        var rectText = textGo.AddComponent<TinyDiner.Engine.RectTransform>();
+        var text = textGo.AddComponent<TinyDiner.Engine.UIText>();
+        text.FontSize = 20f;
+        var run = bar.AddComponent<NivraTextRun>();
+        run.rectContain = contain; run.rectText = rectText; run.txtContain = text;
+        run.speed = 500f; run.isAutoHide = true; run.goHide = bar;
+
+        run.Init("Breaking news"); // 13 characters, about 143 units wide
+        Assert.Equal(100000f, rectText.Transform.LocalPosition.X);
+        h.RunFor(1.02f);
+        float start = run.xStart;
+        Assert.Equal(rectText.Size.X / 2f + 300f + 50f, start, 1);
+        Assert.InRange(rectText.Transform.LocalPosition.X, start - 20f, start);
+        h.RunFor(2f * start / 500f + 0.05f);
+        Assert.Equal(run.xEnd, rectText.Transform.LocalPosition.X, 1);
+        Assert.False(bar.ActiveSelf);
+    }
+}
