@@ -67,6 +67,14 @@ public sealed class MapFixture : IDisposable
         return Controller;
     }
 
+    /// <summary>Loads a map scene from its content file (the real builder) and answers its controller.</summary>
+    public GamePlayController LoadMap(string sceneName = "Map01")
+    {
+        H.Runtime.Scenes.Load(sceneName);
+        Controller = GamePlayController.Instance;
+        return Controller;
+    }
+
     /// <summary>A location object, inactive as a locked location is in the scene.</summary>
     public static T Location<T>(LocationType type, string name = null) where T : LocationBase, new()
     {
