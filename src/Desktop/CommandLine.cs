@@ -16,6 +16,10 @@ public sealed class DesktopOptions
     /// <summary>Window size in pixels; 0 fits the design size to the monitor.</summary>
     public int Width, Height;
     public string AdsMode = "simulated";
+    /// <summary>A scene to open instead of the start scene ("layers": the layer gallery).</summary>
+    public string Scene;
+    /// <summary>Scripted pointer clicks: press at (X, Y) screen pixels on frame F, release on the next.</summary>
+    public readonly List<(int x, int y, int frame)> Clicks = new();
     public bool Help, Version;
 }
 
@@ -49,6 +53,10 @@ public static class CommandLine
             (o, v) => ParseSize(v, o)),
         new("--ads", "MODE", "adverts: simulated (default, an in-window advert with a countdown), instant (finish at once) or unavailable (always fail)",
             (o, v) => { o.AdsMode = v; return v is "simulated" or "instant" or "unavailable" ? null : "must be simulated, instant or unavailable"; }),
+        new("--scene", "NAME", "open a scene other than the start scene: layers (every kind of screen layer)",
+            (o, v) => { o.Scene = v; return v == "layers" ? null : "must be layers"; }),
+        new("--click", "X,Y@F", "scripted input: press the pointer at screen pixel X,Y on frame F and release it on the next (may repeat)",
+            (o, v) => ParseClick(v, o)),
         new("--help", null, "print this help and exit",
             (o, _) => { o.Help = true; return null; }),
         new("--version", null, "print the version and exit",
@@ -141,6 +149,18 @@ public static class CommandLine
         }
         error = "must be a number of seconds above 0";
         return 0f;
+    }
+
+    private static string ParseClick(string v, DesktopOptions o)
+    {
+        const string problem = "must be X,Y@FRAME (pixels, frame from 1)";
+        int comma = v.IndexOf(','), at = v.IndexOf('@');
+        if (comma <= 0 || at <= comma + 1) return problem;
+        if (!int.TryParse(v.AsSpan(0, comma), NumberStyles.None, CultureInfo.InvariantCulture, out var x) ||
+            !int.TryParse(v.AsSpan(comma + 1, at - comma - 1), NumberStyles.None, CultureInfo.InvariantCulture, out var y) ||
+            !int.TryParse(v.AsSpan(at + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f < 1) return problem;
+        o.Clicks.Add((x, y, f));
+        return null;
     }
 
     private static string ParseSize(string v, DesktopOptions o)

@@ -30,7 +30,7 @@ public abstract class Host : IDisposable
         try
         {
             log = new LogFile(dataDir);
-            var game = new GameOptions { DataDir = dataDir, Seed = seed, Headless = Options.Headless, AdsMode = Options.AdsMode };
+            var game = new GameOptions { DataDir = dataDir, Seed = seed, Headless = Options.Headless, AdsMode = Options.AdsMode, StartScene = Options.Scene };
             Runtime = GameApp.Boot(game, r =>
             {
                 log.Attach(r);
@@ -51,6 +51,22 @@ public abstract class Host : IDisposable
         Console.CancelKeyPress += OnCancel;
         sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSigterm);
         return Runtime;
+    }
+
+    /// <summary>
+    /// Scripted clicks of the command line, applied over the real input of the frame about to
+    /// run (frame numbers count from 1): pressed on its frame, released on the next.
+    /// </summary>
+    protected void ApplyScriptedInput(Runtime runtime)
+    {
+        int frame = FramesRun + 1;
+        var clicks = Options.Clicks;
+        for (int i = 0; i < clicks.Count; i++)
+        {
+            var (x, y, f) = clicks[i];
+            if (frame == f) { runtime.Input.Feed.PointerPosition = new System.Numerics.Vector2(x, y); runtime.Input.Feed.PointerHeld = true; }
+            else if (frame == f + 1) { runtime.Input.Feed.PointerPosition = new System.Numerics.Vector2(x, y); runtime.Input.Feed.PointerHeld = false; }
+        }
     }
 
     /// <summary>Host set-up that must exist before the start scene is built (window, audio).</summary>
@@ -127,6 +143,7 @@ public sealed class HeadlessHost : Host
     {
         while (!runtime.HasQuit && !QuitSignalled)
         {
+            ApplyScriptedInput(runtime);
             runtime.Frame(Step);
             FramesRun++;
             if (LimitReached(runtime)) break;

@@ -68,6 +68,7 @@ public sealed class WindowHost : Host
             UpdatePause(runtime);
             UpdateScreen(runtime);
             InputMapper.Feed(runtime.Input.Feed);
+            ApplyScriptedInput(runtime);
 
             runtime.Frame(Raylib.GetFrameTime());
             FramesRun++;

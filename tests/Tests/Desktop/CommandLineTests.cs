@@ -56,6 +56,10 @@ public class CommandLineTests
     [InlineData("--ads", "always")]
     [InlineData("--ads=")]
     [InlineData("--data-dir=")]
+    [InlineData("--scene", "Map01")]
+    [InlineData("--click", "10,20")]
+    [InlineData("--click", "10,20@0")]
+    [InlineData("--click", "a,20@5")]
     [InlineData("--headless=yes")]       // a flag takes no value
     [InlineData("--headless", "--screenshot", "a.png")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)

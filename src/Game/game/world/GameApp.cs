@@ -13,6 +13,9 @@ public sealed class GameOptions
     public string AdsMode = "simulated";
     /// <summary>Scene to open instead of the start scene (tests, galleries); null for the normal start.</summary>
     public string StartScene;
+
+    /// <summary>Names that <see cref="StartScene"/> accepts besides the build list.</summary>
+    public const string LayerGalleryScene = "layers";
 }
 
 /// <summary>Creates a runtime with the game's scenes and opens the start scene.</summary>
@@ -28,7 +31,16 @@ public static class GameApp
         GameLayers.Register(runtime.Templates);
         ItemTemplates.Register(runtime.Templates);
         configure?.Invoke(runtime);
-        runtime.Scenes.Load(options.StartScene ?? StartSceneName);
+        if (options.StartScene == GameOptions.LayerGalleryScene) OpenLayerGallery(runtime);
+        else runtime.Scenes.Load(options.StartScene ?? StartSceneName);
         return runtime;
+    }
+
+    /// <summary>Every kind of layer on its own scene, with a sliding layer, a popup and a toast open.</summary>
+    private static void OpenLayerGallery(Runtime runtime)
+    {
+        runtime.Scenes.CreateEmpty("LayerGallery");
+        using (runtime.Build()) NivraSdk.UI.LayerGallery.Build();
+        runtime.Tweens.DelayedCall(runtime, 0.5f, NivraSdk.UI.LayerGallery.Showcase);
     }
 }

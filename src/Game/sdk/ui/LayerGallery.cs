@@ -62,6 +62,16 @@ public static class LayerGallery
         return manager;
     }
 
+    /// <summary>Opens a sliding layer, a popup over it and a toast on top (what a screenshot shows).</summary>
+    public static void Showcase()
+    {
+        var manager = NivraLayerController.Instance;
+        if (manager == null) return;
+        manager.ShowLayer("GallerySlide");
+        manager.ShowLayer("GalleryPopup");
+        NivraNotifyController.Instance?.AddNotify("Welcome to the layer gallery!", NivraNotifyController.TypeNotify.Success);
+    }
+
     private static SceneObject BuildMenu(Transform parent)
     {
         var root = LayerRoot(Menu, parent, out var content);
@@ -236,6 +246,7 @@ public static class LayerGallery
         var b = img.SceneObject.AddComponent<UIButton>();
         b.onClick.AddListener(() => NivraAudioController.Instance?.PlaySound("sfx_btnClick", false));
         b.onClick.AddListener(onClick);
+        b.onClick.AddListener(() => NivraDebug.Log("Gallery button pressed: " + label));
         var t = Text(img.Transform, label, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 90), 36f, Color.White);
         t.Bold = true;
         return b;
