@@ -12,9 +12,13 @@ public static class StartSceneBuilder
 
     public static void Build()
     {
-        new SceneObject("DatabaseController").AddComponent<DatabaseController>();
-        new SceneObject("NivraGameConfig").AddComponent<NivraGameConfig>();
+        // Order matters: the toast controller brings the UI event step (so the UI reads a press
+        // before characters read the joystick), and the device configuration must be awake when
+        // the profile loads.
         new SceneObject("NivraNotifyController").AddComponent<NivraNotifyController>();
+        new SceneObject("NivraGameConfig").AddComponent<NivraGameConfig>();
+        new SceneObject("NivraAudioController").AddComponent<NivraAudioController>();
+        new SceneObject("DatabaseController").AddComponent<DatabaseController>();
         new SceneObject("MediationAds").AddComponent<MediationAds>();
 
         var cam = new SceneObject("Main Camera");
