@@ -61,7 +61,7 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>
-    /// One frame, in this order: input snapshot → fixed steps → starts and updates → waiting
+    /// One frame, in this order: input snapshot → input routing (the UI takes its presses) → fixed steps → starts and updates → waiting
     /// routines → tweens and delayed calls → late updates → end-of-frame routines → destroyed
     /// objects → pending scene switch → quit.
     /// </summary>
@@ -70,6 +70,7 @@ public sealed class Runtime : IDisposable
         current = this;
         Time.Advance(IsPaused ? 0f : realDelta);
         Input.Snapshot();
+        for (int i = 0; i < inputSystems.Count; i++) inputSystems[i].InputStep();
         RunFixedSteps();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
@@ -102,6 +103,15 @@ public sealed class Runtime : IDisposable
     }
 
     private readonly List<IFixedStepSystem> fixedSystems = new();
+    private readonly List<IInputStepSystem> inputSystems = new();
+
+    /// <summary>Adds a system that sees each frame's input first, right after the snapshot (the UI's pointer routing).</summary>
+    public void AddInputSystem(IInputStepSystem system)
+    {
+        if (!inputSystems.Contains(system)) inputSystems.Add(system);
+    }
+
+    public void RemoveInputSystem(IInputStepSystem system) => inputSystems.Remove(system);
 
     /// <summary>Adds a system that runs at every fixed step before components' FixedUpdate, in the order added.</summary>
     public void AddFixedSystem(IFixedStepSystem system) => fixedSystems.Add(system);
@@ -198,6 +208,12 @@ public sealed class Runtime : IDisposable
         }
         if (current == this) current = null;
     }
+}
+
+/// <summary>A system that reads a frame's input before anything else does.</summary>
+public interface IInputStepSystem
+{
+    void InputStep();
 }
 
 /// <summary>A system stepped at every fixed step (triggers, character motion, navigation).</summary>

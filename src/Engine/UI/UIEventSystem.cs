@@ -10,28 +10,17 @@ namespace TinyDiner.Engine;
 /// ignores it) and goes to the nearest button, slider, scroll list and pointer receiver above it.
 /// The mouse wheel scrolls the list under the pointer. Escape goes to the back handlers, newest
 /// first, until one takes it.
-/// It runs at the first fixed step of a frame (before characters read the joystick) and, when
-/// a frame has no fixed step, in its own update.
+/// It runs as the runtime's input step, right after the input snapshot, before characters read
+/// the joystick.
 /// </summary>
-public sealed class UIEventSystem : Component
+public sealed class UIEventSystem : Component, IInputStepSystem
 {
-    private sealed class FixedHook : IFixedStepSystem
-    {
-        public UIEventSystem System;
-        public void FixedStep(float dt)
-        {
-            var s = System;
-            if (s != null && !s.Destroyed && s.IsActiveAndEnabled) s.Process();
-        }
-    }
-
     [ThreadStatic] private static UIEventSystem current;
 
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> scratch = new();
     private readonly List<Func<bool>> backHandlers = new();
     private readonly PointerEventData data = new();
-    private FixedHook hook;
     private int processedFrame = -1;
 
     private Canvas pressCanvas;
@@ -63,17 +52,19 @@ public sealed class UIEventSystem : Component
     protected internal override void Awake()
     {
         current = this;
-        hook = new FixedHook { System = this };
-        Runtime.AddFixedSystem(hook);
+        Runtime.AddInputSystem(this);
     }
 
     protected internal override void OnDestroy()
     {
-        if (hook != null) hook.System = null;
+        Runtime.RemoveInputSystem(this);
         if (current == this) current = null;
     }
 
-    protected internal override void Update() => Process();
+    void IInputStepSystem.InputStep()
+    {
+        if (!Destroyed && IsActiveAndEnabled) Process();
+    }
 
     /// <summary>Adds a handler for Escape; the newest handler is asked first and answers whether it took the key.</summary>
     public void AddBackHandler(Func<bool> handler)
