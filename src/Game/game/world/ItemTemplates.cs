@@ -15,7 +15,7 @@ public static class ItemTemplates
     private static readonly Dictionary<ItemType, (Vector3 size, string color)> Looks = new()
     {
         [ItemType.MONEY] = (new(0.7f, 0.12f, 0.4f), "#5DBB63"),
-        [ItemType.XUC_XICH] = (new(0.7f, 0.22f, 0.26f), "#C0504D"),
+        [ItemType.XUC_XICH] = (new(0.8f, 0.24f, 0.5f), "#C0504D"),
         [ItemType.HOT_DOG] = (new(0.8f, 0.3f, 0.36f), "#E8A33D"),
         [ItemType.COCACOLA] = (new(0.34f, 0.5f, 0.34f), "#B22222"),
         [ItemType.BANH_HAMBURGER] = (new(0.6f, 0.36f, 0.6f), "#D9913C"),
@@ -79,8 +79,9 @@ public static class ItemTemplates
         item.height = size.Y;
         var view = go.AddComponent<ModelView>();
         view.Look = LookOf(kind);
-        view.Size = size;
-        view.Offset = new Vector3(0f, size.Y * 0.5f, 0f); // stands on its slot
+        // drawn a little lower than it stacks, so a column of one kind shows its items apart
+        view.Size = new Vector3(size.X, size.Y * 0.85f, size.Z);
+        view.Offset = new Vector3(0f, size.Y * 0.85f * 0.5f, 0f); // stands on its slot
         view.Tint = Content.ParseColor(color, Color.White);
         return go;
     }
