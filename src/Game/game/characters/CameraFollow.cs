@@ -36,7 +36,8 @@ public class CameraFollow : Component
     {
         get
         {
-            if (current != null && !current.SceneObject.IsDestroyed && current.cam != null) return current.cam.Transform;
+            if (current != null && !current.SceneObject.IsDestroyed && current.Runtime == Runtime.Current && current.cam != null)
+                return current.cam.Transform;
             var view = Runtime.Current?.FindAny<CameraView>();
             return view?.Transform;
         }

@@ -5,8 +5,11 @@ namespace TinyDiner;
 /// <summary>The first map's guided steps.</summary>
 public class TutorialController : Component
 {
+    private static TutorialController current;
+
     /// <summary>The controller of the running map, or none on maps without a tutorial.</summary>
-    public static TutorialController instance;
+    public static TutorialController instance =>
+        current != null && !current.SceneObject.IsDestroyed && current.Runtime == Runtime.Current ? current : null;
 
     public int currentTutorial;
     public int maxTutorial = 12;
@@ -19,11 +22,11 @@ public class TutorialController : Component
     /// <summary>Steps beyond <see cref="maxTutorial"/> mean the tutorial is finished.</summary>
     public bool IsRunning => currentTutorial <= maxTutorial;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => current = this;
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (current == this) current = null;
     }
 
     public virtual void CheckTutUpgrade() { }

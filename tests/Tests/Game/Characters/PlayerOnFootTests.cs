@@ -123,8 +123,15 @@ public class PlayerOnFootTests
         w.Frames(120);
         var q = w.Player.Transform.Position;
         Assert.True(q.Z < 0f - 0.35f, $"walked into the counter: {q}");
-        Assert.True(w.R.Navigation.Area.WalkableCount > 0);
         Assert.False(w.R.Navigation.IsWalkable(new Vector3(3.5f, 0, 0.5f)));
+
+        // every location's area can be reached on foot from the start
+        var corners = new List<Vector3>();
+        foreach (var l in w.C._locations)
+        {
+            Assert.Equal(NavPathStatus.Complete, w.R.Navigation.CalculatePath(w.Player.Transform.Position, l.Transform.Position, corners));
+            Assert.True(l.box.DistanceTo(corners[^1] + Vector3.UnitY) < 0.5f, l.Name);
+        }
     }
 
     [Fact]
