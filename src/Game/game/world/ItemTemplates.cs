@@ -72,17 +72,24 @@ public static class ItemTemplates
 
     private static SceneObject Build(ItemType kind, Transform parent)
     {
-        var (size, color) = Looks.TryGetValue(kind, out var l) ? l : (new Vector3(0.4f), "#FFFFFF");
         var go = new SceneObject(ItemPaths.GetTemplatePath(kind).Substring(Prefix.Length), parent);
         var item = go.AddComponent<ItemBase>();
         item._itemType = kind;
-        item.height = size.Y;
+        item.height = HeightOf(kind);
+        AddView(go, kind);
+        return go;
+    }
+
+    /// <summary>The model of an item kind on an object, standing on its origin (also used for shelf displays).</summary>
+    public static ModelView AddView(SceneObject go, ItemType kind)
+    {
+        var (size, color) = Looks.TryGetValue(kind, out var l) ? l : (new Vector3(0.4f), "#FFFFFF");
         var view = go.AddComponent<ModelView>();
         view.Look = LookOf(kind);
         // drawn a little lower than it stacks, so a column of one kind shows its items apart
         view.Size = new Vector3(size.X, size.Y * 0.85f, size.Z);
         view.Offset = new Vector3(0f, size.Y * 0.85f * 0.5f, 0f); // stands on its slot
         view.Tint = Content.ParseColor(color, Color.White);
-        return go;
+        return view;
     }
 }

@@ -68,6 +68,14 @@ public static partial class MapSceneBuilder
                 var start = new SceneObject("PosStart", go.Transform);
                 start.Transform.LocalPosition = new Vector3(0f, top, 0f);
                 material.posStart = start.Transform;
+                // a few of its items on show, so the spot reads as what it gives
+                for (int i = 0; i < 3; i++)
+                {
+                    var shown = new SceneObject("Shown" + i, go.Transform);
+                    shown.Transform.LocalPosition = new Vector3((i - 1) * 0.35f, top, (i % 2) * 0.2f - 0.1f);
+                    shown.Transform.LocalEulerAngles = new Vector3(0f, 30f * (i - 1), 0f);
+                    ItemTemplates.AddView(shown, l.item);
+                }
                 break;
             case LocationTrash trash:
                 trash.position = new Vector3(0f, MathF.Max(0.2f, top - 0.3f), 0f);
