@@ -256,6 +256,6 @@ public class PlayerMineController : PlayerBaseController
         location.PushItem(item);
     }
 
-    /// <summary>Sound and a haptic pulse of an exchange; silent until the audio and haptics controllers exist.</summary>
-    private void Feedback(string clip) { }
+    /// <summary>The sound of an exchange.</summary>
+    private static void Feedback(string clip) => NivraSdk.NivraAudioController.Instance?.PlaySound(clip, false);
 }
