@@ -20,6 +20,8 @@ public sealed class DesktopOptions
     public string Scene;
     /// <summary>Scripted pointer clicks: press at (X, Y) screen pixels on frame F, release on the next.</summary>
     public readonly List<(int x, int y, int frame)> Clicks = new();
+    /// <summary>Scripted steering: the stick held at (X, Y) from frame F to frame G.</summary>
+    public readonly List<(float x, float y, int from, int to)> Sticks = new();
     public bool Help, Version;
 }
 
@@ -57,6 +59,8 @@ public static class CommandLine
             (o, v) => { o.Scene = v; return v == "layers" ? null : "must be layers"; }),
         new("--click", "X,Y@F", "scripted input: press the pointer at screen pixel X,Y on frame F and release it on the next (may repeat)",
             (o, v) => ParseClick(v, o)),
+        new("--stick", "X,Y@F-G", "scripted input: hold the stick at X,Y (each -1..1, +Y up the screen) from frame F to frame G (may repeat)",
+            (o, v) => ParseStick(v, o)),
         new("--help", null, "print this help and exit",
             (o, _) => { o.Help = true; return null; }),
         new("--version", null, "print the version and exit",
@@ -160,6 +164,20 @@ public static class CommandLine
             !int.TryParse(v.AsSpan(comma + 1, at - comma - 1), NumberStyles.None, CultureInfo.InvariantCulture, out var y) ||
             !int.TryParse(v.AsSpan(at + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f < 1) return problem;
         o.Clicks.Add((x, y, f));
+        return null;
+    }
+
+    private static string ParseStick(string v, DesktopOptions o)
+    {
+        const string problem = "must be X,Y@FROM-TO (X and Y from -1 to 1, frames from 1)";
+        int comma = v.IndexOf(','), at = v.IndexOf('@'), dash = v.LastIndexOf('-');
+        if (comma <= 0 || at <= comma + 1 || dash <= at + 1) return problem;
+        if (!float.TryParse(v.AsSpan(0, comma), NumberStyles.Float, CultureInfo.InvariantCulture, out var x) ||
+            !float.TryParse(v.AsSpan(comma + 1, at - comma - 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var y) ||
+            !int.TryParse(v.AsSpan(at + 1, dash - at - 1), NumberStyles.None, CultureInfo.InvariantCulture, out var from) ||
+            !int.TryParse(v.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var to)) return problem;
+        if (!(x >= -1f && x <= 1f && y >= -1f && y <= 1f) || from < 1 || to < from) return problem;
+        o.Sticks.Add((x, y, from, to));
         return null;
     }
 

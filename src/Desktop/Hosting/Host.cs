@@ -54,7 +54,7 @@ public abstract class Host : IDisposable
     }
 
     /// <summary>
-    /// Scripted clicks of the command line, applied over the real input of the frame about to
+    /// Scripted clicks and stick holds of the command line, applied over the real input of the frame about to
     /// run (frame numbers count from 1): pressed on its frame, released on the next.
     /// </summary>
     protected void ApplyScriptedInput(Runtime runtime)
@@ -66,6 +66,12 @@ public abstract class Host : IDisposable
             var (x, y, f) = clicks[i];
             if (frame == f) { runtime.Input.Feed.PointerPosition = new System.Numerics.Vector2(x, y); runtime.Input.Feed.PointerHeld = true; }
             else if (frame == f + 1) { runtime.Input.Feed.PointerPosition = new System.Numerics.Vector2(x, y); runtime.Input.Feed.PointerHeld = false; }
+        }
+        var sticks = Options.Sticks;
+        for (int i = 0; i < sticks.Count; i++)
+        {
+            var (x, y, from, to) = sticks[i];
+            if (frame >= from && frame <= to) runtime.Input.Feed.Stick = new System.Numerics.Vector2(x, y);
         }
     }
 

@@ -88,6 +88,7 @@ public sealed class WindowHost : Host
     {
         Raylib.BeginDrawing();
         world.Draw(runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        JoystickOverlay.Draw(runtime);
         UiRenderer.Draw(runtime);
         if (capture && Options.Screenshot != null) Capture(runtime, Options.Screenshot);
         Raylib.EndDrawing();

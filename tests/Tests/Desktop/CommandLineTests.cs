@@ -60,6 +60,8 @@ public class CommandLineTests
     [InlineData("--click", "10,20")]
     [InlineData("--click", "10,20@0")]
     [InlineData("--click", "a,20@5")]
+    [InlineData("--stick", "2,0@1-5")]
+    [InlineData("--stick", "0.5,0@5-1")]
     [InlineData("--headless=yes")]       // a flag takes no value
     [InlineData("--headless", "--screenshot", "a.png")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)

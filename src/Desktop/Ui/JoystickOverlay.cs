@@ -1,0 +1,33 @@
+using Raylib_cs;
+using TinyDiner.Engine;
+
+namespace TinyDiner.Desktop;
+
+/// <summary>Draws the on-screen joystick (its base and handle) while it is dragged, or always in fixed mode.</summary>
+public static class JoystickOverlay
+{
+    private static Joystick joystick;
+    private static Scene scene;
+    private static readonly Raylib_cs.Color BaseFill = new(255, 255, 255, 70);
+    private static readonly Raylib_cs.Color BaseRing = new(255, 255, 255, 150);
+    private static readonly Raylib_cs.Color Handle = new(255, 255, 255, 200);
+
+    public static void Draw(Runtime runtime)
+    {
+        // found once per scene; the joystick lives with the map
+        if (scene != runtime.Scenes.ActiveScene || joystick == null || joystick.SceneObject.IsDestroyed)
+        {
+            scene = runtime.Scenes.ActiveScene;
+            joystick = runtime.FindAny<Joystick>();
+        }
+        var j = joystick;
+        if (j == null || !j.IsActiveAndEnabled) return;
+        if (!j.IsDragging && j.Mode != JoystickMode.Fixed) return;
+        var b = j.BasePosition;
+        var h = j.HandlePosition;
+        float r = j.Radius;
+        Raylib.DrawCircleV(b, r, BaseFill);
+        Raylib.DrawCircleLinesV(b, r, BaseRing);
+        Raylib.DrawCircleV(h, r * 0.42f, Handle);
+    }
+}
