@@ -9,6 +9,8 @@ public class LocationTableVip : LocationBase
     public float timeEatCurrent;
     public float money;
     public float timeWait = GameConfig.TIME_TABLEVIP_WAIT;
+    /// <summary>Set by the unlock so the first VIP call waits its full time.</summary>
+    public bool isJustUnlock;
 
     public virtual void TaskStartFromSave(TableVipSave save) { }
 }

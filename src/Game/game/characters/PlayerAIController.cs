@@ -68,8 +68,6 @@ public class PlayerAIController : PlayerBaseController
     }
 }
 
-/// <summary>A customer.</summary>
-public class PlayerAICustomer : PlayerAIController { }
 
 /// <summary>The money collector with its work and recharge timers.</summary>
 public class PlayerAICollector : PlayerAIController

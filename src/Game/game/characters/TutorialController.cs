@@ -37,6 +37,14 @@ public class TutorialController : Component
     /// <summary>Moves on to the next step.</summary>
     public virtual void NextTutorial() => currentTutorial++;
 
+    /// <summary>Scene objects whose unlock moves the build steps on.</summary>
+    public List<SceneObject> goChecks = new();
+
+    public bool IsContainCheck(SceneObject go) => go != null && goChecks.Contains(go);
+
+    /// <summary>Step 12 may move on (money was collected or dropped).</summary>
+    public virtual bool IsTutNext12() => IsRunning && currentTutorial == 12;
+
     /// <summary>Hides the arrow of a step-3 material spot; true once every arrow is hidden.</summary>
     public virtual bool CheckTut3(SceneObject go)
     {

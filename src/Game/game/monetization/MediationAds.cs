@@ -27,5 +27,30 @@ public sealed class MediationAds : SingleInstance<MediationAds>
     /// <summary>The map is ready: app-open adverts may show from now on, one at once if ready.</summary>
     public void AllowAppOpenAds() => allowAppOpen = true;
 
-    public void ShowRewardedAds(string placement, Action<ShowResultADS> onResult) => onResult?.Invoke(ShowResultADS.Finished);
+    /// <summary>The advert network, when one is attached; without it every request answers Finished at once.</summary>
+    public IAdvertNetwork network;
+    /// <summary>Placement of the last rewarded request (for logs and tests).</summary>
+    public string lastRewardedPlacement;
+    public string lastInterstitialPlacement;
+
+    public void ShowRewardedAds(string placement, Action<ShowResultADS> onResult)
+    {
+        lastRewardedPlacement = placement;
+        if (network == null) { onResult?.Invoke(ShowResultADS.Finished); return; }
+        network.ShowRewarded(placement, onResult);
+    }
+
+    public void ShowInterstitialAds(string placement, Action<ShowResultADS> onResult)
+    {
+        lastInterstitialPlacement = placement;
+        if (network == null) { onResult?.Invoke(ShowResultADS.Finished); return; }
+        network.ShowInterstitial(placement, onResult);
+    }
+}
+
+/// <summary>What the advert facade asks of an advert network; results come back on the frame loop.</summary>
+public interface IAdvertNetwork
+{
+    void ShowRewarded(string placement, Action<ShowResultADS> onResult);
+    void ShowInterstitial(string placement, Action<ShowResultADS> onResult);
 }

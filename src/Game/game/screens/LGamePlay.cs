@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Collections;
+using NivraSdk.Support;
 using NivraSdk.UI;
 using TinyDiner.Engine;
 
@@ -8,6 +10,15 @@ namespace TinyDiner;
 public sealed class LGamePlay : NivraLayer
 {
     public UIText txtMoney;
+    /// <summary>Shakes the money display when a payment is refused.</summary>
+    public NivraCameraShake nivraMoneyShake;
+    public SceneObject goBlack;
+    public SceneObject goUpgradeNotify;
+    public SceneObject goMoneyAds;
+    public UIText txtMoneyAds;
+    public int moneyUpgradeMin = 9999999;
+    public int moneyRewardDoneCount;
+    private RoutineHandle ieWaitMoneyAds;
     private readonly Action<GameEvent> onMoney;
     private int shownMoney = -1;
 
@@ -17,7 +28,44 @@ public sealed class LGamePlay : NivraLayer
     {
         EventBus.RegisterListener(this, DispatchCode.CHANGEMONEY, onMoney);
         ShowMoney(DatabaseController._user?.money ?? 0);
+        if (ieWaitMoneyAds.IsRunning) StopRoutine(ieWaitMoneyAds);
+        ieWaitMoneyAds = StartRoutine(IEWaitMoneyAds());
     }
+
+    /// <summary>The money-for-advert offer: shown after a minute, withdrawn 30 s later, again and again.</summary>
+    private IEnumerator IEWaitMoneyAds()
+    {
+        while (true)
+        {
+            goMoneyAds?.SetActive(false);
+            yield return Wait.Seconds(GameConfig.MONEYREWARD_NEXT);
+            int amount = GamePlayController.instance?.ShowATMMoneyAds() ?? 0;
+            if (txtMoneyAds != null) txtMoneyAds.Text = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            goMoneyAds?.SetActive(true);
+            yield return Wait.Seconds(GameConfig.MONEYREWARD_WAIT);
+            GamePlayController.instance?.HideATMMoneyAds();
+        }
+    }
+
+    /// <summary>Shakes the money display (a refused payment).</summary>
+    public void ShakeMoney(float magnitude = 0.025f, float duration = 0.2f) => nivraMoneyShake?.ShakeCamera(magnitude, duration);
+
+    /// <summary>The upgrade badge shows while the balance is above the cheapest upgrade.</summary>
+    public void NotiUpgradeSetData(int money)
+    {
+        moneyUpgradeMin = money;
+        goUpgradeNotify?.SetActive(money < (DatabaseController._user?.money ?? 0));
+    }
+
+    /// <summary>The money advert was watched.</summary>
+    public void MoneyRewardDone()
+    {
+        moneyRewardDoneCount++;
+        goMoneyAds?.SetActive(false);
+    }
+
+    public void ShowBlack() => goBlack?.SetActive(true);
+    public void HideBlack() => goBlack?.SetActive(false);
 
     protected override void OnDisable() => EventBus.RemoveListener(this, DispatchCode.CHANGEMONEY, onMoney);
 
@@ -48,6 +96,8 @@ public sealed class LGamePlay : NivraLayer
         Ui.Image("Coin", plate.Transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(52f, 52f), new Color(1f, 0.8f, 0.2f)).CornerRadius = 26f;
         layer.txtMoney = Ui.Text("Money", plate.Transform, new Vector2(0.5f, 0.5f), new Vector2(24f, 0f), new Vector2(180f, 70f), "0", 44f, Color.White);
         layer.txtMoney.Bold = true;
+        layer.nivraMoneyShake = plate.SceneObject.AddComponent<NivraCameraShake>();
+        layer.nivraMoneyShake.lockZ = true;
         return canvas;
     }
 }
@@ -82,6 +132,28 @@ public sealed class LGift : NivraLayer
     }
 }
 
+/// <summary>The suitcase payout popup: the pile, the value and the index of the case shown.</summary>
+public sealed class LSuitcase : NivraLayer
+{
+    public SubLocationMoney pile;
+    public int money;
+    public int index;
+
+    public void Init(SubLocationMoney suitcasePile, int caseMoney, int caseIndex)
+    {
+        pile = suitcasePile;
+        money = caseMoney;
+        index = caseIndex;
+    }
+
+    public static SceneObject Build(Transform parent)
+    {
+        var canvas = Ui.Canvas("LSuitcase", 20, parent);
+        canvas.AddComponent<LSuitcase>();
+        return canvas;
+    }
+}
+
 /// <summary>Registers the game's layer templates under "UI/Layers".</summary>
 public static class GameLayers
 {
@@ -90,5 +162,6 @@ public static class GameLayers
         templates.Register("UI/Layers/LGamePlay", LGamePlay.Build);
         templates.Register("UI/Layers/LMart", LMart.Build);
         templates.Register("UI/Layers/LGift", LGift.Build);
+        templates.Register("UI/Layers/LSuitcase", LSuitcase.Build);
     }
 }

@@ -161,9 +161,6 @@ public sealed partial class GamePlayController : SingleInstance<GamePlayControll
         if (DatabaseController._user != null) DatabaseController._user.playTime += Time.UnscaledDeltaTime;
     }
 
-    /// <summary>Lights the HUD's upgrade badge when an upgrade is affordable.</summary>
-    public void UpgradeCheckNotify() { }
-
     /// <summary>Lights the store button when a store reward is ready.</summary>
     public void MartCheckNotify() { }
 }

@@ -70,6 +70,9 @@ public static class ItemTemplates
 
     public static string LookOf(ItemType kind) => "item_" + kind;
 
+    /// <summary>The colour of a kind's model (white for a kind without a look).</summary>
+    public static Color ColorOf(ItemType kind) => Looks.TryGetValue(kind, out var l) ? Content.ParseColor(l.color, Color.White) : Color.White;
+
     private static SceneObject Build(ItemType kind, Transform parent)
     {
         var go = new SceneObject(ItemPaths.GetTemplatePath(kind).Substring(Prefix.Length), parent);

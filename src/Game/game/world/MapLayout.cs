@@ -20,6 +20,8 @@ public sealed class MapLayout
     public SpotLayout player = new();
     public CameraLayout camera = new();
     public List<float[]> customerPoints = new();
+    /// <summary>Ordinary customers of the map (switched on as build sites bring them).</summary>
+    public int customers;
     public List<float[]> collectorWayPoints = new();
     public List<LocationLayout> locations = new();
     public List<UpgradeConfig> upgrades = new();

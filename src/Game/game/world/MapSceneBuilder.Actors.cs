@@ -53,7 +53,7 @@ public static partial class MapSceneBuilder
             top = l.model.size is { Length: 3 } m ? m[1] : 1f;
         }
 
-        var location = AddLocation(go, l.type);
+        var location = IsMoneyPickup(l) ? go.AddComponent<LocationMoney>() : AddLocation(go, l.type);
         location._locationType = l.type;
         location.goCarpet = carpet;
         var box = go.AddComponent<BoxCollider>();
@@ -81,6 +81,7 @@ public static partial class MapSceneBuilder
                 trash.position = new Vector3(0f, MathF.Max(0.2f, top - 0.3f), 0f);
                 break;
         }
+        DressLocation(location, l, size, top);
         return location;
     }
 
@@ -90,6 +91,7 @@ public static partial class MapSceneBuilder
         LocationType.TRASH => go.AddComponent<LocationTrash>(),
         LocationType.PLAYER => go.AddComponent<LocationPlayer>(),
         LocationType.MACHINE => go.AddComponent<LocationMachine>(),
+        LocationType.TABLE => go.AddComponent<LocationTable>(),
         LocationType.TABLEVIP => go.AddComponent<LocationTableVip>(),
         LocationType.DECOR => go.AddComponent<LocationDecor>(),
         LocationType.ATM => go.AddComponent<LocationATM>(),
@@ -108,6 +110,7 @@ public static partial class MapSceneBuilder
         box.Size = new Vector3(2f, TriggerHeight, 2f);
         box.Center = new Vector3(0f, TriggerHeight * 0.5f, 0f);
         build.box = box;
+        DressSite(build, l);
         go.SetActive(l.buildActive);
         return build;
     }

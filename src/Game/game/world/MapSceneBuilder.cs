@@ -48,6 +48,7 @@ public static partial class MapSceneBuilder
             p.Transform.Position = Content.Vec(layout.customerPoints[i]);
             controller.transCustomers.Add(p.Transform);
         }
+        BuildCustomers(layout, controller);
         var way = new SceneObject("CollectorWayPoints");
         for (int i = 0; i < layout.collectorWayPoints.Count; i++)
         {

@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace TinyDiner.Engine;
+
+/// <summary>
+/// A small panel in the world drawn facing the camera: an optional icon, a text and an
+/// optional fill bar (horizontal) or ring (radial). Sizes are in world units.
+/// </summary>
+public sealed class WorldLabel : Component
+{
+    public string Text { get; set; } = "";
+    public Color TextColor { get; set; } = Color.White;
+    /// <summary>Panel colour; fully transparent draws no panel.</summary>
+    public Color Background { get; set; } = new(0f, 0f, 0f, 0f);
+    /// <summary>Height of the text in world units.</summary>
+    public float Height { get; set; } = 0.5f;
+    /// <summary>Icon name (drawn as a swatch of <see cref="IconColor"/>); none when empty.</summary>
+    public string Icon { get; set; }
+    public Color IconColor { get; set; } = Color.White;
+    /// <summary>Fill 0..1; below 0 no fill is drawn.</summary>
+    public float Fill { get; set; } = -1f;
+    public Color FillColor { get; set; } = new(0.35f, 0.85f, 0.35f);
+    public bool RadialFill { get; set; }
+    /// <summary>Offset from the object's position, in world space.</summary>
+    public Vector3 Offset { get; set; }
+    /// <summary>Extra scale on top of the object's world scale (x).</summary>
+    public float Scale { get; set; } = 1f;
+    /// <summary>Drawn after labels with a lower order.</summary>
+    public int Order { get; set; }
+}

@@ -1,0 +1,214 @@
+using System.Collections;
+using System.Numerics;
+using TinyDiner.Engine;
+
+namespace TinyDiner;
+
+/// <summary>
+/// A dining table: takes a group from the queue (one per chair), opens an order once all sit,
+/// shows it in its bubble, takes deliveries, lets the customers eat in turn (one product every
+/// 0.8 s) paying each product's price into its money pile, then sends them off happy.
+/// </summary>
+public class LocationTable : LocationBase
+{
+    public const float GroupRetry = 2f;
+    public const float EatInterval = 0.8f;
+    public const float LeaveDelay = 1.5f;
+    public const float DeliveryTime = 0.2f;
+    public static readonly Vector3 PaymentRise = new(0f, 0.8f, 0f);
+
+    private static readonly WaitSeconds WaitRetry = new(GroupRetry);
+    private static readonly WaitSeconds WaitEat = new(EatInterval);
+    private static readonly WaitSeconds WaitLeave = new(LeaveDelay);
+
+    public ItemPosition product = new();
+    public List<Transform> tranChairs = new();
+    public SubLocationMoney locationMoney;
+    public UILocation uiLocation;
+    public List<TaskWork> taskWorks;
+    public List<PlayerAICustomer> customers = new();
+    public int nextCustomerEat;
+    public int countCustomer;
+    public RoutineHandle ieWaitTaskCreate;
+    public RoutineHandle ieWaitTaskEating;
+
+    private bool initDone;
+    private readonly List<ItemType> needItems = new(4);
+
+    public LocationTable() => boxRange = -99f;
+
+    protected override void Start()
+    {
+        InitOnce();
+        StartIEnumerator(ref ieWaitTaskCreate, IEWaitTaskCreate());
+    }
+
+    private void InitOnce()
+    {
+        if (initDone) return;
+        initDone = true;
+        taskWorks = null;
+        customers = new List<PlayerAICustomer>();
+        product.Init();
+        if (uiLocation != null)
+        {
+            uiLocation.SceneObject.SetActive(false);
+            uiLocation.Transform.LocalScale = UILocation.PanelScale;
+        }
+    }
+
+    private IEnumerator IEWaitTaskCreate()
+    {
+        yield return Wait.EndOfFrame;
+        while (true)
+        {
+            var group = GamePlayController.instance?._lineUp?.TakeCustomers(tranChairs.Count);
+            if (group != null && group.Count > 0)
+            {
+                customers = group;
+                countCustomer = 0;
+                for (int i = 0; i < tranChairs.Count && i < group.Count; i++) group[i].TableInit(this, tranChairs[i]);
+                ieWaitTaskCreate = default;
+                yield break;
+            }
+            yield return WaitRetry;
+        }
+    }
+
+    public override void CustomerSit()
+    {
+        countCustomer++;
+        if (countCustomer == customers.Count) TaskStart();
+    }
+
+    public void TaskStart()
+    {
+        InitOnce();
+        taskWorks = GamePlayController.instance?.GetTaskWorks(tranChairs.Count, false) ?? new List<TaskWork>();
+        if (uiLocation != null)
+        {
+            uiLocation.SceneObject.SetActive(true);
+            uiLocation.LoadItem(taskWorks);
+            // nothing can be ordered yet: the order counts as served
+            if (taskWorks.Count == 0) uiLocation.goItemContent?.SetActive(false);
+        }
+        nextCustomerEat = 0;
+        StartIEnumerator(ref ieWaitTaskEating, IEWaitTaskEating());
+        var tut = TutorialController.instance;
+        if (tut != null && tut.IsRunning && tut.currentTutorial == 8) tut.NextTutorial();
+    }
+
+    /// <summary>True while every task of the open order has been handed over (or there is no bubble and no order left).</summary>
+    private bool OrderServed()
+    {
+        if (uiLocation != null) return !uiLocation.IsContentShown;
+        if (taskWorks == null) return true;
+        foreach (var t in taskWorks)
+            if (t.current < t.quantity) return false;
+        return true;
+    }
+
+    private IEnumerator IEWaitTaskEating()
+    {
+        while (true)
+        {
+            if (product.IsHaveItem())
+            {
+                var item = product.PopItem();
+                if (item != null) Eat(item);
+            }
+            yield return WaitEat;
+            if (OrderServed() && !product.IsHaveItemReal())
+            {
+                yield return WaitLeave;
+                ieWaitTaskEating = default;
+                TaskEnd();
+                yield break;
+            }
+        }
+    }
+
+    private void Eat(ItemBase item)
+    {
+        var kind = item._itemType;
+        PlayerAICustomer eater = null;
+        if (customers.Count > 0)
+        {
+            if (nextCustomerEat >= customers.Count) nextCustomerEat = 0;
+            eater = customers[nextCustomerEat];
+            nextCustomerEat = (nextCustomerEat + 1) % customers.Count;
+        }
+        if (eater != null) eater.TableEating(item);
+        else item.GiveBack();
+        Pay(kind, (eater != null ? eater.Transform.Position : Transform.Position) + PaymentRise);
+    }
+
+    private void Pay(ItemType kind, Vector3 from)
+    {
+        var gp = GamePlayController.instance;
+        int price = gp?._itemConfig?.GetItemPrice(kind) ?? 0;
+        if (price > 0) locationMoney?.PaymentMoney(price, from);
+    }
+
+    public void TaskEnd()
+    {
+        foreach (var c in customers) c?.TableEnd(true);
+        uiLocation?.SceneObject.SetActive(false);
+        taskWorks = null;
+        customers = new List<PlayerAICustomer>();
+        StartIEnumerator(ref ieWaitTaskCreate, IEWaitTaskCreate());
+    }
+
+    /// <summary>A product handed over: it counts at once, then flies onto the table top to be eaten.</summary>
+    public override void PushItem(ItemBase item)
+    {
+        InitOnce();
+        if (item == null) return;
+        if (taskWorks != null)
+            foreach (var task in taskWorks)
+            {
+                if (task.idItem != item._itemType) continue;
+                if (task.current < task.quantity)
+                {
+                    task.current++;
+                    uiLocation?.SetNumber(task.idItem, task.current, task.quantity);
+                    if (task.current >= task.quantity) uiLocation?.HideItem(task.idItem);
+                }
+                break;
+            }
+        int index = product.GetIndexEmpty();
+        if (index < 0)
+        {
+            // no room on the table top: paid at once rather than lost
+            Pay(item._itemType, Transform.Position + PaymentRise);
+            item.GiveBack();
+            return;
+        }
+        product.PushItem(item, index);
+        item.MoveParabolGlobal(product.positions[index], item.Transform.Position, DeliveryTime, null, Ease.InSine, 0f);
+    }
+
+    public override ItemBase PopItem() => product.PopItem();
+
+    /// <summary>The kinds still wanted, one entry per kind; none while no order is open.</summary>
+    public override List<ItemType> GetNeedItems()
+    {
+        if (taskWorks == null) return null;
+        needItems.Clear();
+        foreach (var t in taskWorks)
+            if (t.current < t.quantity) needItems.Add(t.idItem);
+        return needItems;
+    }
+
+    public bool IsNeedItem(ItemType itemType)
+    {
+        if (taskWorks == null) return false;
+        foreach (var t in taskWorks)
+            if (t.idItem == itemType && t.current < t.quantity) return true;
+        return false;
+    }
+
+    public override List<int> GetMoneys() => locationMoney?.GetMoney();
+
+    public override void LoadMoneys(List<int> moneys) => locationMoney?.LoadMoney(moneys);
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using TinyDiner.Engine;
+
+namespace TinyDiner;
+
+/// <summary>
+/// A small panel over a machine or a table listing item kinds with a count: a machine's
+/// materials out of their capacity, or a table's order served out of ordered. Rows are reused
+/// in order, hidden when done; the panel body hides once every row is hidden.
+/// </summary>
+public class UILocation : Component
+{
+    public static readonly Vector3 PanelScale = new(0.02f, 0.02f, 1f);
+    public static readonly Vector3 PanelScaleUp = new(0.022f, 0.022f, 1f);
+    public const float ScaleTime = 0.2f;
+    public const float RowSpacing = 40f;
+
+    public SceneObject goItemTemplate;
+    public SceneObject goItemContent;
+    public List<UILocationItem> uiItems;
+
+    /// <summary>Turns to the main camera each time the panel is switched on.</summary>
+    protected override void OnEnable() => FaceCamera();
+
+    public void FaceCamera()
+    {
+        var cam = CameraFollow.MainCamera;
+        if (cam == null) return;
+        var parent = Transform.Parent;
+        var parentRot = parent != null ? parent.LocalRotation : Quaternion.Identity;
+        Transform.LocalRotation = Quaternion.Inverse(parentRot) * cam.Rotation;
+    }
+
+    public void LoadItem(List<ItemPosition> materials)
+    {
+        HideAllRows();
+        if (materials != null)
+            for (int i = 0; i < materials.Count; i++)
+            {
+                var row = RowAt(i);
+                row.LoadItem(materials[i].itemType);
+                row.SetNumber(materials[i].CountItem(), materials[i].curentMax);
+            }
+        goItemContent?.SetActive(true);
+    }
+
+    public void LoadItem(List<TaskWork> taskWorks)
+    {
+        HideAllRows();
+        if (taskWorks != null)
+            for (int i = 0; i < taskWorks.Count; i++)
+            {
+                var row = RowAt(i);
+                row.LoadItem(taskWorks[i].idItem);
+                row.SetNumber(taskWorks[i].current, taskWorks[i].quantity);
+            }
+        goItemContent?.SetActive(true);
+    }
+
+    public bool HasItem(ItemType itemType)
+    {
+        if (uiItems == null) return false;
+        foreach (var row in uiItems)
+            if (row.itemType == itemType && row.SceneObject.ActiveSelf) return true;
+        return false;
+    }
+
+    /// <summary>The first row of that kind, shown or not, gets the count; no such row, nothing.</summary>
+    public void SetNumber(ItemType itemType, int num, int max)
+    {
+        if (uiItems == null) return;
+        foreach (var row in uiItems)
+            if (row.itemType == itemType) { row.SetNumber(num, max); return; }
+    }
+
+    public void HideItem(ItemType itemType)
+    {
+        if (uiItems == null) return;
+        foreach (var row in uiItems)
+            if (row.itemType == itemType) { row.SceneObject.SetActive(false); break; }
+        foreach (var row in uiItems)
+            if (row.SceneObject.ActiveSelf) return;
+        goItemContent?.SetActive(false);
+    }
+
+    /// <summary>True while the body shows (some row still open).</summary>
+    public bool IsContentShown => goItemContent != null && goItemContent.ActiveSelf;
+
+    public void UIScale(bool scaleUp)
+    {
+        if (goItemContent == null) return;
+        var t = goItemContent.Transform;
+        Runtime.Tweens.Kill(t);
+        Runtime.Tweens.Scale(t, scaleUp ? new Vector3(1.2f, 1f, 1.2f) : Vector3.One, ScaleTime);
+    }
+
+    public UILocationItem CreateItem()
+    {
+        SceneObject go;
+        if (goItemTemplate != null)
+            go = SceneObjectCloner.Instantiate(goItemTemplate, goItemContent?.Transform) ?? NewRow();
+        else go = NewRow();
+        var t = go.Transform;
+        if (goItemContent != null && t.Parent != goItemContent.Transform) t.SetParent(goItemContent.Transform, false);
+        t.LocalScale = Vector3.One;
+        t.LocalRotation = Quaternion.Identity;
+        t.LocalPosition = Vector3.Zero;
+        return go.GetComponent<UILocationItem>() ?? go.AddComponent<UILocationItem>();
+    }
+
+    private SceneObject NewRow()
+    {
+        var go = new SceneObject("Item", goItemContent?.Transform);
+        go.AddComponent<UILocationItem>();
+        return go;
+    }
+
+    private void HideAllRows()
+    {
+        uiItems ??= new List<UILocationItem>();
+        foreach (var row in uiItems) row.SceneObject.SetActive(false);
+    }
+
+    private UILocationItem RowAt(int i)
+    {
+        while (uiItems.Count <= i) uiItems.Add(CreateItem());
+        var row = uiItems[i];
+        row.SceneObject.SetActive(true);
+        // rows stack upwards, the first on top
+        row.Transform.LocalPosition = new Vector3(0f, -i * RowSpacing, 0f);
+        return row;
+    }
+}
+
+/// <summary>One row of the panel: the icon of an item kind and a count "num/max".</summary>
+public class UILocationItem : Component
+{
+    public const float TextHeight = 30f;
+
+    public WorldLabel imgIcon;
+    public WorldLabel txtNumber;
+    public ItemType itemType;
+    private int shownNum = int.MinValue, shownMax = int.MinValue;
+
+    protected override void Awake() => EnsureLabel();
+
+    private void EnsureLabel()
+    {
+        txtNumber ??= GetComponent<WorldLabel>() ?? SceneObject.AddComponent<WorldLabel>();
+        imgIcon ??= txtNumber;
+        txtNumber.Height = TextHeight;
+        txtNumber.Background = new Color(1f, 1f, 1f, 0.92f);
+        txtNumber.TextColor = new Color(0.25f, 0.16f, 0.1f);
+        txtNumber.Order = 10;
+    }
+
+    public void LoadItem(ItemType type)
+    {
+        EnsureLabel();
+        itemType = type;
+        imgIcon.Icon = AssetStaticController.Instance?.GetSpriteItem((int)type) ?? "icon_" + type;
+        imgIcon.IconColor = ItemTemplates.ColorOf(type);
+    }
+
+    public void SetNumber(int num, int max)
+    {
+        EnsureLabel();
+        if (num == shownNum && max == shownMax) return;
+        shownNum = num;
+        shownMax = max;
+        txtNumber.Text = CountText(num, max);
+    }
+
+    /// <summary>"num/max", e.g. 2/5.</summary>
+    public static string CountText(int num, int max) =>
+        num.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + max.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using NivraSdk.Notify;
+using NivraSdk.UI;
+using TinyDiner.Engine;
+
+namespace TinyDiner;
+
+public sealed partial class GamePlayController
+{
+    public const string TextNoInternet = "Check INTERNET. Please try again!";
+    public const string TextNoSkip = "Please non skip video!";
+    public const int MoneyAdsMin = 30;
+
+    /// <summary>Plays an effect sound with one short haptic pulse.</summary>
+    public static void PlayFx(string clip)
+    {
+        NivraSdk.NivraAudioController.Instance?.PlaySound(clip, false);
+        HapticController.Pulse();
+    }
+
+    /// <summary>An error toast.</summary>
+    public static void ShowError(string text) => NivraNotifyController.Instance?.AddNotify(text, NivraNotifyController.TypeNotify.Error);
+
+    /// <summary>
+    /// The spending gate (<paramref name="money"/> negative for a cost). Short of money it refuses
+    /// with the money-display shake, or, with <paramref name="reduceToZero"/>, takes the whole
+    /// balance when there is one. The profile never goes below 0.
+    /// </summary>
+    public bool SpendMoney(int money, bool reduceToZero)
+    {
+        var user = DatabaseController._user;
+        var db = DatabaseController.Instance;
+        if (user == null || db == null) return false;
+        int have = user.money;
+        long need = Math.Abs((long)money);
+        if (have < need)
+        {
+            if (!reduceToZero || have <= 0)
+            {
+                uiGamePlay?.ShakeMoney(0.025f, 0.2f);
+                return false;
+            }
+            db.UpdateMoney(-have);
+            return true;
+        }
+        db.UpdateMoney(money);
+        return true;
+    }
+
+    /// <summary>Credits money at once and shows a burst of notes at <paramref name="trandrop"/> (the player when none) that then fly to the player.</summary>
+    public void CreateMoneyDrop(int money, Transform trandrop)
+    {
+        DatabaseController.Instance?.UpdateMoney(money);
+        var at = trandrop ?? playerMine?.Transform;
+        var p = at != null ? at.Position : Vector3.Zero;
+        int count = Runtime.Random.Range(16, 30);
+        var notes = new List<ItemBase>(count);
+        var items = ItemController.Instance;
+        for (int i = 0; i < count && items != null; i++)
+        {
+            var note = items.BorrowItem(ItemType.MONEY);
+            if (note == null) break;
+            var to = p + new Vector3(Runtime.Random.Range(-3f, 3f), 0f, Runtime.Random.Range(-3f, 3f));
+            note.MoveParabolGlobal(p + new Vector3(0f, 1.5f, 0f), to, new Vector3(0f, Runtime.Random.Range(0, 360), 0f), 0.2f, null, Ease.InSine, 0f);
+            notes.Add(note);
+        }
+        Runtime.Tweens.DelayedCall(this, 1f, () =>
+        {
+            PlayFx(SoundCode.SFX_DOLARFLY);
+            var player = playerMine != null ? playerMine.Transform.Position : p;
+            foreach (var note in notes)
+            {
+                if (note == null || note.SceneObject.IsDestroyed || !note.isUsing) continue;
+                var from = note.Transform.Position;
+                note.MoveParabolGlobal(from, player + new Vector3(0f, 1f, 0f), Vector3.Zero, 0.15f, note.giveBackAction, Ease.InSine, 2f);
+            }
+        });
+        var tut = tutorialController;
+        if (tut != null && tut.IsRunning && tut.IsTutNext12()) tut.NextTutorial();
+    }
+
+    /// <summary>A customer tips the tip per customer into the tip box's pile.</summary>
+    public void TipDone(Vector3 posFrom)
+    {
+        if (locationTipBox == null || locationTipBox.locationMoney == null || tipMoney <= 0) return;
+        locationTipBox.locationMoney.PaymentMoney(tipMoney, posFrom);
+    }
+
+    /// <summary>Fixes the amount of a new money-for-advert offer and shows it on every ATM.</summary>
+    public int ShowATMMoneyAds()
+    {
+        float total = DatabaseController._user?.GetTotalProgressReward() ?? 0f;
+        int amount = Math.Max(MoneyAdsMin, (int)(1.1f * total));
+        moneyRewardAds = amount;
+        foreach (var atm in locationAtms) atm.ShowAds(amount);
+        return amount;
+    }
+
+    public void HideATMMoneyAds()
+    {
+        foreach (var atm in locationAtms) atm.HideAds();
+    }
+
+    /// <summary>Asks for the money advert (from the HUD button or an ATM) and grants the offer when it is watched.</summary>
+    public void GetMoneyRewardAds(bool isUI)
+    {
+        var ads = MediationAds.Instance;
+        string placement = sceneName.ToLowerInvariant() + (isUI ? "_uiatm" : "_atm") + "_getmoneyads";
+        if (ads == null) return;
+        ads.ShowRewardedAds(placement, result =>
+        {
+            switch (result)
+            {
+                case ShowResultADS.Failed: ShowError(TextNoInternet); break;
+                case ShowResultADS.Skipped: ShowError(TextNoSkip); break;
+                case ShowResultADS.Finished:
+                    CreateMoneyDrop(moneyRewardAds, null);
+                    uiGamePlay?.MoneyRewardDone();
+                    HideATMMoneyAds();
+                    SaveGame();
+                    ResetTimeInter();
+                    break;
+            }
+        });
+    }
+
+    /// <summary>The automatic interstitial waits its full time again.</summary>
+    public void ResetTimeInter() => interTimeShow = GameConfig.INTER_RESET_TIME;
+}

@@ -1,0 +1,197 @@
+using System.Collections;
+using TinyDiner.Engine;
+
+namespace TinyDiner;
+
+/// <summary>The ATM: while the money-for-advert offer is up, standing on it 2 s asks for the advert.</summary>
+public class LocationATM : LocationBase
+{
+    public SceneObject goAds;
+    public WorldLabel imgAdsProgress;
+    public WorldLabel txtMoney;
+    public RoutineHandle ieWaitTakeMoney;
+    public Transform tranPlayer;
+
+    public LocationATM() => boxRange = -99f;
+
+    public bool IsOfferShown => goAds != null && goAds.ActiveSelf;
+
+    public void ShowAds(int money)
+    {
+        if (txtMoney != null) txtMoney.Text = money.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        SetFill(0f);
+        goAds?.SetActive(true);
+    }
+
+    public void HideAds()
+    {
+        StopIEnumerator(ref ieWaitTakeMoney);
+        goAds?.SetActive(false);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        base.OnTriggerEnter(other);
+        if (other == null || !other.SceneObject.CompareTag(GameConfig.TAG_PLAYER)) return;
+        tranPlayer = other.Transform;
+        if (IsOfferShown) StartIEnumerator(ref ieWaitTakeMoney, IEWaitTakeMoney());
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        base.OnTriggerExit(other);
+        if (other == null || !other.SceneObject.CompareTag(GameConfig.TAG_PLAYER)) return;
+        tranPlayer = null;
+        StopIEnumerator(ref ieWaitTakeMoney);
+        if (IsOfferShown) SetFill(0f);
+    }
+
+    private IEnumerator IEWaitTakeMoney()
+    {
+        if (!IsOfferShown) yield break;
+        float elapsed = 0f;
+        while (elapsed < GameConfig.TIME_BUILD_DELAY_ADS)
+        {
+            elapsed += Time.DeltaTime;
+            SetFill(elapsed / GameConfig.TIME_BUILD_DELAY_ADS);
+            yield return null;
+        }
+        SetFill(1f);
+        ieWaitTakeMoney = default;
+        GamePlayController.instance?.GetMoneyRewardAds(false);
+    }
+
+    private void SetFill(float fill)
+    {
+        if (imgAdsProgress != null) imgAdsProgress.Fill = Math.Clamp(fill, 0f, 1f);
+    }
+}
+
+/// <summary>A decoration: raises the tip per customer when unlocked; the one with its own pile is the tip box.</summary>
+public class LocationDecor : LocationBase
+{
+    public const float TipAddDelay = 2f;
+    public const float TipTextDelay = 0.2f;
+
+    public List<SceneObject> goActives = new();
+    public WorldLabel txtTip;
+    public WorldLabel txtTipAdd;
+    public Animator animTipAdd;
+    public int tipMoney;
+    public SubLocationMoney locationMoney;
+
+    public LocationDecor() => boxRange = -99f;
+
+    public bool HasMoneyPile() => locationMoney != null;
+
+    protected override void OnEnable()
+    {
+        foreach (var go in goActives) go?.SetActive(true);
+        var gp = GamePlayController.instance;
+        if (locationMoney != null || gp == null || gp.cameraFollow == null || !gp.cameraFollow.allowZoom) return;
+        Runtime.Tweens.DelayedCall(this, 1f, ZoomToTipBox);
+    }
+
+    private void ZoomToTipBox()
+    {
+        var gp = GamePlayController.instance;
+        var box = gp?.locationTipBox;
+        if (box == null || gp.cameraFollow == null) return;
+        gp.cameraFollow.ZoomInToTarget(box.Transform, 1.5f);
+    }
+
+    public void LoadTipBox(int tip)
+    {
+        if (txtTip != null) txtTip.Text = PlusText(tip);
+    }
+
+    public void AddTipBox(int tipAdd, int tip)
+    {
+        Runtime.Tweens.DelayedCall(this, TipAddDelay, () =>
+        {
+            animTipAdd?.SetTrigger("add");
+            if (txtTipAdd != null) txtTipAdd.Text = PlusText(tipAdd);
+            Runtime.Tweens.DelayedCall(this, TipTextDelay, () => LoadTipBox(tip));
+        });
+    }
+
+    public static string PlusText(int v) => "+" + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The tip box's money, as the map save keeps it.</summary>
+    public int GetMoney()
+    {
+        var list = locationMoney?.GetMoney();
+        return list != null && list.Count > 0 ? list[0] : 0;
+    }
+
+    public override List<int> GetMoneys() => locationMoney?.GetMoney();
+
+    public override void LoadMoneys(List<int> moneys) => locationMoney?.LoadMoney(moneys);
+}
+
+/// <summary>The starting money of a map: walking over it drops the map's reward and hides it.</summary>
+public class LocationMoney : LocationBase
+{
+    public LocationMoney() => boxRange = -99f;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        base.OnTriggerEnter(other);
+        if (other == null || !other.SceneObject.CompareTag(GameConfig.TAG_PLAYER)) return;
+        HapticController.Pulse();
+        Runtime.Prefs.SetInt(GamePlayController.sceneName, 1);
+        var gp = GamePlayController.instance;
+        gp?.CreateMoneyDrop(gp._mapConfig?.reward ?? 0, Transform);
+        SceneObject.SetActive(false);
+        var tut = TutorialController.instance;
+        if (tut != null && tut.IsRunning) tut.NextTutorial();
+    }
+}
+
+/// <summary>The single customer queue: customers wait on its queue points, head first.</summary>
+public class LocationLineUp : LocationBase
+{
+    public List<PlayerAICustomer> customers = new();
+    public bool takeLock;
+
+    public LocationLineUp() => boxRange = -99f;
+
+    /// <summary>Appends the customer and answers its queue point (the last point when the queue is longer than its points).</summary>
+    public Transform LineUp(PlayerAICustomer customer)
+    {
+        if (customer != null && !customers.Contains(customer)) customers.Add(customer);
+        return PointAt(customers.IndexOf(customer));
+    }
+
+    private Transform PointAt(int index)
+    {
+        if (listTransQueue == null || listTransQueue.Count == 0) return Transform;
+        return listTransQueue[Math.Clamp(index, 0, listTransQueue.Count - 1)];
+    }
+
+    /// <summary>Exactly <paramref name="number"/> customers from the head, the rest moved up; none when fewer wait.</summary>
+    public List<PlayerAICustomer> TakeCustomers(int number)
+    {
+        if (takeLock) return null;
+        takeLock = true;
+        List<PlayerAICustomer> taken = null;
+        if (number > 0 && customers.Count >= number)
+        {
+            taken = new List<PlayerAICustomer>(number);
+            for (int i = 0; i < number; i++) taken.Add(customers[i]);
+            customers.RemoveRange(0, number);
+            for (int i = 0; i < customers.Count; i++) customers[i].LineUpNext(PointAt(i));
+        }
+        takeLock = false;
+        return taken;
+    }
+
+    /// <summary>Forgets a customer that went away while queuing.</summary>
+    public void Remove(PlayerAICustomer customer)
+    {
+        int i = customers.IndexOf(customer);
+        if (i < 0) return;
+        customers.RemoveAt(i);
+        for (int k = i; k < customers.Count; k++) customers[k].LineUpNext(PointAt(k));
+    }
+}

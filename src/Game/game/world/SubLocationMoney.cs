@@ -1,0 +1,269 @@
+using System.Collections;
+using System.Numerics;
+using NivraSdk.UI;
+using TinyDiner.Engine;
+
+namespace TinyDiner;
+
+/// <summary>
+/// A pile of money notes (or of suitcases) beside a table or the tip box. Payments are laid
+/// as notes on a slot grid (z fastest, then x, then up a layer); the pile may hold more money
+/// than it shows. A player (or the collector) standing on it receives the notes one by one,
+/// each adding one unit to the profile.
+/// </summary>
+public class SubLocationMoney : Component
+{
+    public const float LayTime = 0.1f;
+    public const float TakeTime = 0.2f;
+    public const float TakeArc = 4f;
+    public const float LayRotation = 12f;
+
+    public Transform tranMoney;
+    public Vector3 vStart;
+    public Vector3 vRange = new(0.75f, 0.13f, 0.45f);
+    public int xMax = 2, yMax = 15, zMax = 1;
+    public bool isSuitcase;
+    public SceneObject goPlayerMine;
+    public SceneObject goCollector;
+    public RoutineHandle ieWaitTakeMoney;
+    public List<ItemBase> itemMoneys;
+    public List<int> suitcaseMoneys;
+    public int curMoney;
+    public int moneyMax;
+    public int itemMax;
+
+    private bool initDone;
+    private Transform taker;
+
+    protected override void Awake() => InitOnce();
+
+    protected override void Start() => InitOnce();
+
+    private void InitOnce()
+    {
+        if (initDone) return;
+        initDone = true;
+        xMax = Math.Max(1, xMax);
+        yMax = Math.Max(1, yMax);
+        zMax = Math.Max(1, zMax);
+        itemMoneys = new List<ItemBase>(xMax * yMax * zMax);
+        if (isSuitcase) suitcaseMoneys = new List<int>();
+        curMoney = 0;
+        moneyMax = itemMax = xMax * yMax * zMax;
+        tranMoney ??= Transform;
+    }
+
+    /// <summary>Local position of the next free slot, or <see cref="GameConfig.vCompare"/> when the pile is full.</summary>
+    public Vector3 GetMoneyPosition()
+    {
+        InitOnce();
+        int n = itemMoneys.Count;
+        if (n >= itemMax) return GameConfig.vCompare;
+        return vStart + new Vector3(vRange.X * ((n / zMax) % xMax), vRange.Y * (n / (zMax * xMax)), vRange.Z * (n % zMax));
+    }
+
+    private static bool IsFull(Vector3 slot) => slot == GameConfig.vCompare;
+
+    private Vector3 RandomLayRotation() => new(0f, Runtime.Random.Range(-LayRotation, LayRotation), 0f);
+
+    /// <summary>Lays money into the pile, flying from the payer at <paramref name="pos"/>.</summary>
+    public void PaymentMoney(int money, Vector3 pos)
+    {
+        InitOnce();
+        if (money <= 0) return;
+        GamePlayController.PlayFx(SoundCode.SFX_CASHIN);
+        var from = pos + new Vector3(0f, 1f, 0f);
+        if (!isSuitcase)
+        {
+            curMoney += money;
+            int notes = Math.Min(moneyMax, money);
+            for (int i = 0; i < notes; i++) LayOne(ItemType.MONEY, from);
+        }
+        else
+        {
+            suitcaseMoneys.Add(money);
+            LayOne(ItemType.SUITCASE, from);
+        }
+        if (goPlayerMine != null) TakeMoney(goPlayerMine.Transform);
+        else if (!isSuitcase && goCollector != null) TakeMoney(goCollector.Transform);
+    }
+
+    private void LayOne(ItemType kind, Vector3 from)
+    {
+        var note = ItemController.Instance?.BorrowItem(kind);
+        if (note == null) return;
+        var slot = GetMoneyPosition();
+        if (IsFull(slot))
+        {
+            // the pile shows no more: the note flies off and goes back to its pool
+            note.MoveNormal(tranMoney, from, slot, Vector3.Zero, LayTime, note.giveBackAction, Ease.InSine);
+            return;
+        }
+        itemMoneys.Add(note);
+        note.MoveNormal(tranMoney, from, slot, RandomLayRotation(), LayTime, null, Ease.InSine);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other == null) return;
+        var go = other.SceneObject;
+        if (go.CompareTag(GameConfig.TAG_PLAYER))
+        {
+            goPlayerMine = go;
+            TakeMoney(go.Transform);
+        }
+        else if (go.CompareTag(GameConfig.TAG_COLLECTOR))
+        {
+            goCollector = go;
+            if (goPlayerMine == null) TakeMoney(go.Transform);
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other == null) return;
+        var go = other.SceneObject;
+        if (go.CompareTag(GameConfig.TAG_PLAYER) && go == goPlayerMine)
+        {
+            goPlayerMine = null;
+            CancelTakeMoney();
+            if (goCollector != null) TakeMoney(goCollector.Transform);
+        }
+        else if (go.CompareTag(GameConfig.TAG_COLLECTOR) && go == goCollector)
+        {
+            goCollector = null;
+            if (goPlayerMine == null) CancelTakeMoney();
+        }
+    }
+
+    /// <summary>Starts giving the pile to a taker (suitcase piles open their popup instead).</summary>
+    public void TakeMoney(Transform tran)
+    {
+        InitOnce();
+        if (tran == null) return;
+        if (isSuitcase)
+        {
+            if (itemMoneys.Count == 0 || suitcaseMoneys.Count == 0) return;
+            var layers = NivraLayerController.Instance;
+            if (layers == null || layers.IsLayerExisted("LSuitcase")) return;
+            var popup = layers.ShowLayer("LSuitcase") as LSuitcase;
+            popup?.Init(this, suitcaseMoneys[^1], suitcaseMoneys.Count - 1);
+            return;
+        }
+        if (curMoney <= 0) return;
+        CancelTakeMoney();
+        taker = tran;
+        if (SceneObject.ActiveInHierarchy) ieWaitTakeMoney = StartRoutine(IEWaitTakeMoney());
+    }
+
+    public void CancelTakeMoney()
+    {
+        if (ieWaitTakeMoney.IsRunning) StopRoutine(ieWaitTakeMoney);
+        ieWaitTakeMoney = default;
+    }
+
+    private IEnumerator IEWaitTakeMoney()
+    {
+        yield return Wait.EndOfFrame;
+        var db = DatabaseController.Instance;
+        while (curMoney > moneyMax)
+        {
+            for (int i = 0; i < zMax && curMoney > moneyMax; i++)
+            {
+                var note = ItemController.Instance?.BorrowItem(ItemType.MONEY);
+                if (note != null)
+                {
+                    var t = note.Transform;
+                    t.SetParent(tranMoney, false);
+                    t.LocalPosition = Vector3.Zero;
+                    t.LocalScale = Vector3.One;
+                    t.LocalRotation = Quaternion.Identity;
+                    note.MoveParabolGlobal(taker, t.Position, TakeTime, note.giveBackAction, Ease.InSine, TakeArc);
+                }
+                curMoney--;
+                db?.UpdateMoney(1);
+            }
+            yield return Wait.EndOfFrame;
+            yield return Wait.EndOfFrame;
+            yield return Wait.EndOfFrame;
+        }
+        while (itemMoneys.Count > 0)
+        {
+            for (int i = 0; i < zMax && itemMoneys.Count > 0; i++)
+            {
+                var note = itemMoneys[^1];
+                itemMoneys.RemoveAt(itemMoneys.Count - 1);
+                if (note != null) note.MoveParabolGlobal(taker, note.Transform.Position, TakeTime, note.giveBackAction, Ease.InSine, TakeArc);
+                db?.UpdateMoney(1);
+            }
+            yield return Wait.EndOfFrame;
+            yield return Wait.EndOfFrame;
+            yield return Wait.EndOfFrame;
+        }
+        curMoney = 0;
+        GamePlayController.PlayFx(SoundCode.SFX_DOLARFLY);
+        ieWaitTakeMoney = default;
+        var tut = TutorialController.instance;
+        if (tut != null && tut.IsRunning)
+        {
+            if (tut.currentTutorial == 10) tut.NextTutorial();
+            else if (tut.IsTutNext12()) tut.NextTutorial();
+        }
+    }
+
+    /// <summary>What the map save keeps: [curMoney] for notes, the case values for suitcases.</summary>
+    public List<int> GetMoney()
+    {
+        InitOnce();
+        if (isSuitcase) return suitcaseMoneys;
+        return new List<int> { curMoney };
+    }
+
+    /// <summary>Rebuilds the pile from saved values, without flights.</summary>
+    public void LoadMoney(List<int> moneys)
+    {
+        InitOnce();
+        if (moneys == null || moneys.Count == 0) return;
+        if (isSuitcase)
+        {
+            suitcaseMoneys = new List<int>(moneys);
+            for (int i = 0; i < suitcaseMoneys.Count; i++)
+                if (!PlaceOne(ItemType.SUITCASE)) break;
+            return;
+        }
+        int add = Math.Max(0, moneys[0]);
+        curMoney += add;
+        for (int i = 0; i < add; i++)
+            if (!PlaceOne(ItemType.MONEY)) break;
+    }
+
+    private bool PlaceOne(ItemType kind)
+    {
+        var slot = GetMoneyPosition();
+        if (IsFull(slot)) return false;
+        var note = ItemController.Instance?.BorrowItem(kind);
+        if (note == null) return false;
+        itemMoneys.Add(note);
+        var t = note.Transform;
+        t.SetParent(tranMoney, false);
+        t.LocalPosition = slot;
+        t.LocalScale = Vector3.One;
+        t.LocalEulerAngles = RandomLayRotation();
+        note.SceneObject.SetActive(true);
+        return true;
+    }
+
+    /// <summary>Pays out case <paramref name="index"/> (the suitcase popup); an index out of range does nothing.</summary>
+    public void SuitcaseMoneyDone(int index, int money)
+    {
+        if (suitcaseMoneys == null || index < 0 || index >= suitcaseMoneys.Count) return;
+        GamePlayController.instance?.CreateMoneyDrop(money, null);
+        suitcaseMoneys.RemoveAt(index);
+        if (itemMoneys.Count > 0)
+        {
+            var last = itemMoneys[^1];
+            itemMoneys.RemoveAt(itemMoneys.Count - 1);
+            last?.GiveBack();
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using TinyDiner.Engine;
+using Xunit;
+
+namespace TinyDiner.Tests.Game.World;
+
+/// <summary>
+/// Boots the real game on Map01 in a temporary data folder and steers the player with the
+/// gamepad stick, as a person at the joystick would.
+/// </summary>
+public sealed class MapPlayer : IDisposable
+{
+    public const float Step = 1f / 60f;
+
+    public Runtime R { get; private set; }
+    public string Dir { get; }
+    private readonly int seed;
+
+    public MapPlayer(int seed = 11, string dir = null)
+    {
+        this.seed = seed;
+        Dir = dir ?? Path.Combine(Path.GetTempPath(), "tinydiner-loop-" + Guid.NewGuid().ToString("N"));
+        Boot();
+    }
+
+    public void Boot()
+    {
+        R = GameApp.Boot(new GameOptions { DataDir = Dir, Headless = true, Seed = seed, Clock = new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0)) });
+        Assert.True(RunUntil(() => R.Scenes.ActiveSceneName == "Map01" && GamePlayController.HasInstance && GamePlayController.Instance.allowSaveGame, 10f), "Map01 never got ready");
+    }
+
+    /// <summary>Quits through the normal path (saves) and boots again on the same folder.</summary>
+    public void Restart()
+    {
+        R.FinishQuit();
+        R.Dispose();
+        Boot();
+    }
+
+    public GamePlayController Map => GamePlayController.Instance;
+    public PlayerMineController Player => Map.playerMine;
+    public int Money => DatabaseController._user.money;
+
+    public T Location<T>(string name) where T : LocationBase
+    {
+        foreach (var l in Map._locations)
+            if (l.Name == name) return (T)l;
+        throw new InvalidOperationException("no location " + name);
+    }
+
+    public LocationBuild SiteOf(string name)
+    {
+        var l = Location<LocationBase>(name);
+        return Map._builds[Map._locations.IndexOf(l)];
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) R.Frame(Step);
+    }
+
+    public void Seconds(float s) => Frames((int)MathF.Ceiling(s / Step));
+
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        int max = (int)(maxSeconds / Step);
+        for (int i = 0; i < max; i++)
+        {
+            if (condition()) return true;
+            R.Frame(Step);
+        }
+        return condition();
+    }
+
+    /// <summary>Holds the stick towards each point in turn until the player is within 0.3 of it; lets go at the end.</summary>
+    public void WalkTo(params Vector3[] points)
+    {
+        foreach (var p in points)
+        {
+            bool reached = RunUntil(() =>
+            {
+                var d = p - Player.Transform.Position;
+                d.Y = 0f;
+                if (d.Length() < 0.3f) return true;
+                var dir = Vector3.Normalize(d);
+                R.Input.Feed.Stick = new Vector2(dir.X, dir.Z);
+                return false;
+            }, 20f);
+            Assert.True(reached, $"player stuck at {Player.Transform.Position} on the way to {p}");
+        }
+        R.Input.Feed.Stick = Vector2.Zero;
+        Frames(2);
+    }
+
+    public static Vector3 At(float x, float z) => new(x, 0f, z);
+
+    public void Dispose()
+    {
+        try
+        {
+            R?.FinishQuit();
+            R?.Dispose();
+        }
+        finally { try { Directory.Delete(Dir, true); } catch { } }
+    }
+}
