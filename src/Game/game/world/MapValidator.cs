@@ -1,0 +1,215 @@
+using System.Numerics;
+using TinyDiner.Engine;
+
+namespace TinyDiner;
+
+/// <summary>
+/// Checks a map layout for what the game relies on: the parallel lists (one build site and one
+/// configuration entry per locked location, reveal indices in range, every site revealable),
+/// enough queue points for the customers, a trash can before staff, no gate on the last map,
+/// material sources for every machine, and every location, site, queue point and customer
+/// point reachable on foot from the player's start with every piece of furniture in place.
+/// </summary>
+public static class MapValidator
+{
+    public const float CellSize = 0.25f;
+    public const float AgentRadius = 0.4f;
+
+    public static List<string> Validate(MapLayout map, string name = "map")
+    {
+        var errors = new List<string>();
+        var locations = map.locations ?? new List<LocationLayout>();
+        var sites = new List<LocationLayout>();
+        foreach (var l in locations) if (!l.unlocked) sites.Add(l);
+
+        var config = map.ToConfig();
+        if (config.locations.Count != sites.Count)
+            errors.Add($"{name}: {config.locations.Count} configuration entries for {sites.Count} build sites");
+
+        // reveal order: from the sites shown at the start, following locationUnlocks
+        var revealed = new bool[sites.Count];
+        var queue = new Queue<int>();
+        for (int i = 0; i < sites.Count; i++)
+            if (sites[i].buildActive) { revealed[i] = true; queue.Enqueue(i); }
+        if (sites.Count > 0 && queue.Count == 0) errors.Add($"{name}: no build site is shown at the start");
+        while (queue.Count > 0)
+        {
+            int i = queue.Dequeue();
+            foreach (int x in sites[i].locationUnlocks ?? new List<int>())
+            {
+                if (x < 0 || x >= sites.Count) { errors.Add($"{name}: site {i} ({sites[i].name}) reveals {x}, out of range"); continue; }
+                if (!revealed[x]) { revealed[x] = true; queue.Enqueue(x); }
+            }
+        }
+        for (int i = 0; i < sites.Count; i++)
+            if (!revealed[i]) errors.Add($"{name}: site {i} ({sites[i].name}) is never revealed");
+
+        // customers and the queue
+        int customers = map.customers;
+        int joined = 0;
+        foreach (var s in sites) joined += Math.Max(0, s.activeCustomer);
+        if (joined > customers) errors.Add($"{name}: sites bring {joined} customers but the map has {customers}");
+        var lineUps = locations.FindAll(l => l.type == LocationType.LINEUP);
+        if (customers > 0)
+        {
+            if (lineUps.Count != 1) errors.Add($"{name}: {lineUps.Count} queues, expected one");
+            else
+            {
+                int points = MapSceneBuilder.Points(lineUps[0], "queue").Count;
+                if (points < customers) errors.Add($"{name}: {points} queue points for {customers} customers");
+            }
+            if (map.customerPoints == null || map.customerPoints.Count == 0) errors.Add($"{name}: customers but no spawn points");
+        }
+
+        // a trash can before staff
+        int trash = IndexOf(locations, sites, LocationType.TRASH);
+        int staff = IndexOf(locations, sites, LocationType.PLAYER);
+        if (staff != int.MaxValue && trash > staff) errors.Add($"{name}: staff before any trash can");
+
+        if (string.IsNullOrEmpty(map.nextMap) && locations.Exists(l => l.type == LocationType.NEXTMAP))
+            errors.Add($"{name}: a gate on the last map");
+
+        // every material a machine needs has a source
+        foreach (var l in locations)
+        {
+            if (l.type == LocationType.MACHINE)
+            {
+                if (MapSceneBuilder.Item(l, "product") == ItemType.NONE) errors.Add($"{name}: machine {l.name} makes nothing");
+                foreach (var m in MapSceneBuilder.Items(l, "materials"))
+                    if (!locations.Exists(s => (s.type == LocationType.MATERIAL && s.item == m) ||
+                                               (s.type == LocationType.MACHINE && MapSceneBuilder.Item(s, "product") == m)))
+                        errors.Add($"{name}: machine {l.name} needs {m}, which nothing gives");
+            }
+            if (l.type == LocationType.TABLE && MapSceneBuilder.Int(l, "chairs", 2) < 1) errors.Add($"{name}: table {l.name} has no chair");
+        }
+
+        CheckReachable(map, locations, errors, name);
+        return errors;
+    }
+
+    private static int IndexOf(List<LocationLayout> all, List<LocationLayout> sites, LocationType type)
+    {
+        int best = int.MaxValue;
+        foreach (var l in all)
+        {
+            if (l.type != type) continue;
+            int i = l.unlocked ? -1 : sites.IndexOf(l);
+            if (i < best) best = i;
+        }
+        return best;
+    }
+
+    // ---- walking ----
+
+    private sealed class Grid
+    {
+        public RectXZ floor;
+        public int w, h;
+        public bool[] blocked;
+        public bool[] reached;
+
+        public bool Cell(Vector3 p, out int x, out int z)
+        {
+            x = (int)MathF.Floor((p.X - floor.MinX) / CellSize);
+            z = (int)MathF.Floor((p.Z - floor.MinZ) / CellSize);
+            return x >= 0 && z >= 0 && x < w && z < h;
+        }
+
+        public Vector3 Centre(int x, int z) => new(floor.MinX + (x + 0.5f) * CellSize, 0f, floor.MinZ + (z + 0.5f) * CellSize);
+    }
+
+    private static void CheckReachable(MapLayout map, List<LocationLayout> locations, List<string> errors, string name)
+    {
+        var all = Walk(map, locations, null);
+        if (all == null) { errors.Add($"{name}: the player starts off the walkable floor"); return; }
+        foreach (var l in locations)
+        {
+            var size = l.size is { Length: >= 2 } s ? new Vector2(s[0], s[1]) : new Vector2(2f, 2f);
+            if (!AreaReached(all, Content.Vec(l.pos), size * 0.5f)) errors.Add($"{name}: location {l.name} cannot be reached on foot");
+            if (l.type == LocationType.LINEUP)
+                foreach (var q in MapSceneBuilder.Points(l, "queue"))
+                    if (!PointReached(all, Content.Vec(q))) errors.Add($"{name}: queue point [{q[0]}, {q[1]}] cannot be reached");
+            if (l.unlocked) continue;
+            // the site stands before its location's furniture does
+            var before = l.model != null ? Walk(map, locations, l) : all;
+            if (before == null || !AreaReached(before, Content.Vec(l.buildPos ?? l.pos), new Vector2(1f, 1f)))
+                errors.Add($"{name}: the build site of {l.name} cannot be reached on foot");
+        }
+        foreach (var c in map.customerPoints ?? new())
+            if (!PointReached(all, Content.Vec(c))) errors.Add($"{name}: customer point [{c[0]}, {c[1]}] cannot be reached");
+    }
+
+    /// <summary>The cells reached from the player's start with every solid but <paramref name="without"/>'s furniture; none when the start is blocked.</summary>
+    private static Grid Walk(MapLayout map, List<LocationLayout> locations, LocationLayout without)
+    {
+        var g = new Grid { floor = MapSceneBuilder.FloorRect(map.floor ?? new FloorLayout()) };
+        g.w = Math.Max(1, (int)MathF.Ceiling((g.floor.MaxX - g.floor.MinX) / CellSize));
+        g.h = Math.Max(1, (int)MathF.Ceiling((g.floor.MaxZ - g.floor.MinZ) / CellSize));
+        g.blocked = new bool[g.w * g.h];
+        g.reached = new bool[g.w * g.h];
+
+        var solids = new List<(Vector3 centre, Vector2 half, float rot)>();
+        foreach (var b in map.walls ?? new()) if (b.solid) solids.Add(Solid(b, Vector3.Zero, 0f));
+        foreach (var b in map.decorations ?? new()) if (b.solid) solids.Add(Solid(b, Vector3.Zero, 0f));
+        foreach (var l in locations)
+            if (l != without && l.model != null && l.model.solid) solids.Add(Solid(l.model, Content.Vec(l.pos), l.rot));
+
+        for (int z = 0; z < g.h; z++)
+            for (int x = 0; x < g.w; x++)
+            {
+                var c = g.Centre(x, z);
+                bool edge = c.X - g.floor.MinX < AgentRadius || g.floor.MaxX - c.X < AgentRadius || c.Z - g.floor.MinZ < AgentRadius || g.floor.MaxZ - c.Z < AgentRadius;
+                bool hit = edge;
+                foreach (var s in solids)
+                    if (!hit && InsideInflated(c, s)) hit = true;
+                g.blocked[z * g.w + x] = hit;
+            }
+
+        var start = Content.Vec(map.player?.pos);
+        if (!g.Cell(start, out int sx, out int sz) || g.blocked[sz * g.w + sx]) return null;
+        var open = new Queue<(int, int)>();
+        open.Enqueue((sx, sz));
+        g.reached[sz * g.w + sx] = true;
+        while (open.Count > 0)
+        {
+            var (x, z) = open.Dequeue();
+            for (int k = 0; k < 4; k++)
+            {
+                int nx = x + (k == 0 ? 1 : k == 1 ? -1 : 0), nz = z + (k == 2 ? 1 : k == 3 ? -1 : 0);
+                if (nx < 0 || nz < 0 || nx >= g.w || nz >= g.h) continue;
+                int i = nz * g.w + nx;
+                if (g.blocked[i] || g.reached[i]) continue;
+                g.reached[i] = true;
+                open.Enqueue((nx, nz));
+            }
+        }
+
+        return g;
+    }
+
+    private static (Vector3, Vector2, float) Solid(BoxLayout b, Vector3 origin, float parentRot)
+    {
+        var size = b.size is { Length: 3 } s ? new Vector2(s[0], s[2]) : Vector2.One;
+        return (origin + Content.Vec(b.pos), size * 0.5f, parentRot + b.rot);
+    }
+
+    private static bool InsideInflated(Vector3 p, (Vector3 centre, Vector2 half, float rot) s)
+    {
+        var d = p - s.centre;
+        float a = -s.rot * MathF.PI / 180f;
+        float lx = d.X * MathF.Cos(a) + d.Z * MathF.Sin(a);
+        float lz = -d.X * MathF.Sin(a) + d.Z * MathF.Cos(a);
+        float ox = MathF.Max(0f, MathF.Abs(lx) - s.half.X), oz = MathF.Max(0f, MathF.Abs(lz) - s.half.Y);
+        return ox * ox + oz * oz < AgentRadius * AgentRadius;
+    }
+
+    private static bool AreaReached(Grid g, Vector3 centre, Vector2 half)
+    {
+        for (float z = centre.Z - half.Y; z <= centre.Z + half.Y; z += CellSize)
+            for (float x = centre.X - half.X; x <= centre.X + half.X; x += CellSize)
+                if (g.Cell(new Vector3(x, 0f, z), out int cx, out int cz) && g.reached[cz * g.w + cx]) return true;
+        return false;
+    }
+
+    private static bool PointReached(Grid g, Vector3 p) => g.Cell(p, out int x, out int z) && g.reached[z * g.w + x];
+}
