@@ -45,11 +45,11 @@ public class LocationTable : LocationBase
 
     private void InitOnce()
     {
+        if (product.items == null || product.items.Count < product.positions.Count) product.Init();
         if (initDone) return;
         initDone = true;
         taskWorks = null;
         customers = new List<PlayerAICustomer>();
-        product.Init();
         if (uiLocation != null)
         {
             uiLocation.SceneObject.SetActive(false);

@@ -63,7 +63,7 @@ public class LocationMachine : LocationBase
 
     protected override void OnEnable()
     {
-        InitOnce();
+        EnsureTrays();
         foreach (var go in goMaterials) go?.SetActive(true);
         MakeProduct();
     }
@@ -80,14 +80,21 @@ public class LocationMachine : LocationBase
         ieWaitMakeProduct = default;
     }
 
+    /// <summary>Trays get one entry per slot point (again when the builder gave them new points).</summary>
+    private void EnsureTrays()
+    {
+        materials ??= new List<ItemPosition>();
+        foreach (var m in materials)
+            if (m.items == null || m.items.Count < m.positions.Count) m.Init();
+        if (product.items == null || product.items.Count < product.positions.Count) product.Init();
+    }
+
     private void InitOnce()
     {
+        EnsureTrays();
         if (initDone) return;
         initDone = true;
-        chefs = new List<SceneObject>();
-        materials ??= new List<ItemPosition>();
-        foreach (var m in materials) m.Init();
-        product.Init();
+        chefs ??= new List<SceneObject>();
         if (timeMakingCur <= 0f || timeMakingCur != timeMaking) timeMakingCur = IsBoosted ? GameConfig.BOOSTER_MACHINE_SPEED : timeMaking;
         if (uiLocation != null && materials.Count > 0)
         {
@@ -119,7 +126,7 @@ public class LocationMachine : LocationBase
 
     public override ItemBase PopItem()
     {
-        InitOnce();
+        EnsureTrays();
         var item = product.PopItem();
         if (item != null) MakeProduct();
         return item;
@@ -127,7 +134,7 @@ public class LocationMachine : LocationBase
 
     public override void PushItem(ItemBase item)
     {
-        InitOnce();
+        EnsureTrays();
         if (item == null || materials.Count == 0) return;
         var tray = GetItemMaterial(item._itemType);
         if (tray == null) return;
@@ -183,7 +190,7 @@ public class LocationMachine : LocationBase
 
     public override void AddStack(int materialStackAdd, int productStackAdd)
     {
-        InitOnce();
+        EnsureTrays();
         foreach (var m in materials) m.AddStack(materialStackAdd);
         product.AddStack(productStackAdd);
         if (uiLocation != null && materials.Count > 0) uiLocation.LoadItem(materials);
@@ -215,7 +222,7 @@ public class LocationMachine : LocationBase
     /// <summary>The input tray with the most free places (the first on a tie) and that number; (NONE, 0) when all are full.</summary>
     public (ItemType itemType, int count) GetMaterialRequire()
     {
-        InitOnce();
+        EnsureTrays();
         ItemType kind = ItemType.NONE;
         int best = 0;
         if (materials != null)
@@ -237,6 +244,7 @@ public class LocationMachine : LocationBase
 
     private bool MayWork()
     {
+        EnsureTrays();
         if (product.IsFullStack()) return false;
         if (isNeedChef && !HasChef()) return false;
         foreach (var m in materials)
@@ -373,7 +381,7 @@ public class LocationMachine : LocationBase
     /// <summary>Restores products and materials by free slot points, without flights; then production starts.</summary>
     public virtual void LoadFromSave(int productCount, List<int> materialCounts)
     {
-        InitOnce();
+        EnsureTrays();
         Place(product, productCount);
         if (materialCounts != null)
             for (int i = 0; i < materialCounts.Count && i < materials.Count; i++)

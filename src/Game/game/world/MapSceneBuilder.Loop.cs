@@ -319,7 +319,7 @@ public static partial class MapSceneBuilder
 
     // ---- build sites ----
 
-    private static void DressSite(LocationBuild build, LocationLayout l)
+    internal static void DressSite(LocationBuild build, LocationLayout l)
     {
         var t = build.Transform;
         var ringGo = Child("Ring", t, new Vector3(0f, 0.02f, 0f));

@@ -35,8 +35,6 @@ public class SubLocationMoney : Component
     private bool initDone;
     private Transform taker;
 
-    protected override void Awake() => InitOnce();
-
     protected override void Start() => InitOnce();
 
     private void InitOnce()
