@@ -192,6 +192,8 @@ public class SubLocationMoney : Component
                 var note = itemMoneys[^1];
                 itemMoneys.RemoveAt(itemMoneys.Count - 1);
                 if (note != null) note.MoveParabolGlobal(taker, note.Transform.Position, TakeTime, note.giveBackAction, Ease.InSine, TakeArc);
+                // the pile's sum follows the notes, so a save taken mid-way keeps only what is left
+                if (curMoney > 0) curMoney--;
                 db?.UpdateMoney(1);
             }
             yield return Wait.EndOfFrame;

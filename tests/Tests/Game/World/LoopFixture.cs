@@ -21,6 +21,7 @@ public sealed class LoopFixture : IDisposable
     {
         F = new MapFixture();
         ItemTemplates.Register(H.Runtime.Templates);
+        new SceneObject("MediationAds").AddComponent<MediationAds>();
     }
 
     public static LocationLayout Layout(string json) => JsonSerializer.Deserialize<LocationLayout>(json, Content.Json);
