@@ -35,10 +35,14 @@ public sealed class LoopFixture : IDisposable
     }
 
     /// <summary>Opens the scene with the spots (each with its build site) and a player far away; runs until restored.</summary>
-    public GamePlayController Open(int customers, params (LocationBase location, MapLocation config)[] spots)
+    public GamePlayController Open(int customers, params (LocationBase location, MapLocation config)[] spots) => Open(customers, null, spots);
+
+    /// <summary>As <see cref="Open(int, ValueTuple{LocationBase, MapLocation}[])"/>, with a step before the map restores.</summary>
+    public GamePlayController Open(int customers, Action<GamePlayController> beforeRestore, params (LocationBase location, MapLocation config)[] spots)
     {
         F.Open(customers, spots);
         C._itemConfig = Content.Items;
+        beforeRestore?.Invoke(C);
         using (H.Runtime.Build())
         {
             Player = new SceneObject("Player") { Tag = GameConfig.TAG_PLAYER };
