@@ -41,6 +41,8 @@ public class PlayerAICustomer : PlayerAIController
     public bool isVip;
     /// <summary>Times the stuck rule ended a move (for tuning and tests).</summary>
     public int stuckArrivals;
+    /// <summary>Items eaten this visit.</summary>
+    public int eatCount;
 
     public PlayerAICustomer() => _humanType = HumanType.CUSTOMER;
 
@@ -48,6 +50,7 @@ public class PlayerAICustomer : PlayerAIController
     {
         base.OnEnable();
         isMoving = false;
+        eatCount = 0;
         goHappy?.SetActive(false);
         var gp = GamePlayController.instance;
         var spawn = gp?.GetTransformCustomer(-1);
@@ -157,6 +160,7 @@ public class PlayerAICustomer : PlayerAIController
 
     public void TableEating(ItemBase item)
     {
+        eatCount++;
         PlayAnim(animEat);
         if (item == null) return;
         var mouth = tranMouth ?? Transform;

@@ -364,28 +364,35 @@ public static partial class MapSceneBuilder
         var spawn = controller.transCustomers.Count > 0 ? controller.transCustomers[0].Position : Vector3.Zero;
         for (int i = 0; i < layout.customers; i++)
         {
-            var go = new SceneObject("Customer_" + i, root.Transform) { Tag = "Customer" };
-            go.Transform.Position = spawn;
-            View(go, "customer", new Vector3(0.7f, 1.6f, 0.7f), CustomerTints[i % CustomerTints.Length], true);
-            var agent = go.AddComponent<NavAgent>();
-            agent.Speed = CustomerSpeed;
-            agent.Radius = 0.35f;
-            var animator = go.AddComponent<Animator>();
-            var customer = go.AddComponent<PlayerAICustomer>();
-            customer.animator = animator;
-            customer.navMeshAgent = agent;
-            customer.speed = customer.speedBase = CustomerSpeed;
-            customer.tranMouth = Child("Mouth", go.Transform, new Vector3(0f, 1.35f, 0.3f)).Transform;
-            var happy = Child("Mood", go.Transform, new Vector3(0f, 2.2f, 0f));
-            var yes = Child("Happy", happy.Transform, Vector3.Zero);
-            Label(yes, "yum!", 0.35f, Color.White, new Color(0.3f, 0.7f, 0.3f, 0.9f), 6);
-            var no = Child("Unhappy", happy.Transform, Vector3.Zero);
-            Label(no, "hmm", 0.35f, Color.White, new Color(0.8f, 0.3f, 0.25f, 0.9f), 6);
-            customer.goHappy = happy;
-            customer.goHappys = new[] { yes, no };
-            happy.SetActive(false);
-            go.SetActive(false);
+            var customer = BuildCustomer(i, root.Transform, spawn);
             controller.playerCustomers.Add(customer);
         }
+    }
+
+    /// <summary>One customer, switched off: walking agent, animator, mouth point and mood bubble.</summary>
+    public static PlayerAICustomer BuildCustomer(int i, Transform parent, Vector3 at)
+    {
+        var go = new SceneObject("Customer_" + i, parent) { Tag = "Customer" };
+        go.SetActive(false); // switched on when a build site brings it
+        go.Transform.Position = at;
+        View(go, "customer", new Vector3(0.7f, 1.6f, 0.7f), CustomerTints[i % CustomerTints.Length], true);
+        var agent = go.AddComponent<NavAgent>();
+        agent.Speed = CustomerSpeed;
+        agent.Radius = 0.35f;
+        var animator = go.AddComponent<Animator>();
+        var customer = go.AddComponent<PlayerAICustomer>();
+        customer.animator = animator;
+        customer.navMeshAgent = agent;
+        customer.speed = customer.speedBase = CustomerSpeed;
+        customer.tranMouth = Child("Mouth", go.Transform, new Vector3(0f, 1.35f, 0.3f)).Transform;
+        var happy = Child("Mood", go.Transform, new Vector3(0f, 2.2f, 0f));
+        var yes = Child("Happy", happy.Transform, Vector3.Zero);
+        Label(yes, "yum!", 0.35f, Color.White, new Color(0.3f, 0.7f, 0.3f, 0.9f), 6);
+        var no = Child("Unhappy", happy.Transform, Vector3.Zero);
+        Label(no, "hmm", 0.35f, Color.White, new Color(0.8f, 0.3f, 0.25f, 0.9f), 6);
+        customer.goHappy = happy;
+        customer.goHappys = new[] { yes, no };
+        happy.SetActive(false);
+        return customer;
     }
 }
