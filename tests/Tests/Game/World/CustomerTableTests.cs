@@ -145,3 +145,54 @@ public class CustomerTableTests
         Assert.True(Vector3.Distance(c0.Transform.Position, q.listTransQueue[0].Position) < PlayerAICustomer.StuckRange);
     }
 }
+
+public class LoopSaveTests
+{
+    private const string HotDog = """
+        { "name": "Machine_HotDog", "type": "MACHINE", "pos": [0, 6], "size": [5, 4], "product": "HOT_DOG", "materials": ["XUC_XICH"], "timeMaking": 50, "model": { "size": [2, 1.5, 1.4] } }
+        """;
+    private const string Table = """{ "name": "Table_Small_1", "type": "TABLE", "pos": [4, 0], "chairs": 2, "model": { "size": [1.4, 0.8, 1.1] } }""";
+    private const string TipBox = """{ "name": "Decor_TipBox", "type": "DECOR", "pos": [-4, 0], "tip": 2, "tipBox": true }""";
+    private const string Plant = """{ "name": "Decor_Plant", "type": "DECOR", "pos": [-4, 4], "tip": 1 }""";
+
+    private static GamePlayController Open(LoopFixture lf) =>
+        lf.Open(0,
+            (LoopFixture.Build<LocationMachine>(HotDog), MapFixture.Entry(10, ItemType.HOT_DOG)),
+            (LoopFixture.Build<LocationTable>(Table), MapFixture.Entry(10)),
+            (LoopFixture.Build<LocationDecor>(TipBox), MapFixture.Entry(10)),
+            (LoopFixture.Build<LocationDecor>(Plant), MapFixture.Entry(90)));
+
+    [Fact]
+    public void The_map_save_keeps_machines_piles_the_tip_box_and_a_part_paid_site()
+    {
+        using var lf = new LoopFixture();
+        var c = Open(lf);
+        for (int i = 0; i < 3; i++) c.UnlockLocation(c._builds[i]);
+        var machine = (LocationMachine)c._locations[0];
+        var table = (LocationTable)c._locations[1];
+        machine.LoadFromSave(3, new List<int> { 4 });
+        lf.H.Step(2); // one material goes into the first hot dog
+        table.locationMoney.PaymentMoney(17, Vector3.Zero);
+        c.TipDone(Vector3.Zero);
+        c._builds[3].SceneObject.SetActive(true);
+        c._builds[3].SetMoney(55);
+        c.SaveGame();
+
+        lf.F.NewScene();
+        var c2 = Open(lf);
+        lf.H.RunFor(0.1f);
+        var machine2 = (LocationMachine)c2._locations[0];
+        var table2 = (LocationTable)c2._locations[1];
+        var box2 = (LocationDecor)c2._locations[2];
+        Assert.True(machine2.SceneObject.ActiveSelf && table2.SceneObject.ActiveSelf && box2.SceneObject.ActiveSelf);
+        Assert.Equal(3, machine2.GetProductCount());
+        Assert.Equal(3, machine2.MaxProductCanMake()); // 3 restored, one of them already in the making
+        Assert.Equal(new List<int> { 17 }, table2.GetMoneys());
+        Assert.Equal(17, table2.locationMoney.itemMoneys.Count);
+        Assert.Same(box2, c2.locationTipBox);
+        Assert.Equal(2, box2.GetMoney());
+        Assert.Equal(2, c2.tipMoney);
+        Assert.True(c2._builds[3].SceneObject.ActiveSelf);
+        Assert.Equal(55, c2._builds[3].money);
+    }
+}
