@@ -50,6 +50,7 @@ public sealed class WorldRenderer
     private readonly Dictionary<string, LookRecipe> recipes = new();
     private readonly Dictionary<string, string> labelTexts = new();
     private readonly List<ModelView> labels = new(8);
+    private readonly WorldLabels worldLabels = new();
 
     /// <summary>Looks "label:TEXT" are drawn as a text tag facing the screen (the MAX marker).</summary>
     public const string LabelPrefix = "label:";
@@ -75,6 +76,7 @@ public sealed class WorldRenderer
         }
         Raylib.EndMode3D();
         for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i], camera, height);
+        worldLabels.Draw(runtime, camera, cam, height);
     }
 
     /// <summary>A text tag at the object's projected position, sized to the window.</summary>

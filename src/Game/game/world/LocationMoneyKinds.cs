@@ -134,6 +134,12 @@ public class LocationMoney : LocationBase
 {
     public LocationMoney() => boxRange = -99f;
 
+    /// <summary>A pickup already taken on this map stays gone after a reload.</summary>
+    protected override void Start()
+    {
+        if (Runtime.Prefs.GetInt(Runtime.Scenes.ActiveSceneName) == 1) SceneObject.SetActive(false);
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         base.OnTriggerEnter(other);

@@ -344,7 +344,7 @@ public static partial class MapSceneBuilder
         build.goAds.SetActive(false);
 
         var icon = Child("Icon", t, new Vector3(0f, 1.3f, 0f));
-        build.spriteIcon = Label(icon, "", 0.55f, Color.White, new Color(1f, 1f, 1f, 0.85f), 2);
+        build.spriteIcon = Label(icon, "", 0.55f, new Color(0.3f, 0.2f, 0.12f), new Color(1f, 1f, 1f, 0.85f), 2);
         build.spriteIcon.IconColor = new Color(0.95f, 0.6f, 0.2f);
     }
 

@@ -69,6 +69,7 @@ public class RestaurantLoopTests
         var hotDogSite = p.SiteOf("Machine_HotDog");
         Assert.True(hotDogSite.SceneObject.ActiveSelf);
         p.Restart();
+        Assert.False(p.Location<LocationMoney>("Money_Start").SceneObject.ActiveSelf); // taken once, gone for good
         Assert.True(p.Location<LocationMachine>("Machine_Cola").SceneObject.ActiveSelf);
         Assert.True(p.Location<LocationTable>("Table_Small_1").SceneObject.ActiveSelf);
         Assert.False(p.SiteOf("Table_Small_1").SceneObject.ActiveSelf);
