@@ -56,7 +56,11 @@ public sealed partial class GamePlayController
             progressMartCurrent = 1f;
             for (int i = 0; i < _builds.Count && i < configs.Count; i++) _builds[i].SetMoney(configs[i].priceUnlock);
         }
-        else RestoreFromSave(loadedSave, configs);
+        else
+        {
+            RestoreFromSave(loadedSave, configs);
+            RefreshWalkableArea();
+        }
 
         if (locationTipBox != null) locationTipBox.LoadTipBox(tipMoney);
 

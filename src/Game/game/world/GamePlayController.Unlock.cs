@@ -80,10 +80,17 @@ public sealed partial class GamePlayController
         if (_mapConfig != null)
             DatabaseController.Instance?.UpdateProgressMart(_mapConfig.mapId, sceneName, progressMart, _mapConfig.moneyBase);
 
+        RefreshWalkableArea();
         PlayFx(SoundCode.SFX_BUILDUNLOCKED);
         SaveGame();
         if (_mapConfig != null && _mapConfig.mapId >= 2 && i is 1 or 15 or 30)
             NivraRateAppController.Instance?.ShowRate();
+    }
+
+    /// <summary>New furniture is carved out of the walkable area, so customers walk round it.</summary>
+    public void RefreshWalkableArea()
+    {
+        if (Runtime.Navigation.Area != null) Runtime.Navigation.Rebuild();
     }
 
     /// <summary>An advert site: the rewarded advert unlocks it when watched to the end.</summary>

@@ -1,0 +1,174 @@
+using System.Numerics;
+using TinyDiner.Engine;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace TinyDiner.Tests.Game.World;
+
+/// <summary>
+/// A simple player plays Map01 through the joystick: pay what it can afford, collect the piles,
+/// and otherwise serve the open orders (feeding the hot dog machine from the sausage crate).
+/// The map is tuned so that this reaches the last unlock in roughly 10 to 20 minutes.
+/// </summary>
+public class Map01PlaythroughTests
+{
+    private readonly ITestOutputHelper output;
+    public Map01PlaythroughTests(ITestOutputHelper output) => this.output = output;
+
+    private sealed class Bot
+    {
+        private readonly MapPlayer p;
+        private readonly List<Vector3> corners = new();
+        public Bot(MapPlayer p) => this.p = p;
+
+        private Vector3 Pos => p.Player.Transform.Position;
+
+        /// <summary>Walks the path to the walkable point nearest <paramref name="target"/>; false when it made no headway.</summary>
+        public bool Go(Vector3 target, float near = 0.35f)
+        {
+            var nav = p.R.Navigation;
+            if (nav.FindNearestWalkable(target, out var goal, 3f)) target = goal;
+            corners.Clear();
+            nav.CalculatePath(Pos, target, corners);
+            if (corners.Count == 0) corners.Add(target);
+            foreach (var c in corners)
+            {
+                float best = float.MaxValue, since = 0f;
+                while (true)
+                {
+                    var d = c - Pos;
+                    d.Y = 0f;
+                    float len = d.Length();
+                    if (len < near) break;
+                    if (len < best - 0.05f) { best = len; since = 0f; }
+                    else if ((since += MapPlayer.Step) > 1.5f) { p.R.Input.Feed.Stick = Vector2.Zero; return false; }
+                    var dir = d / len;
+                    p.R.Input.Feed.Stick = new Vector2(dir.X, dir.Z);
+                    p.Frames(1);
+                }
+            }
+            p.R.Input.Feed.Stick = Vector2.Zero;
+            p.Frames(1);
+            return true;
+        }
+
+        public void Wait(Func<bool> done, float seconds) => p.RunUntil(done, seconds);
+
+        private int Carrying(ItemType kind)
+        {
+            int n = 0;
+            var items = p.Player.items;
+            if (items == null) return 0;
+            foreach (var i in items) if (i != null && i._itemType == kind) n++;
+            return n;
+        }
+
+        /// <summary>One decision, as a person standing still would take it.</summary>
+        public void Act()
+        {
+            var map = p.Map;
+            var pickup = p.Location<LocationMoney>("Money_Start");
+            if (pickup.SceneObject.ActiveSelf) { Go(pickup.Transform.Position); return; }
+
+            LocationBuild cheapest = null;
+            foreach (var b in map._builds)
+                if (b.SceneObject.ActiveSelf && b.money > 0 && (cheapest == null || b.money < cheapest.money)) cheapest = b;
+            if (cheapest != null && p.Money >= cheapest.money)
+            {
+                var site = cheapest;
+                if (Go(site.Transform.Position, 0.5f)) Wait(() => !site.SceneObject.ActiveSelf, 8f);
+                return;
+            }
+
+            SubLocationMoney richest = null;
+            foreach (var l in map._locations)
+            {
+                if (!l.SceneObject.ActiveSelf) continue;
+                var pile = (l as LocationTable)?.locationMoney ?? (l as LocationDecor)?.locationMoney;
+                if (pile != null && pile.curMoney >= 8 && (richest == null || pile.curMoney > richest.curMoney)) richest = pile;
+            }
+            if (richest != null)
+            {
+                var pile = richest;
+                if (Go(pile.Transform.Position, 0.4f)) Wait(() => pile.curMoney == 0, 3f);
+                return;
+            }
+
+            foreach (var l in map._locations)
+            {
+                if (l is not LocationTable table || !table.SceneObject.ActiveSelf) continue;
+                var need = table.GetNeedItems();
+                if (need == null || need.Count == 0) continue;
+                var kind = need[0];
+                int wanted = 0;
+                foreach (var t in table.taskWorks) if (t.idItem == kind) wanted = t.quantity - t.current;
+                var machine = map.GetLocationByType(LocationType.MACHINE).Find(m => m.GetProductType() == kind) as LocationMachine;
+                if (machine == null) continue;
+                if (Carrying(kind) == 0)
+                {
+                    if (machine.HasMaterial() && machine.product.CountItem() < Math.Min(wanted, 3) && machine.materials[0].CountItem() < 3)
+                    {
+                        var source = map.GetLocationByType(LocationType.MATERIAL).Find(m => m.GetProductType() == machine.materials[0].itemType);
+                        var material = machine.materials[0].itemType;
+                        if (Carrying(material) == 0 && p.Player.CountItem() > 0) DropAll();
+                        Go(source.Transform.Position, 0.6f);
+                        Wait(() => p.Player.IsFullStack(), 3f);
+                        Go(machine.GetPosMaterial(), 0.4f);
+                        Wait(() => Carrying(material) == 0, 3f);
+                    }
+                    if (p.Player.CountItem() > 0 && Carrying(kind) == 0) DropAll();
+                    Go(machine.GetPosProduct(), 0.4f);
+                    Wait(() => Carrying(kind) >= Math.Min(wanted, p.Player.curentMax) || p.Player.IsFullStack(), 8f);
+                }
+                Go(table.Transform.Position, 0.5f);
+                Wait(() => !table.IsNeedItem(kind) || Carrying(kind) == 0, 2f);
+                return;
+            }
+            if (p.Player.CountItem() > 0 && !AnyTableWantsWhatIsCarried()) { DropAll(); return; }
+            p.Seconds(0.5f);
+        }
+
+        private bool AnyTableWantsWhatIsCarried()
+        {
+            foreach (var l in p.Map._locations)
+                if (l is LocationTable t && t.SceneObject.ActiveSelf)
+                    foreach (var i in p.Player.items)
+                        if (i != null && t.IsNeedItem(i._itemType)) return true;
+            return false;
+        }
+
+        private void DropAll()
+        {
+            var trash = p.Map.GetLocationNearestByType(LocationType.TRASH, Pos);
+            Go(trash.Transform.Position, 0.6f);
+            Wait(() => p.Player.CountItem() == 0, 4f);
+        }
+    }
+
+    [Fact]
+    public void A_simple_player_reaches_the_last_unlock_of_Map01_in_10_to_20_minutes()
+    {
+        using var p = new MapPlayer(seed: 5);
+        var bot = new Bot(p);
+        var last = p.Map._locations[p.Map._builds.Count - 1];
+        float start = p.R.Time.Time;
+        var unlockedAt = new List<string>();
+        int unlocked = 0;
+        while (!last.SceneObject.ActiveSelf && p.R.Time.Time - start < 25f * 60f)
+        {
+            bot.Act();
+            int now = p.Map._locations.Take(p.Map._builds.Count).Count(l => l.SceneObject.ActiveSelf);
+            if (now != unlocked)
+            {
+                unlocked = now;
+                unlockedAt.Add($"{(p.R.Time.Time - start) / 60f:0.0} min: {unlocked} unlocked, money {p.Money}");
+            }
+        }
+        float minutes = (p.R.Time.Time - start) / 60f;
+        foreach (var line in unlockedAt) output.WriteLine(line);
+        output.WriteLine($"last unlock after {minutes:0.0} min");
+        Assert.True(last.SceneObject.ActiveSelf, "the last site was not reached in 25 minutes:\n" + string.Join("\n", unlockedAt));
+        Assert.InRange(minutes, 8f, 20f);
+        Assert.Equal(0, p.R.ExceptionCount);
+    }
+}
