@@ -172,3 +172,26 @@ public class Map01PlaythroughTests
         Assert.Equal(0, p.R.ExceptionCount);
     }
 }
+
+public class Map01SteadyPlayTests
+{
+    [Fact]
+    public void A_running_restaurant_with_seated_customers_and_a_waiting_queue_allocates_nothing_per_frame()
+    {
+        using var p = new MapPlayer(seed: 3);
+        // open the restaurant: every site but the last two, paid with granted money
+        DatabaseController.Instance.UpdateMoney(2000);
+        var map = p.Map;
+        for (int i = 0; i < map._builds.Count - 2; i++)
+            if (map._builds[i].SceneObject.ActiveSelf) map._builds[i].BuildNewPosition();
+            else { map._builds[i].SceneObject.SetActive(true); map._builds[i].BuildNewPosition(); }
+        p.Location<LocationMoney>("Money_Start").SceneObject.SetActive(false);
+        Assert.True(p.RunUntil(() => map._locations.OfType<LocationTable>().All(t => t.taskWorks != null), 90f), "tables never all ordered");
+        p.Seconds(5f); // the queue settles
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        p.Frames(300);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, p.R.ExceptionCount);
+        Assert.True(bytes == 0, $"{bytes} bytes in 300 frames");
+    }
+}
