@@ -15,11 +15,18 @@ public static class CharacterPose
     public static bool IsMoving(string state) => state != null && state.StartsWith("move", StringComparison.Ordinal);
 
     public static bool IsCarrying(string state) =>
-        state != null && (state.EndsWith("Carry", StringComparison.Ordinal) || state == "operate");
+        state != null && (state.EndsWith("Carry", StringComparison.Ordinal) || state == "operate" || state == "eat");
+
+    /// <summary>Seated customers sit lower; eating adds a short nod.</summary>
+    public static bool IsSeated(string state) => state == "sit" || state == "eat";
+
+    public const float SitDrop = 0.35f;
 
     /// <summary>Vertical offset of the body: |sin| steps while moving, still otherwise.</summary>
     public static float Bob(Animator animator)
     {
+        if (animator != null && IsSeated(animator.CurrentState))
+            return -SitDrop + (animator.CurrentState == "eat" && animator.StateTime < 0.6f ? MathF.Sin(animator.StateTime * MathF.PI * 5f) * 0.05f : 0f);
         if (animator == null || !IsMoving(animator.CurrentState)) return 0f;
         return MathF.Abs(MathF.Sin(animator.StateTime * MathF.PI * StepsPerSecond)) * BobHeight;
     }

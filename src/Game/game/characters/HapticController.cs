@@ -11,7 +11,15 @@ public sealed class HapticController : SingleInstance<HapticController>
     /// <summary>Pulses asked for so far.</summary>
     public int pulseCount;
 
-    static HapticController() => CreateWhenMissing = true;
+    /// <summary>The running controller, made on first use.</summary>
+    public static new HapticController Instance
+    {
+        get
+        {
+            CreateWhenMissing = true;
+            return SingleInstance<HapticController>.Instance;
+        }
+    }
 
     protected override bool KeepAcrossLoads => true;
 

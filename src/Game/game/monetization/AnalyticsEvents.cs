@@ -27,7 +27,15 @@ public static class AnalyticsEvents
 /// <summary>The rate prompt. Until it exists, asking for it only counts.</summary>
 public sealed class NivraRateAppController : SingleInstance<NivraRateAppController>
 {
-    static NivraRateAppController() => CreateWhenMissing = true;
+    /// <summary>The running controller, made on first use.</summary>
+    public static new NivraRateAppController Instance
+    {
+        get
+        {
+            CreateWhenMissing = true;
+            return SingleInstance<NivraRateAppController>.Instance;
+        }
+    }
 
     protected override bool KeepAcrossLoads => true;
 

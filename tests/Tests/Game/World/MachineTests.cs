@@ -130,5 +130,16 @@ public class MachineTests
         Assert.Equal(8, m.product.CountItem()); // eight slot points
         Assert.Equal(new List<int> { 8, 2 }, m.GetMaterialCount());
         Assert.Equal(8, m.GetProductCount());
+
+        // a shorter list (or none) restores what it has
+        using var lf2 = new LoopFixture();
+        var m2 = LoopFixture.Build<LocationMachine>(TwoTrays());
+        m2.isNeedChef = true;
+        lf2.Open(0, (m2, MapFixture.Entry(10)));
+        lf2.Unlock(m2);
+        m2.LoadFromSave(-3, new List<int> { 3 });
+        m2.LoadFromSave(1, null);
+        Assert.Equal(new List<int> { 3, 0 }, m2.GetMaterialCount());
+        Assert.Equal(1, m2.GetProductCount());
     }
 }

@@ -27,6 +27,7 @@ public class RestaurantLoopTests
         var seen = new HashSet<int>();
         Assert.True(p.RunUntil(() => { seen.Add(colaSite.money); return cola.SceneObject.ActiveSelf; }, 5f), "cola machine never unlocked");
         Assert.Equal(40, p.Money);
+        Assert.True(HapticController.Instance.pulseCount > 0);
         Assert.True(seen.Count >= 20, "the price drained in one go: " + string.Join(",", seen));
         Assert.False(colaSite.SceneObject.ActiveSelf);
         var tableSite = p.SiteOf("Table_Small_1");
