@@ -31,6 +31,11 @@ public sealed partial class GamePlayController
         var user = DatabaseController._user;
         var db = DatabaseController.Instance;
         if (user == null || db == null) return false;
+        if (money >= 0)
+        {
+            db.UpdateMoney(money);
+            return true;
+        }
         int have = user.money;
         long need = Math.Abs((long)money);
         if (have < need)

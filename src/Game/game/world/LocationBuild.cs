@@ -320,13 +320,16 @@ public class LocationBuildNew : LocationBuild
     }
 
     private ItemBase lastNoteNew;
-    private Action onLastNoteLandedNewCache;
-    private Action onLastNoteLandedNew => onLastNoteLandedNewCache ??= () =>
+    private readonly Action onLastNoteLandedNew;
+
+    public LocationBuildNew() => onLastNoteLandedNew = LastNoteLandedNew;
+
+    private void LastNoteLandedNew()
     {
         lastNoteNew?.GiveBack();
         lastNoteNew = null;
         if (money <= 0) BuildNewPosition();
-    };
+    }
 
     public override void BuildNewPosition()
     {

@@ -32,8 +32,13 @@ public sealed class NivraCameraShake : Component
         StartRoutine(IEShake());
     }
 
+    /// <summary>UI elements shake in reference pixels: this many per world unit of magnitude.</summary>
+    public const float UIPixelsPerUnit = 400f;
+
     private IEnumerator IEShake()
     {
+        var rect = GetComponent<RectTransform>();
+        if (rect != null) { yield return IEShakeRect(rect); yield break; }
         var origin = Transform.Position;
         float elapsed = 0f;
         var rnd = Runtime.Random;
@@ -53,6 +58,27 @@ public sealed class NivraCameraShake : Component
         isRunning = false;
         if (!isLoop) shakeDuration = 0f;
         else ShakeCamera(magnitude, shakeDuration);
+    }
+
+    private IEnumerator IEShakeRect(RectTransform rect)
+    {
+        var origin = rect.AnchoredPosition;
+        float elapsed = 0f;
+        var rnd = Runtime.Random;
+        while (elapsed < shakeDuration)
+        {
+            elapsed += Time.DeltaTime;
+            float d = Math.Clamp(elapsed / shakeDuration * 4f - 3f, 0f, 1f);
+            float k = (1f - d) * magnitude * UIPixelsPerUnit;
+            var p = origin;
+            if (!lockX) p.X += (rnd.Value * 2f - 1f) * k;
+            if (!lockY) p.Y += (rnd.Value * 2f - 1f) * k;
+            rect.AnchoredPosition = p;
+            yield return null;
+        }
+        rect.AnchoredPosition = origin;
+        isRunning = false;
+        if (!isLoop) shakeDuration = 0f;
     }
 
     protected override void OnDisable()
