@@ -31,8 +31,24 @@ public static class DesktopProgram
     public static Result RunWithEnvironment(TimeSpan timeout, IDictionary<string, string> environment, params string[] args) =>
         Start(null, timeout, args, environment);
 
-    public static Result RunUnderXvfb(TimeSpan timeout, params string[] args) =>
-        Start(XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed"), timeout, args, null);
+    /// <summary>
+    /// Runs under a fresh virtual display. A display server that fails to come up (it can lose a
+    /// race for a display number with one just shutting down) is tried again, twice at most.
+    /// </summary>
+    public static Result RunUnderXvfb(TimeSpan timeout, params string[] args)
+    {
+        var xvfb = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed");
+        Result r = null;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            r = Start(xvfb, timeout, args, null);
+            bool serverFailed = r.ExitCode != 0 && (r.Stderr.Contains("xvfb-run: error", StringComparison.Ordinal) ||
+                                                    r.Stderr.Contains("no window can be opened", StringComparison.Ordinal));
+            if (!serverFailed) break;
+            Thread.Sleep(500);
+        }
+        return r;
+    }
 
     private static Result Start(string xvfb, TimeSpan timeout, string[] args, IDictionary<string, string> environment)
     {
