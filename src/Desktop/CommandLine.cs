@@ -22,6 +22,12 @@ public sealed class DesktopOptions
     public readonly List<(int x, int y, int frame)> Clicks = new();
     /// <summary>Scripted steering: the stick held at (X, Y) from frame F to frame G.</summary>
     public readonly List<(float x, float y, int from, int to)> Sticks = new();
+    /// <summary>The autoplay bot steers the player.</summary>
+    public bool Bot;
+    /// <summary>Check the play invariants after every frame; a failure makes the exit status 3.</summary>
+    public bool Check;
+    /// <summary>Run the headless benchmark and print its table and JSON line.</summary>
+    public bool Bench;
     public bool Help, Version;
 }
 
@@ -61,6 +67,12 @@ public static class CommandLine
             (o, v) => ParseClick(v, o)),
         new("--stick", "X,Y@F-G", "scripted input: hold the stick at X,Y (each -1..1, +Y up the screen) from frame F to frame G (may repeat)",
             (o, v) => ParseStick(v, o)),
+        new("--bot", null, "autoplay: a bot plays the map through the joystick (collects money, feeds machines, serves orders, pays build sites)",
+            (o, _) => { o.Bot = true; return null; }),
+        new("--check", null, "check the play invariants after every frame (money never below 0, no exceptions, pooled items conserved, nobody stuck); failures exit with status 3",
+            (o, _) => { o.Check = true; return null; }),
+        new("--bench", null, "headless benchmark: start-up, simulation cost and allocations per frame on a fully built Map01 with the bot, save time, 4x and 16x variants; the last line is JSON",
+            (o, _) => { o.Bench = true; return null; }),
         new("--help", null, "print this help and exit",
             (o, _) => { o.Help = true; return null; }),
         new("--version", null, "print the version and exit",
@@ -121,7 +133,8 @@ public static class CommandLine
             sb.AppendLine("Controls: drag with the mouse, WASD, arrow keys or a gamepad's left stick to walk;");
             sb.AppendLine("Escape closes the top popup; F11 toggles fullscreen.");
             sb.AppendLine();
-            sb.AppendLine("Exit status: 0 after a normal quit, 1 when the game failed to start, 2 for a bad command line.");
+            sb.AppendLine("Exit status: 0 after a normal quit, 1 when the game failed to start, 2 for a bad command line,");
+            sb.AppendLine("3 when --check found a broken invariant.");
             return sb.ToString();
         }
     }

@@ -20,6 +20,9 @@ public abstract class Host : IDisposable
         options.Headless ? new HeadlessHost(options) : new WindowHost(options);
 
     public Runtime Runtime { get; private set; }
+    public AutoPlayer Bot { get; private set; }
+    public InvariantChecker Checker { get; private set; }
+    public const int CheckFailedExitCode = 3;
     public int FramesRun { get; protected set; }
 
     /// <summary>Makes the game; null when it could not start (the reason is on stderr and in the log).</summary>
@@ -48,9 +51,30 @@ public abstract class Host : IDisposable
             else Console.Error.WriteLine($"tinydiner: error: start failed: {e.Message}");
             return null;
         }
+        if (Options.Bot) Bot = new AutoPlayer(Runtime);
+        if (Options.Check) Checker = new InvariantChecker(Runtime);
         Console.CancelKeyPress += OnCancel;
         sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSigterm);
         return Runtime;
+    }
+
+    /// <summary>Input of the frame about to run, after the real devices: scripted clicks, then the bot.</summary>
+    protected void BeforeFrame(Runtime runtime)
+    {
+        ApplyScriptedInput(runtime);
+        Bot?.BeforeFrame();
+    }
+
+    protected void AfterFrame() => Checker?.AfterFrame();
+
+    /// <summary>The exit status after the run: 3 when the invariant checker found failures (they go to the log).</summary>
+    protected int ExitStatus(Runtime r, int status)
+    {
+        if (Checker == null) return status;
+        if (Checker.Ok) { r.Log.Info($"Invariants held over {Checker.FramesChecked} frames"); return status; }
+        r.Log.Error($"{Checker.FailureCount} invariant failures over {Checker.FramesChecked} frames:");
+        foreach (var f in Checker.Failures) r.Log.Error("  " + f);
+        return status == 0 ? CheckFailedExitCode : status;
     }
 
     /// <summary>
@@ -149,12 +173,14 @@ public sealed class HeadlessHost : Host
     {
         while (!runtime.HasQuit && !QuitSignalled)
         {
-            ApplyScriptedInput(runtime);
+            BeforeFrame(runtime);
             runtime.Frame(Step);
+            AfterFrame();
             FramesRun++;
             if (LimitReached(runtime)) break;
         }
+        int status = ExitStatus(runtime, 0);
         Quit(runtime);
-        return 0;
+        return status;
     }
 }

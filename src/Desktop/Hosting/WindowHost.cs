@@ -68,9 +68,10 @@ public sealed class WindowHost : Host
             UpdatePause(runtime);
             UpdateScreen(runtime);
             InputMapper.Feed(runtime.Input.Feed);
-            ApplyScriptedInput(runtime);
+            BeforeFrame(runtime);
 
             runtime.Frame(Raylib.GetFrameTime());
+            AfterFrame();
             FramesRun++;
             bool last = runtime.HasQuit || LimitReached(runtime);
 
@@ -80,8 +81,9 @@ public sealed class WindowHost : Host
         }
         // closed or signalled: the screenshot shows the game as it was, before the quit clears it
         if (Options.Screenshot != null && !screenshotTaken) DrawFrame(runtime, capture: true);
+        int status = ExitStatus(runtime, screenshotFailed ? 1 : 0);
         Quit(runtime);
-        return screenshotFailed ? 1 : 0;
+        return status;
     }
 
     private void DrawFrame(Runtime runtime, bool capture)

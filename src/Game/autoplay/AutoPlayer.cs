@@ -1,0 +1,116 @@
+using System.Numerics;
+using TinyDiner.Engine;
+
+namespace TinyDiner;
+
+/// <summary>
+/// Plays the running map like a diligent person, only through the joystick: before each frame
+/// it reads the scene, picks the most useful goal, and steers the player along a path on the
+/// walkable area by writing the gamepad stick into the input feed. It never changes game state.
+/// </summary>
+public sealed class AutoPlayer
+{
+    /// <summary>Seconds between choices of goal (a person does not change their mind every frame).</summary>
+    public const float ThinkInterval = 0.25f;
+    /// <summary>Closer than this to the goal's spot the bot stands still and lets the location work.</summary>
+    public const float ArriveDistance = 0.35f;
+    private const float StuckTime = 3f;
+    private const float BlockTime = 6f;
+
+    private readonly Runtime runtime;
+    private readonly List<BotGoal> goals;
+    private readonly BotWorld world;
+    private readonly List<Vector3> path = new();
+    private int pathIndex;
+    private Vector3 pathTarget = new(float.NaN);
+    private float thinkTimer;
+    private float stuckTimer;
+    private float lastDistance = float.MaxValue;
+
+    public BotGoal CurrentGoal { get; private set; }
+    public Vector3 Target { get; private set; }
+    /// <summary>Goals that failed to make progress, with the game time until they may be tried again.</summary>
+    private readonly Dictionary<BotGoal, float> blocked = new();
+
+    public AutoPlayer(Runtime runtime)
+    {
+        this.runtime = runtime;
+        world = new BotWorld(runtime);
+        goals = BotGoal.Standard();
+    }
+
+    /// <summary>Writes this frame's stick; call before <see cref="Runtime.Frame"/>.</summary>
+    public void BeforeFrame()
+    {
+        var feed = runtime.Input.Feed;
+        feed.Stick = Vector2.Zero;
+        if (!world.Refresh()) return;
+
+        thinkTimer -= runtime.Time.UnscaledDeltaTime;
+        if (thinkTimer <= 0f || CurrentGoal == null)
+        {
+            thinkTimer = ThinkInterval;
+            Choose();
+        }
+        if (CurrentGoal == null) return;
+        Steer(feed);
+    }
+
+    private void Choose()
+    {
+        float now = runtime.Time.Time;
+        BotGoal best = null;
+        Vector3 bestTarget = default;
+        float bestScore = 0f;
+        foreach (var goal in goals)
+        {
+            if (blocked.TryGetValue(goal, out var until) && until > now) continue;
+            if (!goal.Evaluate(world, out var target, out var score) || score <= bestScore) continue;
+            best = goal; bestTarget = target; bestScore = score;
+        }
+        if (best != CurrentGoal) { stuckTimer = 0f; lastDistance = float.MaxValue; }
+        CurrentGoal = best;
+        Target = bestTarget;
+    }
+
+    private void Steer(InputState.InputFeed feed)
+    {
+        var player = world.Player.Transform.Position;
+        float distance = MathUtil.DistanceXZ(player, Target);
+        if (distance <= ArriveDistance) { stuckTimer = 0f; lastDistance = distance; return; }
+
+        if (distance < lastDistance - 0.05f) { stuckTimer = 0f; lastDistance = distance; }
+        else
+        {
+            stuckTimer += runtime.Time.DeltaTime;
+            if (stuckTimer > StuckTime)
+            {
+                blocked[CurrentGoal] = runtime.Time.Time + BlockTime;
+                CurrentGoal = null;
+                pathTarget = new Vector3(float.NaN);
+                return;
+            }
+        }
+
+        if (MathUtil.DistanceXZ(pathTarget, Target) > 0.01f || pathIndex >= path.Count) Plan(player);
+        var next = pathIndex < path.Count ? path[pathIndex] : Target;
+        if (MathUtil.DistanceXZ(player, next) < 0.3f && pathIndex < path.Count - 1) next = path[++pathIndex];
+        var d = new Vector3(next.X - player.X, 0f, next.Z - player.Z);
+        if (d.LengthSquared() < 1e-6f) return;
+        d = Vector3.Normalize(d);
+        // the player walks relative to the camera's yaw: undo it to get the stick
+        var local = Vector3.Transform(d, Quaternion.Inverse(MathUtil.FromEuler(0f, world.CameraYaw, 0f)));
+        float slow = distance < 1f ? MathF.Max(0.35f, distance) : 1f;
+        feed.Stick = new Vector2(local.X, local.Z) * slow;
+    }
+
+    private void Plan(Vector3 from)
+    {
+        path.Clear();
+        pathIndex = 0;
+        pathTarget = Target;
+        var status = runtime.Navigation.Area != null ? runtime.Navigation.CalculatePath(from, Target, path) : NavPathStatus.Invalid;
+        if (status == NavPathStatus.Invalid || path.Count == 0) { path.Clear(); path.Add(Target); }
+        if (path.Count > 1 && MathUtil.DistanceXZ(path[0], from) < 0.3f) pathIndex = 1;
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace TinyDiner;
+
+/// <summary>
+/// One thing the bot may want to do. <see cref="Evaluate"/> answers whether it applies now,
+/// where to stand for it and how much it is worth (the highest score wins). New behaviour
+/// (staff, upgrades, boosters, adverts, VIP tables, the next map) is a new goal in the list.
+/// </summary>
+public abstract class BotGoal
+{
+    public abstract string Name { get; }
+    public abstract bool Evaluate(BotWorld w, out Vector3 target, out float score);
+    public override string ToString() => Name;
+
+    public static List<BotGoal> Standard() => new()
+    {
+        new DeliverOrder(), new FeedMachine(), new PayBuildSite(), new TakeProduct(),
+        new FetchMaterial(), new CollectMoney(), new DropLeftovers(),
+    };
+}
+
+/// <summary>Carrying something an order wants: bring it to that table.</summary>
+public sealed class DeliverOrder : BotGoal
+{
+    public override string Name => "deliver";
+
+    public override bool Evaluate(BotWorld w, out Vector3 target, out float score)
+    {
+        target = default; score = 0f;
+        if (!w.Carrying) return false;
+        var items = w.Player.items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i] == null) continue;
+            var kind = items[i].itemType;
+            if (w.NearestWanting(kind, LocationType.TABLE, out var table) || w.NearestWanting(kind, LocationType.TABLEVIP, out table))
+            {
+                target = table.Transform.Position; score = 90f; return true;
+            }
+        }
+        return false;
+    }
+}
+
+/// <summary>Carrying a material a machine needs: put it in.</summary>
+public sealed class FeedMachine : BotGoal
+{
+    public override string Name => "feed machine";
+
+    public override bool Evaluate(BotWorld w, out Vector3 target, out float score)
+    {
+        target = default; score = 0f;
+        if (!w.Carrying) return false;
+        var items = w.Player.items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i] == null) continue;
+            if (!w.NearestWanting(items[i].itemType, LocationType.MACHINE, out var machine)) continue;
+            target = machine.GetPosMaterial(); score = 85f; return true;
+        }
+        return false;
+    }
+}
+
+/// <summary>Enough money for the cheapest shown build site: stand on it until it is paid off.</summary>
+public sealed class PayBuildSite : BotGoal
+{
+    public override string Name => "pay build site";
+
+    public override bool Evaluate(BotWorld w, out Vector3 target, out float score)
+    {
+        target = default; score = 0f;
+        LocationBuild cheapest = null;
+        var builds = w.Builds;
+        for (int i = 0; i < builds.Count; i++)
+        {
+            var b = builds[i];
+            if (!BotWorld.IsActive(b)) continue;
+            if (cheapest == null || b.GetMoney() < cheapest.GetMoney()) cheapest = b;
+        }
+        if (cheapest == null || cheapest.GetMoney() > w.Money) return false;
+        target = cheapest.Transform.Position;
+        // finish what is started; prefer it over fetching when not carrying
+        score = w.Carrying ? 60f : 95f;
+        return true;
+    }
+}
+
+/// <summary>An order wants a kind a machine has ready: pick it up there.</summary>
+public sealed class TakeProduct : BotGoal
+{
+    public override string Name => "take product";
+
+    public override bool Evaluate(BotWorld w, out Vector3 target, out float score)
+    {
+        target = default; score = 0f;
+        if (w.StackFull) return false;
+        var wanted = w.WantedByOrders();
+        for (int i = 0; i < wanted.Count; i++)
+        {
+            if (!w.NearestGiving(wanted[i], LocationType.MACHINE, out var machine)) continue;
+            target = machine.GetPosProduct(); score = w.Carrying ? 50f : 70f; return true;
+        }
+        return false;
+    }
+}
+
+/// <summary>A machine waits for a material: fetch it from its source.</summary>
+public sealed class FetchMaterial : BotGoal
+{
+    public override string Name => "fetch material";
+
+    public override bool Evaluate(BotWorld w, out Vector3 target, out float score)
+    {
+        target = default; score = 0f;
+        if (w.Carrying) return false;
+        var list = w.Locations;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var m = list[i];
+            if (m._locationType != LocationType.MACHINE || !BotWorld.IsActive(m)) continue;
+            var need = m.GetNeedItems();
+            if (need == null) continue;
+            for (int k = 0; k < need.Count; k++)
+            {
+                if (!w.NearestGiving(need[k], LocationType.MATERIAL, out var source)) continue;
+                target = source.GetPosProduct(); score = 40f; return true;
+            }
+        }
+        return false;
+    }
+}
+
+/// <summary>Money lies in a pile: walk over it.</summary>
+public sealed class CollectMoney : BotGoal
+{
+    public override string Name => "collect money";
+
+    public override bool Evaluate(BotWorld w, out Vector3 target, out float score)
+    {
+        target = default; score = 0f;
+        if (!BotMoney.NearestPile(w, out target, out int amount)) return false;
+        score = w.Carrying ? 20f : 30f + MathF.Min(40f, amount);
+        return true;
+    }
+}
+
+/// <summary>Carrying what nobody wants: drop it in the trash.</summary>
+public sealed class DropLeftovers : BotGoal
+{
+    public override string Name => "drop leftovers";
+
+    public override bool Evaluate(BotWorld w, out Vector3 target, out float score)
+    {
+        target = default; score = 0f;
+        if (!w.Carrying) return false;
+        var trash = w.Nearest(LocationType.TRASH);
+        if (trash == null) return false;
+        target = trash.Transform.Position; score = 10f;
+        return true;
+    }
+}
