@@ -13,6 +13,7 @@ public static class Program
         }
         if (options.Help) { Console.Out.Write(CommandLine.Usage); return 0; }
         if (options.Version) { Console.Out.WriteLine($"Tiny Diner {CommandLine.Version}"); return 0; }
+        if (options.Bench) return Benchmark.Run(options);
 
         using var host = Host.Create(options);
         var game = host.Boot();

@@ -45,6 +45,12 @@ public static class Content
         }
     }
 
+    /// <summary>Uses <paramref name="layout"/> for a map scene instead of its file (benchmark variants, tests).</summary>
+    public static void SetMap(string sceneName, MapLayout layout)
+    {
+        lock (maps) maps[sceneName] = layout;
+    }
+
     private static string MapPath(string sceneName) => Path.Combine(Root, "maps", sceneName + ".json");
 
     public static T Read<T>(string relative)

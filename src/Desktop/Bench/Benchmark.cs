@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using TinyDiner.Engine;
+
+namespace TinyDiner.Desktop;
+
+/// <summary>
+/// The headless benchmark (--bench): start-up time, the simulation cost and allocations per frame
+/// on a fully built Map01 with the bot playing, the time of a full save, and the frame cost of
+/// benchmark-only variants with 4× and 16× the tables and customers. Prints a table, then one
+/// JSON line as the last line.
+/// </summary>
+public static class Benchmark
+{
+    public const int WarmupFrames = 1200;
+    public const int MeasuredFrames = 3600;
+    private const float Step = 1f / 60f;
+
+    public sealed class FrameFigures
+    {
+        public double MeanMs, P99Ms, MaxMs;
+        public double AllocBytesPerFrame;
+        public int Characters;
+    }
+
+    public static int Run(DesktopOptions options)
+    {
+        try { Process.GetCurrentProcess().ProcessorAffinity = 1; } catch { /* not everywhere */ }
+        var root = Path.Combine(Path.GetTempPath(), "tinydiner-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            double startup = MeasureStartup(Path.Combine(root, "startup"), options.Seed ?? 1);
+            var built = MeasureFrames(Path.Combine(root, "x1"), 1, options.Seed ?? 1, out double saveMs);
+            var x4 = MeasureFrames(Path.Combine(root, "x4"), 4, options.Seed ?? 1, out _);
+            var x16 = MeasureFrames(Path.Combine(root, "x16"), 16, options.Seed ?? 1, out _);
+            Print(startup, built, saveMs, x4, x16);
+            return 0;
+        }
+        finally { try { Directory.Delete(root, true); } catch { } }
+    }
+
+    /// <summary>Wall time from the process start to the first map frame with input enabled, the loop paced at 60 fps.</summary>
+    private static double MeasureStartup(string dir, int seed)
+    {
+        var started = Process.GetCurrentProcess().StartTime;
+        using var runtime = GameApp.Boot(new GameOptions { DataDir = dir, Seed = seed, Headless = true });
+        var clock = Stopwatch.StartNew();
+        long last = 0;
+        for (int i = 0; i < 60 * 10; i++)
+        {
+            long now = clock.ElapsedTicks;
+            float dt = (float)((now - last) / (double)Stopwatch.Frequency);
+            last = now;
+            runtime.Frame(Math.Clamp(dt, 0.001f, 0.1f));
+            if (GamePlayController.HasInstance && GamePlayController.Instance.allowSaveGame)
+                return (DateTime.Now - started).TotalMilliseconds;
+            Thread.Sleep(Math.Max(0, 16 - (int)((clock.ElapsedTicks - now) * 1000 / Stopwatch.Frequency)));
+        }
+        return double.NaN;
+    }
+
+    /// <summary>Frame cost on the fully built map (×<paramref name="scale"/> tables and customers) with the bot playing.</summary>
+    public static FrameFigures MeasureFrames(string dir, int scale, int seed, out double saveMs)
+    {
+        BenchMaps.PrepareFullyBuilt(dir, scale);
+        using var runtime = GameApp.Boot(new GameOptions { DataDir = dir, Seed = seed, Headless = true });
+        var bot = new AutoPlayer(runtime);
+        int guard = 0;
+        while (!(GamePlayController.HasInstance && GamePlayController.Instance.allowSaveGame) && guard++ < 600) runtime.Frame(Step);
+        for (int i = 0; i < WarmupFrames; i++) { bot.BeforeFrame(); runtime.Frame(Step); }
+
+        var times = new double[MeasuredFrames];
+        long allocStart = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            long a = Stopwatch.GetTimestamp();
+            bot.BeforeFrame();
+            runtime.Frame(Step);
+            times[i] = (Stopwatch.GetTimestamp() - a) * 1000.0 / Stopwatch.Frequency;
+        }
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        _ = t0;
+
+        saveMs = MeasureSave(runtime);
+        var sorted = (double[])times.Clone();
+        Array.Sort(sorted);
+        double sum = 0;
+        foreach (var t in times) sum += t;
+        return new FrameFigures
+        {
+            MeanMs = sum / times.Length,
+            P99Ms = sorted[(int)(sorted.Length * 0.99) - 1],
+            MaxMs = sorted[^1],
+            AllocBytesPerFrame = alloc / (double)MeasuredFrames,
+            Characters = BenchMaps.ActiveCharacters(runtime),
+        };
+    }
+
+    /// <summary>Mean time of writing the map save and the profile.</summary>
+    private static double MeasureSave(Runtime runtime)
+    {
+        var map = GamePlayController.Instance;
+        var db = DatabaseController.Instance;
+        if (map == null || db == null) return double.NaN;
+        map.SaveGame();
+        db.SaveUser();
+        const int runs = 50;
+        long a = Stopwatch.GetTimestamp();
+        for (int i = 0; i < runs; i++) { map.SaveGame(); db.SaveUser(); }
+        return (Stopwatch.GetTimestamp() - a) * 1000.0 / Stopwatch.Frequency / runs;
+    }
+
+    private static void Print(double startup, FrameFigures x1, double saveMs, FrameFigures x4, FrameFigures x16)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine("Tiny Diner benchmark (headless, Release when built so, one core)");
+        Console.WriteLine();
+        Console.WriteLine("| figure                                  | value        | target   |");
+        Console.WriteLine("|-----------------------------------------|--------------|----------|");
+        Row("simulation per frame, mean (full Map01)", $"{x1.MeanMs.ToString("0.000", inv)} ms", "≤ 0.2 ms");
+        Row("simulation per frame, 99th percentile", $"{x1.P99Ms.ToString("0.000", inv)} ms", "");
+        Row("managed bytes allocated per frame", $"{x1.AllocBytesPerFrame.ToString("0.0", inv)} B", "0 B");
+        Row("start-up to the first interactive frame", $"{startup.ToString("0", inv)} ms", "≤ 2000 ms");
+        Row("full map save + profile", $"{saveMs.ToString("0.000", inv)} ms", "≤ 2 ms");
+        Row($"4× tables and customers, mean ({x4.Characters} characters)", $"{x4.MeanMs.ToString("0.000", inv)} ms", "");
+        Row($"16× tables and customers, mean ({x16.Characters} characters)", $"{x16.MeanMs.ToString("0.000", inv)} ms", "");
+        Console.WriteLine();
+        Console.WriteLine($"characters active: ×1 {x1.Characters}, ×4 {x4.Characters}, ×16 {x16.Characters}");
+        var json = new StringBuilder();
+        json.Append('{');
+        Num(json, "simMsMean", x1.MeanMs); Num(json, "simMsP99", x1.P99Ms); Num(json, "allocBytesPerFrame", x1.AllocBytesPerFrame);
+        Num(json, "startupMs", startup); Num(json, "saveMs", saveMs);
+        Num(json, "sim4xMsMean", x4.MeanMs); Num(json, "sim16xMsMean", x16.MeanMs);
+        Num(json, "sim4xAllocBytesPerFrame", x4.AllocBytesPerFrame); Num(json, "sim16xAllocBytesPerFrame", x16.AllocBytesPerFrame);
+        json.Length--;
+        json.Append('}');
+        Console.WriteLine(json.ToString());
+    }
+
+    private static void Row(string name, string value, string target) =>
+        Console.WriteLine($"| {name,-39} | {value,12} | {target,-8} |");
+
+    private static void Num(StringBuilder sb, string key, double v) =>
+        sb.Append('"').Append(key).Append("\":").Append(double.IsFinite(v) ? v.ToString("0.####", CultureInfo.InvariantCulture) : "null").Append(',');
+}
