@@ -13,8 +13,9 @@ namespace TinyDiner.Desktop;
 /// </summary>
 public static class Benchmark
 {
-    public const int WarmupFrames = 1200;
-    public const int MeasuredFrames = 3600;
+    // a minute of play first: pools, orders and paths reach their steady sizes
+    public const int WarmupFrames = 3600;
+    public const int MeasuredFrames = 7200;
     private const float Step = 1f / 60f;
 
     public sealed class FrameFigures
@@ -26,15 +27,16 @@ public static class Benchmark
 
     public static int Run(DesktopOptions options)
     {
-        try { Process.GetCurrentProcess().ProcessorAffinity = 1; } catch { /* not everywhere */ }
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
+            try { Process.GetCurrentProcess().ProcessorAffinity = 1; } catch { /* not allowed here */ }
         var root = Path.Combine(Path.GetTempPath(), "tinydiner-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
             double startup = MeasureStartup(Path.Combine(root, "startup"), options.Seed ?? 1);
-            var built = MeasureFrames(Path.Combine(root, "x1"), 1, options.Seed ?? 1, out double saveMs);
-            var x4 = MeasureFrames(Path.Combine(root, "x4"), 4, options.Seed ?? 1, out _);
-            var x16 = MeasureFrames(Path.Combine(root, "x16"), 16, options.Seed ?? 1, out _);
-            Print(startup, built, saveMs, x4, x16);
+            var built = MeasureFrames(Path.Combine(root, "x1"), 1, options.Seed ?? 1, out double saveMs, out double profileMs);
+            var x4 = MeasureFrames(Path.Combine(root, "x4"), 4, options.Seed ?? 1, out _, out _);
+            var x16 = MeasureFrames(Path.Combine(root, "x16"), 16, options.Seed ?? 1, out _, out _);
+            Print(startup, built, saveMs, profileMs, x4, x16);
             return 0;
         }
         finally { try { Directory.Delete(root, true); } catch { } }
@@ -61,7 +63,7 @@ public static class Benchmark
     }
 
     /// <summary>Frame cost on the fully built map (×<paramref name="scale"/> tables and customers) with the bot playing.</summary>
-    public static FrameFigures MeasureFrames(string dir, int scale, int seed, out double saveMs)
+    public static FrameFigures MeasureFrames(string dir, int scale, int seed, out double saveMs, out double profileMs)
     {
         BenchMaps.PrepareFullyBuilt(dir, scale);
         using var runtime = GameApp.Boot(new GameOptions { DataDir = dir, Seed = seed, Headless = true });
@@ -72,7 +74,6 @@ public static class Benchmark
 
         var times = new double[MeasuredFrames];
         long allocStart = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < MeasuredFrames; i++)
         {
             long a = Stopwatch.GetTimestamp();
@@ -81,9 +82,9 @@ public static class Benchmark
             times[i] = (Stopwatch.GetTimestamp() - a) * 1000.0 / Stopwatch.Frequency;
         }
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart;
-        _ = t0;
 
-        saveMs = MeasureSave(runtime);
+        saveMs = MeasureSave(() => GamePlayController.Instance?.SaveGame());
+        profileMs = MeasureSave(() => DatabaseController.Instance?.SaveUser());
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
         double sum = 0;
@@ -98,32 +99,30 @@ public static class Benchmark
         };
     }
 
-    /// <summary>Mean time of writing the map save and the profile.</summary>
-    private static double MeasureSave(Runtime runtime)
+    /// <summary>Mean time of one write (serialise, write a temporary file, flush it to the disk, rename).</summary>
+    private static double MeasureSave(Action save)
     {
-        var map = GamePlayController.Instance;
-        var db = DatabaseController.Instance;
-        if (map == null || db == null) return double.NaN;
-        map.SaveGame();
-        db.SaveUser();
+        if (!GamePlayController.HasInstance || !DatabaseController.HasInstance) return double.NaN;
+        save();
         const int runs = 50;
         long a = Stopwatch.GetTimestamp();
-        for (int i = 0; i < runs; i++) { map.SaveGame(); db.SaveUser(); }
+        for (int i = 0; i < runs; i++) save();
         return (Stopwatch.GetTimestamp() - a) * 1000.0 / Stopwatch.Frequency / runs;
     }
 
-    private static void Print(double startup, FrameFigures x1, double saveMs, FrameFigures x4, FrameFigures x16)
+    private static void Print(double startup, FrameFigures x1, double saveMs, double profileMs, FrameFigures x4, FrameFigures x16)
     {
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine("Tiny Diner benchmark (headless, Release when built so, one core)");
         Console.WriteLine();
-        Console.WriteLine("| figure                                  | value        | target   |");
-        Console.WriteLine("|-----------------------------------------|--------------|----------|");
+        Console.WriteLine("| figure                                                | value        | target    |");
+        Console.WriteLine("|-------------------------------------------------------|--------------|-----------|");
         Row("simulation per frame, mean (full Map01)", $"{x1.MeanMs.ToString("0.000", inv)} ms", "≤ 0.2 ms");
         Row("simulation per frame, 99th percentile", $"{x1.P99Ms.ToString("0.000", inv)} ms", "");
         Row("managed bytes allocated per frame", $"{x1.AllocBytesPerFrame.ToString("0.0", inv)} B", "0 B");
         Row("start-up to the first interactive frame", $"{startup.ToString("0", inv)} ms", "≤ 2000 ms");
-        Row("full map save + profile", $"{saveMs.ToString("0.000", inv)} ms", "≤ 2 ms");
+        Row("full map save (Map01.rest)", $"{saveMs.ToString("0.000", inv)} ms", "≤ 2 ms");
+        Row("profile save (user.rest)", $"{profileMs.ToString("0.000", inv)} ms", "");
         Row($"4× tables and customers, mean ({x4.Characters} characters)", $"{x4.MeanMs.ToString("0.000", inv)} ms", "");
         Row($"16× tables and customers, mean ({x16.Characters} characters)", $"{x16.MeanMs.ToString("0.000", inv)} ms", "");
         Console.WriteLine();
@@ -131,7 +130,7 @@ public static class Benchmark
         var json = new StringBuilder();
         json.Append('{');
         Num(json, "simMsMean", x1.MeanMs); Num(json, "simMsP99", x1.P99Ms); Num(json, "allocBytesPerFrame", x1.AllocBytesPerFrame);
-        Num(json, "startupMs", startup); Num(json, "saveMs", saveMs);
+        Num(json, "startupMs", startup); Num(json, "saveMs", saveMs); Num(json, "profileSaveMs", profileMs);
         Num(json, "sim4xMsMean", x4.MeanMs); Num(json, "sim16xMsMean", x16.MeanMs);
         Num(json, "sim4xAllocBytesPerFrame", x4.AllocBytesPerFrame); Num(json, "sim16xAllocBytesPerFrame", x16.AllocBytesPerFrame);
         json.Length--;
@@ -140,7 +139,7 @@ public static class Benchmark
     }
 
     private static void Row(string name, string value, string target) =>
-        Console.WriteLine($"| {name,-39} | {value,12} | {target,-8} |");
+        Console.WriteLine($"| {name,-53} | {value,12} | {target,-9} |");
 
     private static void Num(StringBuilder sb, string key, double v) =>
         sb.Append('"').Append(key).Append("\":").Append(double.IsFinite(v) ? v.ToString("0.####", CultureInfo.InvariantCulture) : "null").Append(',');

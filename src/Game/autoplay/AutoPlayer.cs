@@ -28,7 +28,7 @@ public sealed class AutoPlayer
     private float lastDistance = float.MaxValue;
 
     public BotGoal CurrentGoal { get; private set; }
-    public Vector3 Target { get; private set; }
+    public BotTarget Target { get; private set; }
     /// <summary>Goals that failed to make progress, with the game time until they may be tried again.</summary>
     private readonly Dictionary<BotGoal, float> blocked = new();
 
@@ -60,7 +60,7 @@ public sealed class AutoPlayer
     {
         float now = runtime.Time.Time;
         BotGoal best = null;
-        Vector3 bestTarget = default;
+        BotTarget bestTarget = default;
         float bestScore = 0f;
         foreach (var goal in goals)
         {
@@ -76,8 +76,9 @@ public sealed class AutoPlayer
     private void Steer(InputState.InputFeed feed)
     {
         var player = world.Player.Transform.Position;
-        float distance = MathUtil.DistanceXZ(player, Target);
-        if (distance <= ArriveDistance) { stuckTimer = 0f; lastDistance = distance; return; }
+        var goal = Target.Position;
+        float distance = MathUtil.DistanceXZ(player, goal);
+        if (world.IsAt(Target)) { stuckTimer = 0f; lastDistance = distance; return; }
 
         if (distance < lastDistance - 0.05f) { stuckTimer = 0f; lastDistance = distance; }
         else
@@ -92,8 +93,8 @@ public sealed class AutoPlayer
             }
         }
 
-        if (MathUtil.DistanceXZ(pathTarget, Target) > 0.01f || pathIndex >= path.Count) Plan(player);
-        var next = pathIndex < path.Count ? path[pathIndex] : Target;
+        if (MathUtil.DistanceXZ(pathTarget, goal) > 0.01f || pathIndex >= path.Count) Plan(player, goal);
+        var next = pathIndex < path.Count ? path[pathIndex] : goal;
         if (MathUtil.DistanceXZ(player, next) < 0.3f && pathIndex < path.Count - 1) next = path[++pathIndex];
         var d = new Vector3(next.X - player.X, 0f, next.Z - player.Z);
         if (d.LengthSquared() < 1e-6f) return;
@@ -104,13 +105,15 @@ public sealed class AutoPlayer
         feed.Stick = new Vector2(local.X, local.Z) * slow;
     }
 
-    private void Plan(Vector3 from)
+    private void Plan(Vector3 from, Vector3 to)
     {
         path.Clear();
         pathIndex = 0;
-        pathTarget = Target;
-        var status = runtime.Navigation.Area != null ? runtime.Navigation.CalculatePath(from, Target, path) : NavPathStatus.Invalid;
-        if (status == NavPathStatus.Invalid || path.Count == 0) { path.Clear(); path.Add(Target); }
+        pathTarget = to;
+        var status = runtime.Navigation.Area != null ? runtime.Navigation.CalculatePath(from, to, path) : NavPathStatus.Invalid;
+        // the last corner is the nearest walkable point; the area is entered by walking on to the spot
+        if (status == NavPathStatus.Invalid || path.Count == 0) path.Clear();
+        path.Add(to);
         if (path.Count > 1 && MathUtil.DistanceXZ(path[0], from) < 0.3f) pathIndex = 1;
     }
 }

@@ -2,6 +2,19 @@ using System.Numerics;
 
 namespace TinyDiner;
 
+/// <summary>Where a goal sends the bot: a point, and the location or pile whose area counts as arrived.</summary>
+public readonly struct BotTarget
+{
+    public readonly Vector3 Position;
+    public readonly LocationBase Location;
+    public readonly SubLocationMoney Pile;
+
+    public BotTarget(Vector3 position, LocationBase location = null, SubLocationMoney pile = null)
+    {
+        Position = position; Location = location; Pile = pile;
+    }
+}
+
 /// <summary>
 /// One thing the bot may want to do. <see cref="Evaluate"/> answers whether it applies now,
 /// where to stand for it and how much it is worth (the highest score wins). New behaviour
@@ -10,7 +23,7 @@ namespace TinyDiner;
 public abstract class BotGoal
 {
     public abstract string Name { get; }
-    public abstract bool Evaluate(BotWorld w, out Vector3 target, out float score);
+    public abstract bool Evaluate(BotWorld w, out BotTarget target, out float score);
     public override string ToString() => Name;
 
     public static List<BotGoal> Standard() => new()
@@ -25,7 +38,7 @@ public sealed class DeliverOrder : BotGoal
 {
     public override string Name => "deliver";
 
-    public override bool Evaluate(BotWorld w, out Vector3 target, out float score)
+    public override bool Evaluate(BotWorld w, out BotTarget target, out float score)
     {
         target = default; score = 0f;
         if (!w.Carrying) return false;
@@ -36,7 +49,7 @@ public sealed class DeliverOrder : BotGoal
             var kind = items[i].itemType;
             if (w.NearestWanting(kind, LocationType.TABLE, out var table) || w.NearestWanting(kind, LocationType.TABLEVIP, out table))
             {
-                target = table.Transform.Position; score = 90f; return true;
+                target = new BotTarget(table.Transform.Position, table); score = 90f; return true;
             }
         }
         return false;
@@ -48,7 +61,7 @@ public sealed class FeedMachine : BotGoal
 {
     public override string Name => "feed machine";
 
-    public override bool Evaluate(BotWorld w, out Vector3 target, out float score)
+    public override bool Evaluate(BotWorld w, out BotTarget target, out float score)
     {
         target = default; score = 0f;
         if (!w.Carrying) return false;
@@ -57,7 +70,7 @@ public sealed class FeedMachine : BotGoal
         {
             if (items[i] == null) continue;
             if (!w.NearestWanting(items[i].itemType, LocationType.MACHINE, out var machine)) continue;
-            target = machine.GetPosMaterial(); score = 85f; return true;
+            target = new BotTarget(machine.GetPosMaterial(), machine); score = 85f; return true;
         }
         return false;
     }
@@ -68,7 +81,7 @@ public sealed class PayBuildSite : BotGoal
 {
     public override string Name => "pay build site";
 
-    public override bool Evaluate(BotWorld w, out Vector3 target, out float score)
+    public override bool Evaluate(BotWorld w, out BotTarget target, out float score)
     {
         target = default; score = 0f;
         LocationBuild cheapest = null;
@@ -80,7 +93,7 @@ public sealed class PayBuildSite : BotGoal
             if (cheapest == null || b.GetMoney() < cheapest.GetMoney()) cheapest = b;
         }
         if (cheapest == null || cheapest.GetMoney() > w.Money) return false;
-        target = cheapest.Transform.Position;
+        target = new BotTarget(cheapest.Transform.Position, cheapest);
         // finish what is started; prefer it over fetching when not carrying
         score = w.Carrying ? 60f : 95f;
         return true;
@@ -92,15 +105,20 @@ public sealed class TakeProduct : BotGoal
 {
     public override string Name => "take product";
 
-    public override bool Evaluate(BotWorld w, out Vector3 target, out float score)
+    public override bool Evaluate(BotWorld w, out BotTarget target, out float score)
     {
         target = default; score = 0f;
         if (w.StackFull) return false;
         var wanted = w.WantedByOrders();
         for (int i = 0; i < wanted.Count; i++)
         {
-            if (!w.NearestGiving(wanted[i], LocationType.MACHINE, out var machine)) continue;
-            target = machine.GetPosProduct(); score = w.Carrying ? 50f : 70f; return true;
+            var kind = wanted[i];
+            if (w.CarriedCount(kind) >= w.OutstandingOrders(kind)) continue;
+            if (!w.NearestGiving(kind, LocationType.MACHINE, out var machine)) continue;
+            target = new BotTarget(machine.GetPosProduct(), machine);
+            // standing at the machine: take what the orders still need before walking off
+            score = !w.Carrying ? 70f : w.IsAt(target) ? 92f : 50f;
+            return true;
         }
         return false;
     }
@@ -111,10 +129,10 @@ public sealed class FetchMaterial : BotGoal
 {
     public override string Name => "fetch material";
 
-    public override bool Evaluate(BotWorld w, out Vector3 target, out float score)
+    public override bool Evaluate(BotWorld w, out BotTarget target, out float score)
     {
         target = default; score = 0f;
-        if (w.Carrying) return false;
+        if (w.StackFull) return false;
         var list = w.Locations;
         for (int i = 0; i < list.Count; i++)
         {
@@ -124,8 +142,11 @@ public sealed class FetchMaterial : BotGoal
             if (need == null) continue;
             for (int k = 0; k < need.Count; k++)
             {
-                if (!w.NearestGiving(need[k], LocationType.MATERIAL, out var source)) continue;
-                target = source.GetPosProduct(); score = 40f; return true;
+                if (!w.CarriesOnly(need[k]) || !w.NearestGiving(need[k], LocationType.MATERIAL, out var source)) continue;
+                target = new BotTarget(source.GetPosProduct(), source);
+                // at the source with room left: fill the stack before feeding
+                score = !w.Carrying ? 40f : w.IsAt(target) ? 88f : 0f;
+                return score > 0f;
             }
         }
         return false;
@@ -137,7 +158,7 @@ public sealed class CollectMoney : BotGoal
 {
     public override string Name => "collect money";
 
-    public override bool Evaluate(BotWorld w, out Vector3 target, out float score)
+    public override bool Evaluate(BotWorld w, out BotTarget target, out float score)
     {
         target = default; score = 0f;
         if (!BotMoney.NearestPile(w, out target, out int amount)) return false;
@@ -151,13 +172,13 @@ public sealed class DropLeftovers : BotGoal
 {
     public override string Name => "drop leftovers";
 
-    public override bool Evaluate(BotWorld w, out Vector3 target, out float score)
+    public override bool Evaluate(BotWorld w, out BotTarget target, out float score)
     {
         target = default; score = 0f;
         if (!w.Carrying) return false;
         var trash = w.Nearest(LocationType.TRASH);
         if (trash == null) return false;
-        target = trash.Transform.Position; score = 10f;
+        target = new BotTarget(trash.Transform.Position, trash); score = 10f;
         return true;
     }
 }

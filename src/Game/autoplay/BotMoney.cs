@@ -1,29 +1,50 @@
 using System.Numerics;
+using TinyDiner.Engine;
 
 namespace TinyDiner;
 
-/// <summary>Where money lies for the bot to pick up.</summary>
+/// <summary>Where money lies for the bot to pick up: the map's money piles and the starting pickup.</summary>
 public static class BotMoney
 {
+    private static readonly List<SubLocationMoney> piles = new();
+    private static readonly List<LocationMoney> pickups = new();
+    private static Scene scannedScene;
+
     /// <summary>Nearest place with money on the map; false when there is none.</summary>
-    public static bool NearestPile(BotWorld w, out Vector3 position, out int amount)
+    public static bool NearestPile(BotWorld w, out BotTarget target, out int amount)
     {
-        position = default;
+        Scan(w.Map.SceneObject.Scene);
+        target = default;
         amount = 0;
         float best = float.MaxValue;
-        var list = w.Locations;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < piles.Count; i++)
         {
-            var l = list[i];
-            if (!BotWorld.IsActive(l)) continue;
-            var moneys = l.GetMoneys();
-            if (moneys == null) continue;
-            int sum = 0;
-            for (int k = 0; k < moneys.Count; k++) sum += moneys[k];
-            if (sum <= 0) continue;
-            float d = Vector3.DistanceSquared(l.Transform.Position, w.PlayerPosition);
-            if (d < best) { best = d; position = l.Transform.Position; amount = sum; }
+            var p = piles[i];
+            if (p.SceneObject.IsDestroyed || !p.SceneObject.ActiveInHierarchy || p.curMoney <= 0) continue;
+            float d = Vector3.DistanceSquared(p.Transform.Position, w.PlayerPosition);
+            if (d < best) { best = d; target = new BotTarget(p.Transform.Position, pile: p); amount = p.curMoney; }
         }
-        return amount > 0;
+        for (int i = 0; i < pickups.Count; i++)
+        {
+            var p = pickups[i];
+            if (p.SceneObject.IsDestroyed || !p.SceneObject.ActiveInHierarchy) continue;
+            float d = Vector3.DistanceSquared(p.Transform.Position, w.PlayerPosition);
+            if (d < best) { best = d; target = new BotTarget(p.Transform.Position, p); amount = Math.Max(1, amount); }
+        }
+        return best < float.MaxValue;
+    }
+
+    // Piles sit under tables that are switched off until unlocked: found once per scene, inactive ones included.
+    private static void Scan(Scene scene)
+    {
+        if (scene == scannedScene) return;
+        scannedScene = scene;
+        piles.Clear();
+        pickups.Clear();
+        for (int i = 0; i < scene.Roots.Count; i++)
+        {
+            scene.Roots[i].GetComponentsInChildren(piles, includeInactive: true);
+            scene.Roots[i].GetComponentsInChildren(pickups, includeInactive: true);
+        }
     }
 }

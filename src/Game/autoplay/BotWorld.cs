@@ -47,6 +47,56 @@ public sealed class BotWorld
         return false;
     }
 
+    public int CarriedCount(ItemType kind)
+    {
+        var items = Player.items;
+        if (items == null) return 0;
+        int n = 0;
+        for (int i = 0; i < items.Count; i++)
+            if (items[i] != null && items[i].itemType == kind) n++;
+        return n;
+    }
+
+    /// <summary>Whether everything carried is of that kind (an empty stack counts).</summary>
+    public bool CarriesOnly(ItemType kind)
+    {
+        var items = Player.items;
+        if (items == null) return true;
+        for (int i = 0; i < items.Count; i++)
+            if (items[i] != null && items[i].itemType != kind) return false;
+        return true;
+    }
+
+    /// <summary>Units of that kind that open table orders still wait for.</summary>
+    public int OutstandingOrders(ItemType kind)
+    {
+        int n = 0;
+        var list = Map._locations;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not LocationTable table || !IsActive(table) || table.taskWorks == null) continue;
+            var tasks = table.taskWorks;
+            for (int k = 0; k < tasks.Count; k++)
+                if (tasks[k].idItem == kind && tasks[k].current < tasks[k].quantity) n += tasks[k].quantity - tasks[k].current;
+        }
+        return n;
+    }
+
+    /// <summary>Standing in the target's area (or on its point when it has none).</summary>
+    public bool IsAt(in BotTarget t)
+    {
+        if (t.Location is LocationMachine m && m.posMaterialCenter != null && m.posProductCenter != null)
+        {
+            // a machine serves the side the player stands nearer to
+            if (!Player.locations.Contains(m)) return false;
+            var other = MathUtil.DistanceXZ(t.Position, m.posMaterialCenter.Position) < 0.01f ? m.posProductCenter.Position : m.posMaterialCenter.Position;
+            return MathUtil.DistanceXZ(PlayerPosition, t.Position) + 0.2f < MathUtil.DistanceXZ(PlayerPosition, other);
+        }
+        if (t.Location != null) return Player.locations.Contains(t.Location);
+        if (t.Pile != null) return t.Pile.goPlayerMine == Player.SceneObject;
+        return MathUtil.DistanceXZ(PlayerPosition, t.Position) <= AutoPlayer.ArriveDistance;
+    }
+
     /// <summary>Whether some active location other than machines still wants this kind (an order).</summary>
     public bool OrderWants(ItemType kind) => NearestWanting(kind, LocationType.TABLE, out _) || NearestWanting(kind, LocationType.TABLEVIP, out _);
 

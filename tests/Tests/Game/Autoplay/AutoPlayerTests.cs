@@ -1,0 +1,91 @@
+using TinyDiner.Engine;
+using Xunit;
+
+namespace TinyDiner.Tests.Game.Autoplay;
+
+public class AutoPlayerTests
+{
+    /// <summary>
+    /// Map01's prices rise from 20 to 300 and the bot needs about 14–16 minutes of game time to
+    /// pay them all (three seeds measured); 20 minutes leaves room for slower seeds.
+    /// </summary>
+    private const float PlayLimitSeconds = 20 * 60;
+
+    [Fact]
+    public void Bot_pays_off_every_build_site_of_Map01_with_the_invariants_held_and_the_save_restores_the_same_map()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tinydiner-bot-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var clock = new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0));
+            var r = GameApp.Boot(new GameOptions { DataDir = dir, Seed = 11, Clock = clock, Headless = true });
+            var bot = new AutoPlayer(r);
+            var checker = new InvariantChecker(r);
+            int frames = (int)(PlayLimitSeconds * 60);
+            int paidAt = -1;
+            for (int i = 0; i < frames; i++)
+            {
+                bot.BeforeFrame();
+                r.Frame(1f / 60f);
+                checker.AfterFrame();
+                if (i % 60 == 0 && GamePlayController.HasInstance && AllPaid(GamePlayController.Instance)) { paidAt = i; break; }
+            }
+            Assert.True(checker.Ok, string.Join("\n", checker.Failures));
+            Assert.True(paidAt > 0, $"not every site was paid off in {PlayLimitSeconds} s: " + Describe(GamePlayController.Instance));
+            // a few more seconds of play, then the normal quit path writes both files
+            for (int i = 0; i < 300; i++) { bot.BeforeFrame(); r.Frame(1f / 60f); checker.AfterFrame(); }
+            Assert.True(checker.Ok, string.Join("\n", checker.Failures));
+            var before = Snapshot(GamePlayController.Instance);
+            int money = DatabaseController._user.money;
+            r.FinishQuit();
+            r.Dispose();
+
+            var r2 = GameApp.Boot(new GameOptions { DataDir = dir, Seed = 12, Clock = clock, Headless = true });
+            for (int i = 0; i < 60 * 4 && !(GamePlayController.HasInstance && GamePlayController.Instance.allowSaveGame); i++) r2.Frame(1f / 60f);
+            Assert.True(GamePlayController.Instance.allowSaveGame);
+            Assert.Equal(money, DatabaseController._user.money);
+            Assert.Equal(before, Snapshot(GamePlayController.Instance));
+            Assert.Equal(0, r2.ExceptionCount);
+            r2.FinishQuit();
+            r2.Dispose();
+        }
+        finally { try { Directory.Delete(dir, true); } catch { } }
+    }
+
+    private static bool AllPaid(GamePlayController map)
+    {
+        for (int i = 0; i < map._builds.Count; i++)
+            if (!map._locations[i].SceneObject.ActiveSelf) return false;
+        return map._builds.Count > 0;
+    }
+
+    private static string Describe(GamePlayController map)
+    {
+        var parts = new List<string>();
+        for (int i = 0; i < map._builds.Count; i++)
+            parts.Add($"{map._locations[i].Name}:{(map._locations[i].SceneObject.ActiveSelf ? "open" : map._builds[i].GetMoney().ToString())}");
+        return string.Join(", ", parts) + $"; money {DatabaseController._user.money}";
+    }
+
+    /// <summary>What the save keeps of each location: unlocked, what a locked site still asks, products, materials, piles.</summary>
+    private static string Snapshot(GamePlayController map)
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < map._builds.Count; i++)
+        {
+            var l = map._locations[i];
+            bool open = l.SceneObject.ActiveSelf;
+            sb.Append(l.Name).Append(open ? " open" : " locked " + map._builds[i].GetMoney());
+            if (open)
+            {
+                sb.Append(" products ").Append(l.GetProductCount());
+                var m = l.GetMaterialCount();
+                if (m != null) sb.Append(" materials ").Append(string.Join("/", m));
+                var piles = l.GetMoneys();
+                if (piles != null) sb.Append(" piles ").Append(string.Join("/", piles));
+            }
+            sb.Append('\n');
+        }
+        return sb.ToString();
+    }
+}
