@@ -13,6 +13,15 @@ public sealed class Png
 
     public uint Pixel(int x, int y) => BinaryPrimitives.ReadUInt32BigEndian(Rgba.AsSpan((y * Width + x) * 4, 4));
 
+    /// <summary>Pixels that differ from the same pixel of another picture of the same size.</summary>
+    public int DifferentPixels(Png other)
+    {
+        int n = 0;
+        for (int i = 0; i + 3 < Rgba.Length && i + 3 < other.Rgba.Length; i += 4)
+            if (Rgba[i] != other.Rgba[i] || Rgba[i + 1] != other.Rgba[i + 1] || Rgba[i + 2] != other.Rgba[i + 2]) n++;
+        return n;
+    }
+
     public int CountColours()
     {
         var set = new HashSet<uint>();
