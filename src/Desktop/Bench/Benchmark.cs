@@ -42,11 +42,16 @@ public static class Benchmark
         finally { try { Directory.Delete(root, true); } catch { } }
     }
 
+    /// <summary>Where start-up time goes (milliseconds since the process started).</summary>
+    public static double BootDoneMs, MapSceneMs;
+
     /// <summary>Wall time from the process start to the first map frame with input enabled, the loop paced at 60 fps.</summary>
     private static double MeasureStartup(string dir, int seed)
     {
         var started = Process.GetCurrentProcess().StartTime;
         using var runtime = GameApp.Boot(new GameOptions { DataDir = dir, Seed = seed, Headless = true });
+        BootDoneMs = (DateTime.Now - started).TotalMilliseconds;
+        MapSceneMs = double.NaN;
         var clock = Stopwatch.StartNew();
         long last = 0;
         for (int i = 0; i < 60 * 10; i++)
@@ -55,6 +60,7 @@ public static class Benchmark
             float dt = (float)((now - last) / (double)Stopwatch.Frequency);
             last = now;
             runtime.Frame(Math.Clamp(dt, 0.001f, 0.1f));
+            if (double.IsNaN(MapSceneMs) && GamePlayController.HasInstance) MapSceneMs = (DateTime.Now - started).TotalMilliseconds;
             if (GamePlayController.HasInstance && GamePlayController.Instance.allowSaveGame)
                 return (DateTime.Now - started).TotalMilliseconds;
             Thread.Sleep(Math.Max(0, 16 - (int)((clock.ElapsedTicks - now) * 1000 / Stopwatch.Frequency)));
@@ -121,6 +127,8 @@ public static class Benchmark
         Row("simulation per frame, 99th percentile", $"{x1.P99Ms.ToString("0.000", inv)} ms", "");
         Row("managed bytes allocated per frame", $"{x1.AllocBytesPerFrame.ToString("0.0", inv)} B", "0 B");
         Row("start-up to the first interactive frame", $"{startup.ToString("0", inv)} ms", "≤ 2000 ms");
+        Row("  of which: process start to the start scene built", $"{BootDoneMs.ToString("0", inv)} ms", "");
+        Row("  the map scene running (after the 1.5 s bar)", $"{MapSceneMs.ToString("0", inv)} ms", "");
         Row("full map save (Map01.rest)", $"{saveMs.ToString("0.000", inv)} ms", "≤ 2 ms");
         Row("profile save (user.rest)", $"{profileMs.ToString("0.000", inv)} ms", "");
         Row($"4× tables and customers, mean ({x4.Characters} characters)", $"{x4.MeanMs.ToString("0.000", inv)} ms", "");

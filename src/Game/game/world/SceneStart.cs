@@ -27,6 +27,19 @@ public sealed class SceneStart : Component
                 .OnComplete(() => imgProgress.FillAmount = 1f);
         }
         StartRoutine(IEWaitLoadScene());
+        WarmUpMap();
+    }
+
+    /// <summary>Reads the map the profile names while the bar fills, so its load is quick when the bar is full.</summary>
+    private void WarmUpMap()
+    {
+        var name = DatabaseController.IsLoaded && !string.IsNullOrEmpty(DatabaseController._user?.currentMart) ? DatabaseController._user.currentMart : sceneName;
+        if (!Content.HasMap(name)) return;
+        System.Threading.Tasks.Task.Run(() =>
+        {
+            // a map that cannot be read fails again, and is reported, when it is loaded
+            try { Content.Map(name); } catch { }
+        });
     }
 
     private IEnumerator IEWaitLoadScene()
