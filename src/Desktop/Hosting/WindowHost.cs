@@ -36,6 +36,7 @@ public sealed class WindowHost : Host
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes popups)
         Raylib.SetTargetFPS(60);
         UpdateScreen(runtime);
+        world.Load();
         UiRenderer.Load();
         uiLoaded = true;
         AudioOutput.Init(runtime);
@@ -140,6 +141,7 @@ public sealed class WindowHost : Host
         base.Dispose();
         if (audioOpen) AudioOutput.Close();
         if (uiLoaded) UiRenderer.Unload();
+        if (windowOpen) world.Dispose();
         if (windowOpen) Raylib.CloseWindow();
         windowOpen = false;
     }

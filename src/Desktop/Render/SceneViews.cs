@@ -5,16 +5,19 @@ namespace TinyDiner.Desktop;
 /// <summary>
 /// What the world pass draws this frame: every enabled ModelView on an active object of the
 /// persistent and the active scene, and the camera to look through (the enabled CameraView
-/// with the highest depth; the first found on a tie). Collected into reused lists.
+/// with the highest depth; the first found on a tie), and the world labels. Collected into
+/// reused lists.
 /// </summary>
 public sealed class SceneViews
 {
     public List<ModelView> Models { get; } = new(512);
+    public List<WorldLabel> Labels { get; } = new(64);
     public CameraView Camera { get; private set; }
 
     public void Collect(Runtime runtime)
     {
         Models.Clear();
+        Labels.Clear();
         Camera = null;
         Walk(runtime.Scenes.Persistent);
         Walk(runtime.Scenes.ActiveScene);
@@ -35,6 +38,7 @@ public sealed class SceneViews
             var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
             if (c is ModelView model) Models.Add(model);
+            else if (c is WorldLabel label) Labels.Add(label);
             else if (c is CameraView cam && (Camera == null || cam.Depth > Camera.Depth)) Camera = cam;
         }
         var t = obj.Transform;

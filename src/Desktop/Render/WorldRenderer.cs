@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using TinyDiner.Engine;
 using EngineColor = TinyDiner.Engine.Color;
@@ -6,95 +7,208 @@ using RayColor = Raylib_cs.Color;
 
 namespace TinyDiner.Desktop;
 
-public enum Shape { Box, Cylinder, Sphere }
-
-/// <summary>How a look name is drawn: a unit shape, centred on the object or standing on it.</summary>
-public readonly record struct LookRecipe(Shape Shape, bool Stands)
-{
-    private static readonly string[] CharacterWords = { "player", "customer", "waiter", "chef", "porter", "collector", "staff", "human", "guest" };
-    private static readonly string[] RoundWords = { "cylinder", "plate", "coin", "pot", "cup", "stool", "round", "pillar" };
-    private static readonly string[] BallWords = { "sphere", "ball", "head" };
-
-    /// <summary>Characters stand on their origin; everything else is centred (boxes by default).</summary>
-    public static LookRecipe For(string look)
-    {
-        if (string.IsNullOrEmpty(look)) return new(Shape.Box, false);
-        if (ContainsAny(look, CharacterWords)) return new(Shape.Cylinder, true);
-        if (ContainsAny(look, BallWords)) return new(Shape.Sphere, false);
-        if (ContainsAny(look, RoundWords)) return new(Shape.Cylinder, false);
-        return new(Shape.Box, false);
-    }
-
-    private static bool ContainsAny(string look, string[] words)
-    {
-        foreach (var w in words)
-            if (look.Contains(w, StringComparison.OrdinalIgnoreCase)) return true;
-        return false;
-    }
-}
-
 /// <summary>
-/// The 3D pass: clears to the camera's background and draws every ModelView as a flat-shaded
-/// unit shape scaled by its size, at its object's world matrix, seen through the scene camera.
-/// The game's world is left-handed (+X right, +Y up, +Z forward); Raylib's is right-handed,
-/// so Z is mirrored on the way in.
+/// The 3D pass: clears to the camera's background and draws every ModelView by its look's
+/// recipe, posed by its animator (characters) or its busy flag (machines), in two batched
+/// streams through the lit shader: opaque parts, then see-through ones (blob shadows, rings)
+/// without depth writes. Then the world labels, facing the camera. The game's world is
+/// left-handed (+X right, +Y up, +Z forward); Raylib's is right-handed, so Z is mirrored on
+/// the way in.
 /// </summary>
-public sealed class WorldRenderer
+public sealed class WorldRenderer : IDisposable
 {
     private static readonly RayColor NoCameraBackground = new(40, 40, 46, 255);
     // towards the light, in game space: from above, a little left and behind the camera
     private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.35f, 1f, -0.55f));
     private const float Ambient = 0.58f;
+    /// <summary>Share of the screen height at the top that the HUD covers; the view is lifted by half of it.</summary>
+    public const float HudShare = 0.12f;
+    public const float DesignAspect = 750f / 1334f;
+
+    // shirt colours of customers the game leaves white
+    private static readonly Vector3[] CustomerShirts =
+    {
+        RecipeBuilder.Rgb(0xE2483D), RecipeBuilder.Rgb(0x3FA7A0), RecipeBuilder.Rgb(0xF2B33D), RecipeBuilder.Rgb(0x7E57C2),
+        RecipeBuilder.Rgb(0x66BB6A), RecipeBuilder.Rgb(0xEC7FA9), RecipeBuilder.Rgb(0x4F86C6), RecipeBuilder.Rgb(0xF28C28),
+    };
 
     private readonly SceneViews views = new();
-    private readonly Dictionary<string, LookRecipe> recipes = new();
-    private readonly Dictionary<string, string> labelTexts = new();
-    private readonly List<ModelView> labels = new(8);
-    private readonly WorldLabels worldLabels = new();
-
-    /// <summary>Looks "label:TEXT" are drawn as a text tag facing the screen (the MAX marker).</summary>
-    public const string LabelPrefix = "label:";
+    private readonly Dictionary<string, LookRecipe> recipes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Motion> motions = new(StringComparer.Ordinal);
+    private readonly HashSet<SceneObject> shadowed = new(64);
+    private readonly Matrix4x4[] rig = new Matrix4x4[Poses.Slots];
+    private readonly List<ModelView> labelLooks = new(16);
+    private Shader shader;
+    private GpuBatch opaque, transparent;
+    private LabelPainter labels;
+    private bool loaded;
 
     public SceneViews Views => views;
+    public IconAtlas Icons { get; private set; }
+    /// <summary>Triangles of the last frame (both passes).</summary>
+    public int LastTriangles { get; private set; }
+
+    /// <summary>Makes the GPU side once the window exists: shader, batches, font, item icons.</summary>
+    public void Load()
+    {
+        if (loaded) return;
+        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        opaque = new GpuBatch(shader, 120_000, true);
+        transparent = new GpuBatch(shader, 30_000, false);
+        labels = new LabelPainter();
+        Icons = new IconAtlas();
+        Icons.Render(this, opaque);
+        labels.Icons = Icons;
+        loaded = true;
+    }
 
     public void Draw(Runtime runtime, int width, int height)
     {
         views.Collect(runtime);
         var cam = views.Camera;
         Raylib.ClearBackground(cam != null ? ToRaylib(cam.Background) : NoCameraBackground);
-        if (cam == null || width <= 0 || height <= 0) return;
+        if (cam == null || width <= 0 || height <= 0 || !loaded) return;
 
-        var camera = ToCamera(cam);
+        var camera = Frame(ToCamera(cam), width, height);
+        var towardsCamera = Vector3.Normalize(camera.Position - camera.Target);
+        opaque.SetLighting(Mirror(LightDir), towardsCamera);
+        transparent.SetLighting(Mirror(LightDir), towardsCamera);
         Raylib.BeginMode3D(camera);
+        Gather(opaque, transparent, (float)Raylib.GetTime());
+        opaque.Flush();
+        transparent.Flush();
+        Raylib.EndMode3D();
+        LastTriangles = opaque.TrianglesDrawn + transparent.TrianglesDrawn;
+        opaque.ResetStats();
+        transparent.ResetStats();
+
+        labels.Draw(views.Labels, labelLooks, camera, width, height);
+    }
+
+    /// <summary>
+    /// Fills the two streams with the collected views: every part of every recipe, blob shadows
+    /// under characters and items that have none of their own. <paramref name="time"/> drives
+    /// the machines' bounce. Allocates nothing once the look names are known.
+    /// </summary>
+    public void Gather(TriangleBatch solid, TriangleBatch seeThrough, float time)
+    {
         var models = views.Models;
-        labels.Clear();
+        shadowed.Clear();
+        labelLooks.Clear();
         for (int i = 0; i < models.Count; i++)
         {
-            var look = models[i].Look;
-            if (look != null && look.StartsWith(LabelPrefix, StringComparison.Ordinal)) labels.Add(models[i]);
-            else DrawModel(models[i]);
+            var m = models[i];
+            if (RecipeOf(m.Look).Kind == LookKind.Shadow && m.Transform.Parent != null) shadowed.Add(m.Transform.Parent.SceneObject);
         }
-        Raylib.EndMode3D();
-        for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i], camera, height);
-        worldLabels.Draw(runtime, camera, cam, height);
+        for (int i = 0; i < models.Count; i++)
+        {
+            var view = models[i];
+            var recipe = RecipeOf(view.Look);
+            if (recipe.Kind == LookKind.Label) { labelLooks.Add(view); continue; }
+            if (view.Tint.A <= 0f) continue;
+            AddModel(view, recipe, solid, seeThrough, time);
+            if (view.CastShadow && (recipe.Kind == LookKind.Character || recipe.Kind == LookKind.Item) && !shadowed.Contains(view.SceneObject))
+                AddBlobShadow(view, recipe, seeThrough);
+        }
     }
 
-    /// <summary>A text tag at the object's projected position, sized to the window.</summary>
-    private void DrawLabel(ModelView view, Camera3D camera, int screenHeight)
+    private void AddModel(ModelView view, LookRecipe recipe, TriangleBatch solid, TriangleBatch seeThrough, float time)
     {
-        var look = view.Look;
-        if (!labelTexts.TryGetValue(look, out var text))
+        var model = ModelMatrix(view, recipe);
+        bool posed = false;
+        if (recipe.Kind == LookKind.Character)
         {
-            text = look.Substring(LabelPrefix.Length);
-            labelTexts[look] = text;
+            var animator = view.SceneObject.GetComponent<Animator>();
+            var motion = animator != null && animator.IsActiveAndEnabled ? MotionOf(animator.CurrentState) : Motion.Idle;
+            Poses.Character(motion, animator != null ? animator.StateTime : time, rig);
+            posed = true;
         }
-        var p = Raylib.GetWorldToScreen(Mirror(view.Transform.TransformPoint(view.Offset)), camera);
-        int size = Math.Max(12, screenHeight / 36);
-        int w = Raylib.MeasureText(text, size);
-        var box = new Rectangle(p.X - w / 2f - size * 0.35f, p.Y - size * 0.65f, w + size * 0.7f, size * 1.3f);
-        Raylib.DrawRectangleRounded(box, 0.45f, 6, ToRaylib(view.Tint));
-        Raylib.DrawText(text, (int)(p.X - w / 2f), (int)(p.Y - size / 2f), size, RayColor.White);
+        else if (view.Busy)
+        {
+            if (recipe.Kind == LookKind.Flat)
+                model = Matrix4x4.CreateScale(1.12f, 1f, 1.12f) * model; // a carpet grows while someone stands on it
+            else
+            {
+                Poses.Machine(true, time, rig);
+                posed = true;
+            }
+        }
+
+        var tint = view.Tint;
+        var tintRgb = new Vector3(tint.R, tint.G, tint.B);
+        if (recipe.Kind == LookKind.Character && recipe.Name == "customer" && tint.R >= 0.999f && tint.G >= 0.999f && tint.B >= 0.999f)
+            tintRgb = CustomerShirts[(RuntimeHelpers.GetHashCode(view) & 0x7fffffff) % CustomerShirts.Length];
+
+        var parts = recipe.Parts;
+        int fillPart = recipe.Kind == LookKind.Ring ? parts.Length - 1 : -1;
+        for (int p = 0; p < parts.Length; p++)
+        {
+            ref readonly var part = ref parts[p];
+            var mesh = UnitMeshes.Of(part.Shape);
+            int limit = mesh.Length;
+            if (p == fillPart && parts.Length > 1)
+                limit = (int)MathF.Round(Math.Clamp(view.Fill, 0f, 1f) * UnitMeshes.RingSegments) * 6;
+            if (limit <= 0) continue;
+            var m = posed ? part.Design * rig[(int)part.Rig] * recipe.ToUnit * model : recipe.Local[p] * model;
+            var rgb = part.Paint == Paint.Tint ? part.Colour * tintRgb : part.Colour;
+            float alpha = part.Alpha * tint.A;
+            bool clear = alpha < 0.999f || recipe.Kind == LookKind.Shadow || recipe.Kind == LookKind.Ring;
+            if (clear) seeThrough.Add(mesh, limit, m, rgb, (byte)(Math.Clamp(alpha, 0f, 1f) * 255f), part.Unlit);
+            else solid.Add(mesh, limit, m, rgb, (byte)part.Pattern, part.Unlit);
+        }
     }
+
+    private void AddBlobShadow(ModelView view, LookRecipe recipe, TriangleBatch seeThrough)
+    {
+        var shadow = RecipeOf("shadow_round");
+        var world = view.Transform.WorldMatrix;
+        var scale = view.Transform.LossyScale;
+        Vector3 at;
+        float sx, sz;
+        if (recipe.Kind == LookKind.Character)
+        {
+            at = world.Translation + new Vector3(0f, 0.02f, 0f);
+            sx = sz = MathF.Max(view.Size.X, view.Size.Z) * scale.X * 1.15f;
+        }
+        else
+        {
+            // a contact shadow under the item's base
+            var centre = ModelMatrix(view, recipe).Translation;
+            at = centre - new Vector3(0f, view.Size.Y * scale.Y * 0.5f - 0.012f, 0f);
+            sx = view.Size.X * scale.X * 1.2f;
+            sz = view.Size.Z * scale.Z * 1.2f;
+        }
+        var m = Matrix4x4.CreateScale(sx, 1f, sz) * Matrix4x4.CreateTranslation(at);
+        var parts = shadow.Parts;
+        for (int p = 0; p < parts.Length; p++)
+            seeThrough.Add(UnitMeshes.Of(parts[p].Shape), int.MaxValue, parts[p].Design * m,
+                parts[p].Colour, (byte)(parts[p].Alpha * 255f), true);
+    }
+
+    /// <summary>Draws one recipe with a given model matrix (the gallery and the icons use it).</summary>
+    public void DrawRecipe(LookRecipe recipe, in Matrix4x4 model, EngineColor tint, TriangleBatch solid, TriangleBatch seeThrough, float time, bool busy = false)
+    {
+        bool posed = recipe.Kind == LookKind.Character || busy;
+        if (recipe.Kind == LookKind.Character) Poses.Character(Motion.Idle, time, rig);
+        else if (busy) Poses.Machine(true, time, rig);
+        var tintRgb = new Vector3(tint.R, tint.G, tint.B);
+        var parts = recipe.Parts;
+        for (int p = 0; p < parts.Length; p++)
+        {
+            ref readonly var part = ref parts[p];
+            var mesh = UnitMeshes.Of(part.Shape);
+            int limit = recipe.Kind == LookKind.Ring && p == parts.Length - 1 && parts.Length > 1 ? mesh.Length * 2 / 3 / 6 * 6 : mesh.Length;
+            var m = posed ? part.Design * rig[(int)part.Rig] * recipe.ToUnit * model : recipe.Local[p] * model;
+            var rgb = part.Paint == Paint.Tint ? part.Colour * tintRgb : part.Colour;
+            bool clear = part.Alpha < 0.999f || recipe.Kind == LookKind.Shadow || recipe.Kind == LookKind.Ring;
+            if (clear) seeThrough.Add(mesh, limit, m, rgb, (byte)(part.Alpha * 255f), part.Unlit);
+            else solid.Add(mesh, limit, m, rgb, (byte)part.Pattern, part.Unlit);
+        }
+    }
+
+    public GpuBatch Solid => opaque;
+    public GpuBatch SeeThrough => transparent;
+    public LabelPainter Labels => labels;
 
     /// <summary>Raylib camera for a CameraView: its world position, forward and up, Z mirrored.</summary>
     public static Camera3D ToCamera(CameraView view)
@@ -112,9 +226,28 @@ public sealed class WorldRenderer
         };
     }
 
+    /// <summary>
+    /// Fits the camera to the window: a window narrower than the portrait design widens the
+    /// orthographic view so the design's width stays in sight, and the view is lifted by half
+    /// the HUD strip so what the camera follows sits in the clear part below it.
+    /// </summary>
+    public static Camera3D Frame(Camera3D cam, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return cam;
+        float aspect = width / (float)height;
+        if (cam.Projection == CameraProjection.Orthographic)
+        {
+            if (aspect < DesignAspect) cam.FovY *= DesignAspect / aspect;
+            var lift = Vector3.Normalize(cam.Up) * (cam.FovY * HudShare * 0.5f);
+            cam.Position += lift;
+            cam.Target += lift;
+        }
+        return cam;
+    }
+
     public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
-    /// <summary>Model matrix (game space) of a view: unit shape → size → offset → object's world matrix.</summary>
+    /// <summary>Model matrix (game space) of a view: unit cube → size → offset → object's world matrix.</summary>
     public static Matrix4x4 ModelMatrix(ModelView view, LookRecipe recipe)
     {
         var size = view.Size;
@@ -128,68 +261,27 @@ public sealed class WorldRenderer
         look ??= "";
         if (!recipes.TryGetValue(look, out var recipe))
         {
-            recipe = LookRecipe.For(look);
+            recipe = LookBook.Resolve(look);
             recipes[look] = recipe;
         }
         return recipe;
     }
 
-    private void DrawModel(ModelView view)
+    private Motion MotionOf(string state)
     {
-        var tint = view.Tint;
-        if (tint.A <= 0f) return;
-        var recipe = RecipeOf(view.Look);
-        var mesh = recipe.Shape switch
+        state ??= "";
+        if (!motions.TryGetValue(state, out var motion))
         {
-            Shape.Cylinder => UnitMeshes.Cylinder,
-            Shape.Sphere => UnitMeshes.Sphere,
-            _ => UnitMeshes.Box,
-        };
-        var m = ModelMatrix(view, recipe);
-        if (recipe.Stands && view.SceneObject.GetComponent<Animator>() is Animator animator)
-        {
-            // a character shows its animation state: a bob while moving, arms forward while carrying
-            var bob = Matrix4x4.CreateTranslation(0f, CharacterPose.Bob(animator), 0f);
-            m *= bob;
-            var arm = new EngineColor(tint.R * 0.8f, tint.G * 0.8f, tint.B * 0.8f, tint.A);
-            for (int side = -1; side <= 1; side += 2)
-            {
-                var (centre, size) = CharacterPose.Arm(animator, view.Size, side);
-                DrawMesh(UnitMeshes.Box, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre + view.Offset) * view.Transform.WorldMatrix * bob, arm);
-            }
+            motion = Poses.MotionOf(state);
+            motions[state] = motion;
         }
-        DrawMesh(mesh, m, tint);
-    }
-
-    private static void DrawMesh(Vector3[] mesh, Matrix4x4 m, EngineColor tint)
-    {
-        var centre = m.Translation;
-        float r = Clamp255(tint.R), g = Clamp255(tint.G), b = Clamp255(tint.B);
-        byte a = (byte)Clamp255(tint.A);
-
-        Rlgl.CheckRenderBatchLimit(mesh.Length);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        for (int i = 0; i < mesh.Length; i += 3)
-        {
-            var p0 = Vector3.Transform(mesh[i], m);
-            var p1 = Vector3.Transform(mesh[i + 1], m);
-            var p2 = Vector3.Transform(mesh[i + 2], m);
-            float shade = Shade(p0, p1, p2, centre, out bool outward);
-            // the Z mirror reverses winding: a face wound outward here is wound inward in Raylib,
-            // so swap those, and every face reaches the back-face cull wound outward
-            if (outward) (p1, p2) = (p2, p1);
-            Rlgl.Color4ub((byte)(r * shade), (byte)(g * shade), (byte)(b * shade), a);
-            Rlgl.Vertex3f(p0.X, p0.Y, -p0.Z);
-            Rlgl.Vertex3f(p1.X, p1.Y, -p1.Z);
-            Rlgl.Vertex3f(p2.X, p2.Y, -p2.Z);
-        }
-        Rlgl.End();
+        return motion;
     }
 
     /// <summary>
     /// Flat Lambert shade of a face, its normal turned away from the shape's centre (so a mesh's
-    /// own winding and a negative scale do not matter). <paramref name="outward"/> tells whether
-    /// the face is wound outward in game space.
+    /// own winding and a negative scale do not matter) — the shader's diffuse term on the CPU.
+    /// <paramref name="outward"/> tells whether the face is wound outward in game space.
     /// </summary>
     public static float Shade(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 centre, out bool outward)
     {
@@ -210,4 +302,15 @@ public sealed class WorldRenderer
 
     public static RayColor ToRaylib(EngineColor c) =>
         new((byte)Clamp255(c.R), (byte)Clamp255(c.G), (byte)Clamp255(c.B), (byte)Clamp255(c.A));
+
+    public void Dispose()
+    {
+        if (!loaded) return;
+        Icons?.Dispose();
+        labels?.Dispose();
+        opaque.Dispose();
+        transparent.Dispose();
+        Raylib.UnloadShader(shader);
+        loaded = false;
+    }
 }

@@ -14,6 +14,10 @@ public sealed class ModelView : Component
     /// <summary>Offset of the model from the object's origin, in local space.</summary>
     public Vector3 Offset { get; set; }
     public bool CastShadow { get; set; } = true;
+    /// <summary>How much of a fill-style look is drawn, 0..1 (the build-site ring fills clockwise).</summary>
+    public float Fill { get; set; } = 1f;
+    /// <summary>The object is at work (a machine making something): the renderer bounces it.</summary>
+    public bool Busy { get; set; }
 }
 
 /// <summary>The camera the renderer looks through: the object's transform with a projection.</summary>

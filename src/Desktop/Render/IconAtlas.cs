@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using TinyDiner.Engine;
+using Color = Raylib_cs.Color;
+
+namespace TinyDiner.Desktop;
+
+/// <summary>
+/// Item icons, rendered once at start from the item recipes into textures. An icon answers to
+/// "icon_KIND" (the ids the game's icon list holds, e.g. "icon_HOT_DOG"), to the item's look
+/// name "item_KIND", and to "icon_N" / "item_N" with the kind's number ("item_3").
+/// </summary>
+public sealed class IconAtlas : IDisposable
+{
+    public const int Size = 128;
+
+    private readonly Dictionary<string, RenderTexture2D> byId = new(StringComparer.Ordinal);
+    private readonly List<RenderTexture2D> textures = new();
+
+    /// <summary>The icons of the running window, for the UI renderer (UIImage.Sprite); none before the window.</summary>
+    public static IconAtlas Shared { get; private set; }
+
+    public int Count => textures.Count;
+
+    /// <summary>Every id an item kind's icon answers to.</summary>
+    public static string[] IdsOf(ItemType kind)
+    {
+        var n = ((int)kind).ToString(CultureInfo.InvariantCulture);
+        return new[] { "icon_" + kind, "item_" + kind, "icon_" + n, "item_" + n };
+    }
+
+    public void Render(WorldRenderer renderer, GpuBatch batch)
+    {
+        var camera = new Camera3D
+        {
+            Position = new Vector3(0.9f, 1.35f, 1.7f),
+            Target = Vector3.Zero,
+            Up = Vector3.UnitY,
+            FovY = 1.3f,
+            Projection = CameraProjection.Orthographic,
+        };
+        batch.SetLighting(WorldRenderer.Mirror(Vector3.Normalize(new Vector3(-0.35f, 1f, -0.55f))), Vector3.Normalize(camera.Position));
+        foreach (var kind in Enum.GetValues<ItemType>())
+        {
+            if (kind == ItemType.NONE || !LookBook.All.TryGetValue("item_" + kind, out var recipe)) continue;
+            var rt = Raylib.LoadRenderTexture(Size, Size);
+            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            var s = recipe.DesignSize / MathF.Max(recipe.DesignSize.X, MathF.Max(recipe.DesignSize.Y, recipe.DesignSize.Z));
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            Raylib.BeginMode3D(camera);
+            renderer.DrawRecipe(recipe, Matrix4x4.CreateScale(s), Engine.Color.White, batch, batch, 0f);
+            batch.Flush();
+            Raylib.EndMode3D();
+            Raylib.EndTextureMode();
+            textures.Add(rt);
+            foreach (var id in IdsOf(kind)) byId[id] = rt;
+        }
+        batch.ResetStats();
+        Shared = this;
+    }
+
+    public bool TryGet(string id, out Texture2D texture)
+    {
+        if (id != null && byId.TryGetValue(id, out var rt)) { texture = rt.Texture; return true; }
+        texture = default;
+        return false;
+    }
+
+    /// <summary>Draws an icon into a screen rectangle (render textures are stored upside down).</summary>
+    public static void Draw(Texture2D texture, Rectangle to, Color tint) =>
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), to, Vector2.Zero, 0f, tint);
+
+    public void Dispose()
+    {
+        foreach (var rt in textures) Raylib.UnloadRenderTexture(rt);
+        textures.Clear();
+        byId.Clear();
+        if (Shared == this) Shared = null;
+    }
+}

@@ -1,0 +1,214 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using TinyDiner.Engine;
+using EngineColor = TinyDiner.Engine.Color;
+using RayColor = Raylib_cs.Color;
+
+namespace TinyDiner.Desktop;
+
+/// <summary>
+/// World labels drawn flat on the screen over the 3D pass, so they always face the camera and
+/// stay crisp: prices, order bubbles, timers (WorldLabel) and "label:TEXT" looks such as the
+/// MAX marker. Text is read on a plate or with an outline. Each text is turned into UTF-8 and
+/// measured once and kept; the keep is emptied only when it grows past a bound.
+/// </summary>
+public sealed unsafe class LabelPainter : IDisposable
+{
+    public const float FontBase = 64f;
+    private const int CacheBound = 2048;
+    /// <summary>World height of a "label:TEXT" look's text.</summary>
+    public const float LookLabelHeight = 0.55f;
+
+    private sealed class Entry
+    {
+        public byte[] Utf8;
+        public float Width; // at FontBase
+    }
+
+    private readonly Dictionary<string, Entry> texts = new(StringComparer.Ordinal);
+    private readonly List<WorldLabel> ordered = new(64);
+    private readonly ByOrder byOrder = new();
+    private readonly Font font;
+    private readonly bool ownFont;
+
+    public IconAtlas Icons { get; set; }
+
+    public LabelPainter()
+    {
+        var path = FindFont();
+        if (path != null)
+        {
+            font = Raylib.LoadFontEx(path, (int)FontBase, null, 0);
+            ownFont = font.Texture.Id != 0;
+        }
+        if (!ownFont) font = Raylib.GetFontDefault();
+        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>A bold sans-serif through fontconfig, else a few usual places; null for the built-in font.</summary>
+    private static string FindFont()
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", "-f %{file} sans-serif:bold") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            using var p = Process.Start(psi);
+            var file = p?.StandardOutput.ReadToEnd().Trim();
+            p?.WaitForExit(2000);
+            if (!string.IsNullOrEmpty(file) && File.Exists(file) && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))) return file;
+        }
+        catch (Exception) { /* no fontconfig: try the usual places */ }
+        foreach (var f in new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf" })
+            if (File.Exists(f)) return f;
+        return null;
+    }
+
+    public int CachedTexts => texts.Count;
+
+    /// <summary>UTF-8 and width of a text, made on first sight.</summary>
+    private Entry Text(string text)
+    {
+        if (texts.TryGetValue(text, out var e)) return e;
+        if (texts.Count >= CacheBound) texts.Clear();
+        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
+        e = new Entry { Utf8 = bytes };
+        fixed (byte* p = bytes) e.Width = Raylib.MeasureTextEx(font, (sbyte*)p, FontBase, FontBase * 0.04f).X;
+        texts[text] = e;
+        return e;
+    }
+
+    public void Draw(List<WorldLabel> labels, List<ModelView> looks, Camera3D camera, int width, int height)
+    {
+        float pxPerUnit = PixelsPerUnit(camera, height);
+        float t = (float)Raylib.GetTime();
+        for (int i = 0; i < looks.Count; i++)
+        {
+            var view = looks[i];
+            var recipe = view.Look;
+            if (recipe == null || recipe.Length <= 6) continue;
+            var at = view.Transform.Position + view.Offset;
+            var screen = Raylib.GetWorldToScreenEx(WorldRenderer.Mirror(at), camera, width, height);
+            float pulse = 1f + 0.06f * MathF.Sin(t * 7f);
+            float size = LookLabelHeight * view.Transform.LossyScale.X * pxPerUnit * pulse;
+            DrawOutlined(Text(TextOfLook(recipe)), screen, size, WorldRenderer.ToRaylib(view.Tint), new RayColor(255, 255, 255, 255));
+        }
+
+        ordered.Clear();
+        for (int i = 0; i < labels.Count; i++) ordered.Add(labels[i]);
+        ordered.Sort(byOrder);
+        for (int i = 0; i < ordered.Count; i++) DrawLabel(ordered[i], camera, width, height, pxPerUnit);
+    }
+
+    // "label:MAX" → "MAX"; kept per look string so it is cut once
+    private readonly Dictionary<string, string> lookTexts = new(StringComparer.Ordinal);
+    private string TextOfLook(string look)
+    {
+        if (!lookTexts.TryGetValue(look, out var text))
+        {
+            text = look.StartsWith("label:", StringComparison.Ordinal) ? look.Substring(6) : look;
+            lookTexts[look] = text;
+        }
+        return text;
+    }
+
+    private void DrawLabel(WorldLabel label, Camera3D camera, int width, int height, float pxPerUnit)
+    {
+        var at = label.Transform.Position + label.Offset;
+        var screen = Raylib.GetWorldToScreenEx(WorldRenderer.Mirror(at), camera, width, height);
+        float size = label.Height * label.Scale * MathF.Abs(label.Transform.LossyScale.X) * pxPerUnit;
+        if (size < 3f || screen.X < -200 || screen.Y < -200 || screen.X > width + 200 || screen.Y > height + 200) return;
+
+        Entry text = string.IsNullOrEmpty(label.Text) ? null : Text(label.Text);
+        float textW = text != null ? text.Width * size / FontBase : 0f;
+        bool hasIcon = !string.IsNullOrEmpty(label.Icon);
+        float iconW = hasIcon ? size * 1.35f : 0f;
+        float gap = hasIcon && text != null ? size * 0.2f : 0f;
+        float pad = size * 0.35f;
+        float contentW = iconW + gap + textW;
+        float boxH = MathF.Max(size, iconW) + pad;
+        var box = new Rectangle(screen.X - contentW / 2f - pad, screen.Y - boxH / 2f, contentW + pad * 2f, boxH);
+        bool plate = label.Background.A > 0.01f;
+        if (plate)
+        {
+            Raylib.DrawRectangleRounded(new Rectangle(box.X, box.Y + size * 0.08f, box.Width, box.Height), 0.5f, 8, new RayColor(0, 0, 0, 50));
+            Raylib.DrawRectangleRounded(box, 0.5f, 8, WorldRenderer.ToRaylib(label.Background));
+        }
+
+        float x = box.X + pad;
+        if (label.Fill >= 0f)
+        {
+            float fill = Math.Clamp(label.Fill, 0f, 1f);
+            var fillColour = WorldRenderer.ToRaylib(label.FillColor);
+            if (label.RadialFill)
+            {
+                var c = hasIcon ? new Vector2(x + iconW / 2f, screen.Y) : new Vector2(screen.X, screen.Y);
+                float outer = (hasIcon ? iconW : boxH) * 0.62f;
+                Raylib.DrawRing(c, outer * 0.8f, outer, 0f, 360f, 36, new RayColor(0, 0, 0, 70));
+                if (fill > 0f) Raylib.DrawRing(c, outer * 0.8f, outer, 180f, 180f - 360f * fill, 36, fillColour);
+            }
+            else
+            {
+                var bar = new Rectangle(box.X + pad * 0.5f, box.Y + box.Height - pad * 0.45f, box.Width - pad, pad * 0.3f);
+                Raylib.DrawRectangleRec(bar, new RayColor(0, 0, 0, 90));
+                Raylib.DrawRectangleRec(new Rectangle(bar.X, bar.Y, bar.Width * fill, bar.Height), fillColour);
+            }
+        }
+        if (hasIcon)
+        {
+            var to = new Rectangle(x, screen.Y - iconW / 2f, iconW, iconW);
+            if (Icons != null && Icons.TryGet(label.Icon, out var tex)) IconAtlas.Draw(tex, to, new RayColor(255, 255, 255, 255));
+            else Raylib.DrawCircleV(new Vector2(to.X + iconW / 2f, screen.Y), iconW * 0.4f, WorldRenderer.ToRaylib(label.IconColor));
+            x += iconW + gap;
+        }
+        if (text != null)
+        {
+            var pos = new Vector2(x + textW / 2f, screen.Y);
+            if (plate) DrawPlain(text, pos, size, WorldRenderer.ToRaylib(label.TextColor));
+            else DrawOutlined(text, pos, size, WorldRenderer.ToRaylib(label.TextColor), new RayColor(70, 38, 18, 255));
+        }
+    }
+
+    private void DrawPlain(Entry text, Vector2 centre, float size, RayColor colour)
+    {
+        float w = text.Width * size / FontBase;
+        var at = new Vector2(MathF.Round(centre.X - w / 2f), MathF.Round(centre.Y - size / 2f));
+        fixed (byte* p = text.Utf8) Raylib.DrawTextEx(font, (sbyte*)p, at, size, size * 0.04f, colour);
+    }
+
+    /// <summary>Text with a thick outline: eight offset copies in the outline colour, then the text.</summary>
+    private void DrawOutlined(Entry text, Vector2 centre, float size, RayColor colour, RayColor outline)
+    {
+        float w = text.Width * size / FontBase;
+        var at = new Vector2(MathF.Round(centre.X - w / 2f), MathF.Round(centre.Y - size / 2f));
+        float o = MathF.Max(1.5f, size * 0.07f);
+        fixed (byte* p = text.Utf8)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4f;
+                Raylib.DrawTextEx(font, (sbyte*)p, at + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), size, size * 0.04f, outline);
+            }
+            Raylib.DrawTextEx(font, (sbyte*)p, at, size, size * 0.04f, colour);
+        }
+    }
+
+    /// <summary>Screen pixels per world unit at the camera's focus.</summary>
+    public static float PixelsPerUnit(Camera3D camera, int height)
+    {
+        if (camera.Projection == CameraProjection.Orthographic) return height / MathF.Max(camera.FovY, 1e-3f);
+        float d = Vector3.Distance(camera.Position, camera.Target);
+        return height / MathF.Max(2f * d * MathF.Tan(camera.FovY * MathF.PI / 360f), 1e-3f);
+    }
+
+    private sealed class ByOrder : IComparer<WorldLabel>
+    {
+        public int Compare(WorldLabel a, WorldLabel b) => a.Order.CompareTo(b.Order);
+    }
+
+    public void Dispose()
+    {
+        if (ownFont) Raylib.UnloadFont(font);
+    }
+}
