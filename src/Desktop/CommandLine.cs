@@ -28,6 +28,9 @@ public sealed class DesktopOptions
     public bool Check;
     /// <summary>Run the headless benchmark and print its table and JSON line.</summary>
     public bool Bench;
+    /// <summary>Look gallery group to show instead of the game's world; null plays.</summary>
+    public string Gallery;
+    public bool BenchRender;
     public bool Help, Version;
 }
 
@@ -73,6 +76,10 @@ public static class CommandLine
             (o, _) => { o.Check = true; return null; }),
         new("--bench", null, "headless benchmark: start-up, simulation cost and allocations per frame on a fully built Map01 with the bot, save time, 4x and 16x variants; the last line is JSON",
             (o, _) => { o.Bench = true; return null; }),
+        new("--bench-render", null, "render benchmark: the fullest map at 750x1334 (unless --size), 120 warm-up frames, then --frames N (default 600) measured; prints a table and a last JSON line",
+            (o, _) => { o.BenchRender = true; return null; }),
+        new("--gallery", "GROUP", "show every model recipe of a group in a grid instead of the world: items, people, props, machines or crates (Left/Right change group)",
+            (o, v) => { o.Gallery = v; return LookGallery.IsGroup(v) ? null : "must be items, people, props, machines or crates"; }),
         new("--help", null, "print this help and exit",
             (o, _) => { o.Help = true; return null; }),
         new("--version", null, "print the version and exit",
@@ -108,6 +115,7 @@ public static class CommandLine
             if (problem != null) { error = $"{arg} {value}: {problem}"; return null; }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window (drop --headless)"; return null; }
+        if (o.Headless && (o.BenchRender || o.Gallery != null)) { error = "--bench-render and --gallery need a window (drop --headless)"; return null; }
         return o;
     }
 

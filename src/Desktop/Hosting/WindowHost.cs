@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using TinyDiner.Engine;
 
@@ -18,15 +19,24 @@ public sealed class WindowHost : Host
     private bool windowOpen, uiLoaded, audioOpen;
     private bool hadFocus;
     private bool screenshotTaken, screenshotFailed;
+    private readonly RenderBench bench;
+    private string gallery;
 
-    public WindowHost(DesktopOptions options) : base(options) { }
+    public WindowHost(DesktopOptions options) : base(options)
+    {
+        if (options.BenchRender) bench = new RenderBench(options.Frames);
+        gallery = options.Gallery;
+    }
+
 
     protected override void Attach(Runtime runtime)
     {
         var noDisplay = DisplayProbe.Problem();
         if (noDisplay != null) throw new InvalidOperationException($"no window can be opened: {noDisplay} (--headless runs without one)");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // the benchmark measures the frame, not the wait for the display
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (bench != null ? 0 : ConfigFlags.VSyncHint));
+        if (bench != null && Options.Width <= 0) { Options.Width = DesignWidth; Options.Height = DesignHeight; }
         Raylib.InitWindow(Options.Width > 0 ? Options.Width : DesignWidth / 2, Options.Height > 0 ? Options.Height : DesignHeight / 2, Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("no window could be opened (no display? --headless runs without one)");
@@ -34,7 +44,7 @@ public sealed class WindowHost : Host
         if (Options.Width <= 0) FitToMonitor();
         Raylib.SetWindowMinSize(DesignWidth / 4, DesignHeight / 4);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes popups)
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(bench != null ? 0 : 60);
         UpdateScreen(runtime);
         world.Load();
         UiRenderer.Load();
@@ -66,20 +76,39 @@ public sealed class WindowHost : Host
         while (!runtime.HasQuit && !QuitSignalled && !Raylib.WindowShouldClose())
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (gallery != null) FlipGallery();
             UpdatePause(runtime);
             UpdateScreen(runtime);
             InputMapper.Feed(runtime.Input.Feed);
             BeforeFrame(runtime);
 
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
             runtime.Frame(Raylib.GetFrameTime());
             AfterFrame();
             FramesRun++;
+            bench?.Prepare(runtime);
             bool last = runtime.HasQuit || LimitReached(runtime);
 
+            long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
             DrawFrame(runtime, capture: last);
+            long t2 = Stopwatch.GetTimestamp();
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
             AudioOutput.Update(runtime);
+            if (bench != null)
+            {
+                bench.Record(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, a2 - a1, a2 - a0);
+                if (bench.Measuring)
+                {
+                    bench.Models = world.Views.Models.Count;
+                    bench.Labels = world.Views.Labels.Count;
+                    bench.Triangles = world.LastTriangles;
+                }
+            }
             if (last) break;
         }
+        if (bench != null) Console.Out.WriteLine(bench.Report(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
         // closed or signalled: the screenshot shows the game as it was, before the quit clears it
         if (Options.Screenshot != null && !screenshotTaken) DrawFrame(runtime, capture: true);
         int status = ExitStatus(runtime, screenshotFailed ? 1 : 0);
@@ -87,12 +116,28 @@ public sealed class WindowHost : Host
         return status;
     }
 
+    /// <summary>The benchmark ends after its measured frames, not at --frames.</summary>
+    protected override bool LimitReached(Runtime r) =>
+        bench != null ? bench.Done || (Options.Seconds > 0f && r.Time.UnscaledTime >= Options.Seconds) : base.LimitReached(r);
+
+    private void FlipGallery()
+    {
+        int step = Raylib.IsKeyPressed(KeyboardKey.Right) ? 1 : Raylib.IsKeyPressed(KeyboardKey.Left) ? -1 : 0;
+        if (step == 0) return;
+        int i = Array.IndexOf(LookGallery.Groups, gallery);
+        gallery = LookGallery.Groups[(i + step + LookGallery.Groups.Length) % LookGallery.Groups.Length];
+    }
+
     private void DrawFrame(Runtime runtime, bool capture)
     {
         Raylib.BeginDrawing();
-        world.Draw(runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        JoystickOverlay.Draw(runtime);
-        UiRenderer.Draw(runtime);
+        if (gallery != null) LookGallery.Draw(world, gallery, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), (float)Raylib.GetTime());
+        else
+        {
+            world.Draw(runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            JoystickOverlay.Draw(runtime);
+            UiRenderer.Draw(runtime);
+        }
         if (capture && Options.Screenshot != null) Capture(runtime, Options.Screenshot);
         Raylib.EndDrawing();
     }

@@ -170,6 +170,10 @@ public sealed unsafe class LabelPainter : IDisposable
         }
     }
 
+    /// <summary>An outlined text centred on a screen point (the gallery's names).</summary>
+    public void DrawText(string text, Vector2 centre, float size, RayColor colour) =>
+        DrawOutlined(Text(text), centre, size, colour, new RayColor(70, 38, 18, 255));
+
     private void DrawPlain(Entry text, Vector2 centre, float size, RayColor colour)
     {
         float w = text.Width * size / FontBase;

@@ -323,17 +323,17 @@ public static class LookBook
     }
 
     private static RecipeBuilder Hair(RecipeBuilder b, uint colour) =>
-        b.Add(Dome, V(0, 1.44f, -0.02f), V(0.45f, 0.2f, 0.44f), colour, Rig.Head)
-         .Add(Box, V(0, 1.36f, -0.16f), V(0.42f, 0.22f, 0.12f), colour, Rig.Head);
+        b.Add(Dome, V(0, 1.49f, -0.02f), V(0.46f, 0.24f, 0.45f), colour, Rig.Head)
+         .Add(Box, V(0, 1.38f, -0.15f), V(0.43f, 0.26f, 0.14f), colour, Rig.Head);
 
     private static IEnumerable<LookRecipe> Characters()
     {
         // the player: tinted shirt, red cap with a brim, a little backpack strap
         var p = Person("player", 0, 0x3B4B66, 0xF7F4EE, true);
         Hair(p, 0x5A3A22)
-            .Add(Dome, V(0, 1.48f, 0), V(0.46f, 0.2f, 0.46f), 0xE2483D, Rig.Head)
-            .Add(Box, V(0, 1.5f, 0.25f), V(0.34f, 0.03f, 0.2f), 0xE2483D, Rig.Head)
-            .Add(Sphere, V(0, 1.59f, 0), V(0.07f, 0.05f, 0.07f), White, Rig.Head)
+            .Add(Dome, V(0, 1.54f, 0), V(0.48f, 0.2f, 0.48f), 0xE2483D, Rig.Head)
+            .Add(Box, V(0, 1.47f, 0.26f), V(0.36f, 0.03f, 0.22f), 0xE2483D, Rig.Head)
+            .Add(Sphere, V(0, 1.65f, 0), V(0.07f, 0.05f, 0.07f), White, Rig.Head)
             .Add(Box, V(0, 0.9f, 0.155f), V(0.2f, 0.14f, 0.02f), White, Rig.Body);
         yield return p.Build();
 
@@ -344,9 +344,9 @@ public static class LookBook
         // VIP guests: gold jacket, black top hat, bow tie
         var v = Person("customer_vip", Gold, Ink, Ink, false);
         Hair(v, 0x2B1B12)
-            .Add(Cylinder, V(0, 1.57f, 0), V(0.5f, 0.03f, 0.5f), Ink, Rig.Head)
-            .Add(Cylinder, V(0, 1.7f, 0), V(0.32f, 0.24f, 0.32f), Ink, Rig.Head)
-            .Add(Cylinder, V(0, 1.61f, 0), V(0.33f, 0.05f, 0.33f), 0xC0392B, Rig.Head)
+            .Add(Cylinder, V(0, 1.6f, 0), V(0.52f, 0.03f, 0.52f), Ink, Rig.Head)
+            .Add(Cylinder, V(0, 1.73f, 0), V(0.32f, 0.24f, 0.32f), Ink, Rig.Head)
+            .Add(Cylinder, V(0, 1.64f, 0), V(0.33f, 0.05f, 0.33f), 0xC0392B, Rig.Head)
             .Add(Box, V(0, 1.06f, 0.16f), V(0.16f, 0.06f, 0.03f), 0xC0392B, Rig.Body)
             .Add(Box, V(0, 0.85f, 0.155f), V(0.06f, 0.36f, 0.02f), White, Rig.Body);
         yield return v.Build();
@@ -361,8 +361,8 @@ public static class LookBook
 
         // chef: whites, a tall hat and an apron
         var ch = Person("staff_CHEF", White, 0x4A4A4A, Ink, false);
-        ch.Add(Cylinder, V(0, 1.62f, 0), V(0.4f, 0.24f, 0.4f), White, Rig.Head)
-          .Add(Sphere, V(0, 1.78f, 0), V(0.46f, 0.2f, 0.46f), White, Rig.Head)
+        ch.Add(Cylinder, V(0, 1.66f, 0), V(0.42f, 0.26f, 0.42f), White, Rig.Head)
+          .Add(Sphere, V(0, 1.82f, 0), V(0.48f, 0.22f, 0.48f), White, Rig.Head)
           .Add(Box, V(0, 0.72f, 0.16f), V(0.4f, 0.5f, 0.02f), 0xE9E4DA, Rig.Body)
           .Add(Box, V(0, 1.04f, 0.15f), V(0.3f, 0.05f, 0.03f), Red, Rig.Body);
         yield return ch.Build();
@@ -370,8 +370,8 @@ public static class LookBook
         // porter: orange overalls and cap
         var po = Person("staff_PORTER", 0xF28C28, 0x2D5D8C, 0x3E2E24, false);
         Hair(po, 0x3E2A1E)
-            .Add(Dome, V(0, 1.48f, 0), V(0.46f, 0.18f, 0.46f), 0x2D5D8C, Rig.Head)
-            .Add(Box, V(0, 1.5f, 0.25f), V(0.3f, 0.03f, 0.18f), 0x2D5D8C, Rig.Head)
+            .Add(Dome, V(0, 1.54f, 0), V(0.48f, 0.18f, 0.48f), 0x2D5D8C, Rig.Head)
+            .Add(Box, V(0, 1.47f, 0.26f), V(0.32f, 0.03f, 0.2f), 0x2D5D8C, Rig.Head)
             .Add(Box, V(-0.13f, 0.92f, 0.155f), V(0.06f, 0.4f, 0.02f), 0x2D5D8C, Rig.Body)
             .Add(Box, V(0.13f, 0.92f, 0.155f), V(0.06f, 0.4f, 0.02f), 0x2D5D8C, Rig.Body);
         yield return po.Build();

@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Text;
+using TinyDiner.Engine;
+
+namespace TinyDiner.Desktop;
+
+/// <summary>
+/// The render benchmark (--bench-render): waits for the map scene, switches every location of
+/// the map on so the whole map is built, warms up, then records each frame's render time
+/// (world, labels, UI and the buffer swap), update time and the bytes the render allocates.
+/// </summary>
+public sealed class RenderBench
+{
+    public const int WarmUpFrames = 120;
+    public const int DefaultFrames = 600;
+
+    private readonly double[] renderMs, updateMs;
+    private readonly long[] renderAlloc, frameAlloc;
+    private int recorded, warm;
+    private bool built;
+
+    public RenderBench(int frames)
+    {
+        int n = frames > 0 ? frames : DefaultFrames;
+        renderMs = new double[n];
+        updateMs = new double[n];
+        renderAlloc = new long[n];
+        frameAlloc = new long[n];
+    }
+
+    public int Frames => renderMs.Length;
+    public bool Done => recorded >= renderMs.Length;
+    public bool Measuring => built && warm >= WarmUpFrames;
+    public string SceneName { get; private set; } = "";
+    public int Models, Triangles, Labels;
+
+    /// <summary>Called once a frame before drawing: builds the map once it is there, counts warm-up.</summary>
+    public void Prepare(Runtime runtime)
+    {
+        var scene = runtime.Scenes.ActiveScene;
+        if (!built)
+        {
+            if (scene == null || !scene.Name.StartsWith("Map", StringComparison.Ordinal) || runtime.Time.UnscaledTime < 0.1f) return;
+            warm++;
+            if (warm < 30) return; // let the map restore and fill first
+            SceneName = scene.Name;
+            BuildEverything(scene);
+            built = true;
+            warm = 0;
+            return;
+        }
+        if (warm < WarmUpFrames) warm++;
+    }
+
+    /// <summary>Switches on every location and build site the map holds switched off (the state of a fully built map).</summary>
+    public static int BuildEverything(Scene scene)
+    {
+        int switched = 0;
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (root.Name != "Locations") continue;
+            var t = root.Transform;
+            for (int c = 0; c < t.ChildCount; c++)
+            {
+                var child = t.GetChild(c).SceneObject;
+                if (child.ActiveSelf) continue;
+                child.SetActive(true);
+                switched++;
+            }
+        }
+        return switched;
+    }
+
+    public void Record(double render, double update, long renderBytes, long frameBytes)
+    {
+        if (!Measuring || Done) return;
+        renderMs[recorded] = render;
+        updateMs[recorded] = update;
+        renderAlloc[recorded] = renderBytes;
+        frameAlloc[recorded] = frameBytes;
+        recorded++;
+    }
+
+    public string Report(int width, int height)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        int n = Math.Max(1, recorded);
+        var (rMean, rP50, rP99, rMax) = Stats(renderMs, n);
+        var (uMean, uP50, uP99, uMax) = Stats(updateMs, n);
+        double renderBytes = Sum(renderAlloc, n) / (double)n, frameBytes = Sum(frameAlloc, n) / (double)n;
+        var sb = new StringBuilder();
+        sb.AppendLine(string.Format(ci, "render benchmark: {0}, {1}x{2}, {3} frames after {4} warm-up", SceneName, width, height, recorded, WarmUpFrames));
+        sb.AppendLine(string.Format(ci, "{0,-14}{1,9}{2,9}{3,9}{4,9}", "", "mean", "p50", "p99", "max"));
+        sb.AppendLine(string.Format(ci, "{0,-14}{1,9:0.00}{2,9:0.00}{3,9:0.00}{4,9:0.00}", "render ms", rMean, rP50, rP99, rMax));
+        sb.AppendLine(string.Format(ci, "{0,-14}{1,9:0.00}{2,9:0.00}{3,9:0.00}{4,9:0.00}", "update ms", uMean, uP50, uP99, uMax));
+        sb.AppendLine(string.Format(ci, "models {0}, triangles {1}, labels {2}", Models, Triangles, Labels));
+        sb.AppendLine(string.Format(ci, "allocated bytes per frame: render {0:0.#}, whole frame {1:0.#}", renderBytes, frameBytes));
+        sb.Append(string.Format(ci,
+            "{{\"renderMsMean\":{0:0.###},\"renderMsP50\":{1:0.###},\"renderMsP99\":{2:0.###},\"renderMsMax\":{3:0.###},\"updateMsMean\":{4:0.###},\"allocBytesPerFrame\":{5:0.#},\"frameAllocBytesPerFrame\":{6:0.#},\"frames\":{7},\"warmUpFrames\":{8},\"width\":{9},\"height\":{10},\"scene\":\"{11}\",\"models\":{12},\"triangles\":{13},\"labels\":{14}}}",
+            rMean, rP50, rP99, rMax, uMean, renderBytes, frameBytes, recorded, WarmUpFrames, width, height, SceneName, Models, Triangles, Labels));
+        return sb.ToString();
+    }
+
+    private static (double mean, double p50, double p99, double max) Stats(double[] values, int n)
+    {
+        var sorted = new double[n];
+        Array.Copy(values, sorted, n);
+        Array.Sort(sorted);
+        double sum = 0;
+        foreach (var v in sorted) sum += v;
+        return (sum / n, sorted[(int)((n - 1) * 0.5)], sorted[(int)Math.Ceiling((n - 1) * 0.99)], sorted[n - 1]);
+    }
+
+    private static long Sum(long[] values, int n)
+    {
+        long s = 0;
+        for (int i = 0; i < n; i++) s += values[i];
+        return s;
+    }
+}
