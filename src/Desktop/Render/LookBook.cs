@@ -152,11 +152,11 @@ public static class LookBook
             .Add(Sphere, V(0, 0.32f, 0), V(0.2f, 0.1f, 0.2f), 0xC5E1A5).Build();
         yield return Item("THIT_BAM", 0.55f, 0.22f, 0.45f)
             .Add(Box, V(0, 0.03f, 0), V(0.55f, 0.06f, 0.45f), White)
-            .Add(Dome, V(0, 0.06f, 0), V(0.44f, 0.16f, 0.36f), 0xA0522D)
+            .Add(Dome, V(0, 0.14f, 0), V(0.44f, 0.16f, 0.36f), 0xA0522D)
             .Add(Sphere, V(0.08f, 0.17f, 0.04f), V(0.1f, 0.06f, 0.1f), 0xC0704A).Build();
         yield return Item("BANH_MY_TRON", 0.5f, 0.3f, 0.5f)
             .Add(Cylinder, V(0, 0.04f, 0), V(0.48f, 0.08f, 0.48f), 0xE8B96A)
-            .Add(Dome, V(0, 0.08f, 0), V(0.5f, 0.22f, 0.5f), 0xE59A45)
+            .Add(Dome, V(0, 0.19f, 0), V(0.5f, 0.22f, 0.5f), 0xE59A45)
             .Add(Box, V(-0.06f, 0.29f, 0.04f), V(0.04f, 0.02f, 0.03f), Cream)
             .Add(Box, V(0.08f, 0.28f, -0.06f), V(0.04f, 0.02f, 0.03f), Cream).Build();
         yield return Item("SALAD", 0.6f, 0.3f, 0.6f)
@@ -179,17 +179,17 @@ public static class LookBook
             .Add(Box, V(0, 0.09f, 0), V(0.12f, 0.2f, 0.34f), 0x3F7FBF).Build();
         yield return Item("SPAGHETTI", 0.6f, 0.3f, 0.6f)
             .Add(Cylinder, V(0, 0.02f, 0), V(0.6f, 0.04f, 0.6f), White)
-            .Add(Dome, V(0, 0.04f, 0), V(0.46f, 0.18f, 0.46f), 0xF4D58D)
-            .Add(Dome, V(0, 0.16f, 0), V(0.26f, 0.1f, 0.26f), 0xC0392B)
-            .Add(Sphere, V(0.03f, 0.25f, 0.0f), V(0.08f, 0.06f, 0.08f), Leaf).Build();
+            .Add(Dome, V(0, 0.13f, 0), V(0.46f, 0.18f, 0.46f), 0xF4D58D)
+            .Add(Dome, V(0, 0.2f, 0), V(0.26f, 0.1f, 0.26f), 0xC0392B)
+            .Add(Sphere, V(0.03f, 0.26f, 0.0f), V(0.08f, 0.06f, 0.08f), Leaf).Build();
         yield return Item("CHEESE", 0.5f, 0.3f, 0.4f)
-            .Add(Wedge, V(0, 0.15f, 0), V(0.5f, 0.3f, 0.4f), 0xFFD54F, turn: V(0, 90, 0))
+            .Add(Wedge, V(0, 0.15f, 0), V(0.4f, 0.3f, 0.5f), 0xFFD54F, turn: V(0, 90, 0))
             .Add(Sphere, V(0.12f, 0.1f, 0.2f), V(0.07f, 0.07f, 0.02f), 0xE0A82E)
             .Add(Sphere, V(-0.1f, 0.18f, 0.2f), V(0.06f, 0.06f, 0.02f), 0xE0A82E)
             .Add(Sphere, V(0.0f, 0.07f, -0.2f), V(0.08f, 0.06f, 0.02f), 0xE0A82E).Build();
         yield return Item("BOT_MY", 0.5f, 0.4f, 0.4f)
             .Add(Box, V(0, 0.14f, 0), V(0.46f, 0.28f, 0.36f), 0xFFF8E1)
-            .Add(Dome, V(0, 0.27f, 0), V(0.44f, 0.1f, 0.34f), 0xF3E9CF)
+            .Add(Dome, V(0, 0.32f, 0), V(0.44f, 0.1f, 0.34f), 0xF3E9CF)
             .Add(Cylinder, V(0, 0.36f, 0), V(0.14f, 0.06f, 0.1f), 0xC9A26B)
             .Add(Box, V(0, 0.15f, 0.181f), V(0.2f, 0.12f, 0.01f), 0xE2483D).Build();
         yield return Item("PIZZA", 0.8f, 0.14f, 0.8f)
@@ -204,7 +204,7 @@ public static class LookBook
             .Add(Sphere, V(-0.14f, 0.1f, 0.02f), V(0.2f, 0.18f, 0.2f), 0xFF7F50)
             .Add(Sphere, V(0.0f, 0.1f, -0.05f), V(0.2f, 0.18f, 0.2f), 0xFF8C5A)
             .Add(Sphere, V(0.13f, 0.09f, 0.0f), V(0.16f, 0.15f, 0.16f), 0xFF7F50)
-            .Add(Wedge, V(0.21f, 0.08f, 0.08f), V(0.12f, 0.12f, 0.12f), 0xE65A2E, turn: V(0, -60, 0)).Build();
+            .Add(Wedge, V(0.18f, 0.08f, 0.06f), V(0.12f, 0.12f, 0.12f), 0xE65A2E, turn: V(0, -60, 0)).Build();
         yield return Item("TOM_CHIEN", 0.6f, 0.26f, 0.4f)
             .Add(Cylinder, V(0, 0.02f, 0), V(0.6f, 0.04f, 0.4f), White)
             .Add(Cylinder, V(0, 0.1f, -0.08f), V(0.14f, 0.48f, 0.14f), 0xE09040, turn: V(0, 10, 90))
@@ -217,10 +217,10 @@ public static class LookBook
         yield return Item("RICE", 0.5f, 0.36f, 0.5f)
             .Add(Cone, V(0, 0.1f, 0), V(0.5f, 0.2f, 0.5f), 0x4C7BC4, turn: V(180, 0, 0))
             .Add(Cylinder, V(0, 0.19f, 0), V(0.48f, 0.03f, 0.48f), White)
-            .Add(Dome, V(0, 0.19f, 0), V(0.42f, 0.16f, 0.42f), 0xFAFAFA).Build();
+            .Add(Dome, V(0, 0.27f, 0), V(0.42f, 0.16f, 0.42f), 0xFAFAFA).Build();
         yield return Item("OMURICE", 0.7f, 0.3f, 0.5f)
             .Add(Cylinder, V(0, 0.02f, 0), V(0.7f, 0.04f, 0.5f), White)
-            .Add(Dome, V(0, 0.04f, 0), V(0.56f, 0.22f, 0.34f), 0xFFC107)
+            .Add(Dome, V(0, 0.15f, 0), V(0.56f, 0.22f, 0.34f), 0xFFC107)
             .Add(Box, V(0, 0.255f, 0), V(0.36f, 0.02f, 0.05f), 0xD32F2F, turn: V(0, 15, 0)).Build();
         yield return Item("CA", 0.7f, 0.22f, 0.3f)
             .Add(Sphere, V(-0.05f, 0.11f, 0), V(0.52f, 0.22f, 0.26f), 0x64B5F6)
@@ -260,8 +260,8 @@ public static class LookBook
             .Add(Sphere, V(0.1f, 0.29f, 0.08f), V(0.14f, 0.06f, 0.12f), 0xFFF3D6)
             .Add(Sphere, V(0.1f, 0.3f, 0.08f), V(0.07f, 0.04f, 0.06f), 0xFFB300)
             .Add(Box, V(-0.1f, 0.29f, -0.05f), V(0.16f, 0.03f, 0.12f), 0xC48B6B)
-            .Add(Cylinder, V(-0.05f, 0.33f, 0.0f), V(0.02f, 0.5f, 0.02f), DarkWood, turn: V(0, 20, 70))
-            .Add(Cylinder, V(-0.05f, 0.35f, 0.05f), V(0.02f, 0.5f, 0.02f), DarkWood, turn: V(0, 30, 70)).Build();
+            .Add(Cylinder, V(-0.05f, 0.31f, 0.0f), V(0.02f, 0.46f, 0.02f), DarkWood, turn: V(0, 20, 70))
+            .Add(Cylinder, V(-0.05f, 0.32f, 0.05f), V(0.02f, 0.46f, 0.02f), DarkWood, turn: V(0, 30, 70)).Build();
         yield return Item("KHOAI_TAY", 0.45f, 0.34f, 0.4f)
             .Add(Sphere, V(0, 0.16f, 0), V(0.44f, 0.3f, 0.36f), 0xB08A64)
             .Add(Sphere, V(0.1f, 0.22f, 0.06f), V(0.2f, 0.16f, 0.2f), 0xA1805C)
@@ -362,7 +362,7 @@ public static class LookBook
         // chef: whites, a tall hat and an apron
         var ch = Person("staff_CHEF", White, 0x4A4A4A, Ink, false);
         ch.Add(Cylinder, V(0, 1.66f, 0), V(0.42f, 0.26f, 0.42f), White, Rig.Head)
-          .Add(Sphere, V(0, 1.82f, 0), V(0.48f, 0.22f, 0.48f), White, Rig.Head)
+          .Add(Sphere, V(0, 1.79f, 0), V(0.48f, 0.2f, 0.48f), White, Rig.Head)
           .Add(Box, V(0, 0.72f, 0.16f), V(0.4f, 0.5f, 0.02f), 0xE9E4DA, Rig.Body)
           .Add(Box, V(0, 1.04f, 0.15f), V(0.3f, 0.05f, 0.03f), Red, Rig.Body);
         yield return ch.Build();
@@ -428,7 +428,7 @@ public static class LookBook
             .Add(Box, V(0, 0.95f, 0), V(1f, 1.9f, 0.8f), Navy)
             .Add(Box, V(0, 1.95f, 0), V(1.04f, 0.1f, 0.84f), Gold)
             .Add(Box, V(0, 1.4f, 0.401f), V(0.7f, 0.45f, 0.01f), 0x7FE3F0, unlit: true)
-            .Add(Box, V(0, 0.95f, 0.43f), V(0.7f, 0.06f, 0.1f), DarkSteel, turn: V(20, 0, 0))
+            .Add(Box, V(0, 0.95f, 0.38f), V(0.7f, 0.06f, 0.1f), DarkSteel, turn: V(20, 0, 0))
             .Add(Box, V(0, 0.82f, 0.401f), V(0.5f, 0.06f, 0.01f), Ink)
             .Add(Box, V(0, 0.35f, 0.401f), V(0.6f, 0.3f, 0.01f), 0x4FAE58)
             .Add(Box, V(0, 0.35f, 0.405f), V(0.1f, 0.22f, 0.01f), White).Build();
@@ -514,7 +514,7 @@ public static class LookBook
             .Add(Box, V(1.5f, 0.9f, 0), V(1f, 1.2f, 1.8f), Red)
             .Add(Box, V(1.75f, 1.25f, 0), V(0.5f, 0.45f, 1.7f), 0x9ED8F0, turn: V(0, 0, 20))
             .Add(Box, V(-0.4f, 1.25f, 0.96f), V(1.8f, 0.6f, 0.02f), Ink)
-            .Add(Wedge, V(-0.4f, 1.65f, 1.2f), V(2f, 0.2f, 0.5f), Red, pattern: Pattern.Stripes, turn: V(0, 180, 0))
+            .Add(Wedge, V(-0.4f, 1.65f, 0.92f), V(2f, 0.2f, 0.3f), Red, pattern: Pattern.Stripes, turn: V(0, 180, 0))
             .Add(Dome, V(-0.4f, 2.0f, 0), V(0.9f, 0.35f, 0.9f), Mustard);
         foreach (float x in new[] { -1.3f, 1.3f })
             foreach (float z in new[] { -0.9f, 0.9f })
@@ -525,7 +525,7 @@ public static class LookBook
 
     private static LookRecipe Gate()
     {
-        var b = Prop("gate", 6f, 3.4f, 3f)
+        var b = Prop("gate", 6f, 3.4f, 4.2f)
             .Add(Box, V(-2.6f, 1.4f, 0.9f), V(0.4f, 2.8f, 0.4f), DarkWood)
             .Add(Box, V(2.6f, 1.4f, 0.9f), V(0.4f, 2.8f, 0.4f), DarkWood)
             .Add(Box, V(0, 2.95f, 0.9f), V(5.8f, 0.7f, 0.3f), Red)
@@ -551,13 +551,13 @@ public static class LookBook
         if (content == null) return b.Add(Box, V(0, 0.6f, 0), V(1.2f, 0.02f, 1.2f), 0x8D5A35).Build();
         // a heap of the material shows above the rim
         var s = content.DesignSize;
-        float k = 0.5f / MathF.Max(s.X, s.Z);
+        float k = MathF.Min(0.44f / MathF.Max(s.X, s.Z), 0.2f / s.Y);
         var e = s * k;
-        b.Include(content, V(-0.3f, 0.56f, -0.28f), e, 15f)
-         .Include(content, V(0.3f, 0.56f, -0.25f), e, -20f)
-         .Include(content, V(-0.25f, 0.56f, 0.3f), e, 40f)
-         .Include(content, V(0.3f, 0.56f, 0.3f), e, 5f)
-         .Include(content, V(0.0f, 0.56f + e.Y * 0.8f, 0.0f), e, 60f);
+        b.Include(content, V(-0.3f, 0.46f, -0.28f), e, 15f)
+         .Include(content, V(0.3f, 0.46f, -0.25f), e, -20f)
+         .Include(content, V(-0.25f, 0.46f, 0.3f), e, 40f)
+         .Include(content, V(0.3f, 0.46f, 0.3f), e, 5f)
+         .Include(content, V(0.0f, 0.58f, 0.0f), e, 60f);
         return b.Build();
     }
 
@@ -579,7 +579,7 @@ public static class LookBook
     private static LookRecipe Machine(string name, string product, LookRecipe productLook)
     {
         var style = StyleOf(product);
-        var b = Prop(name, 2f, 2f, 1.6f);
+        var b = Prop(name, 2f, 2.4f, 1.6f);
         switch (style)
         {
             case MachineStyle.Grill:
@@ -627,7 +627,7 @@ public static class LookBook
                  .Add(Cylinder, V(-0.42f, 1.46f, 0), V(0.62f, 0.02f, 0.62f), 0xE8A25A, Rig.Lid)
                  .Add(Cylinder, V(0.48f, 0.93f, 0), V(0.5f, 0.06f, 0.5f), Ink)
                  .Add(Cylinder, V(0.48f, 1.05f, 0), V(0.56f, 0.16f, 0.56f), 0x444C52)
-                 .Add(Box, V(0.95f, 1.09f, 0), V(0.5f, 0.05f, 0.08f), Ink)
+                 .Add(Box, V(0.86f, 1.09f, 0), V(0.28f, 0.05f, 0.08f), Ink)
                  .Add(Cylinder, V(-0.7f, 0.2f, 0.72f), V(0.12f, 0.06f, 0.12f), Red, turn: V(90, 0, 0))
                  .Add(Cylinder, V(0.7f, 0.2f, 0.72f), V(0.12f, 0.06f, 0.12f), Red, turn: V(90, 0, 0));
                 break;
@@ -654,9 +654,9 @@ public static class LookBook
         {
             // the product on a sign above the machine, so the silhouette says what it makes
             var s = productLook.DesignSize;
-            float k = 0.7f / MathF.Max(s.X, s.Z);
-            b.Add(Cylinder, V(0.0f, 1.88f, 0.5f), V(0.8f, 0.05f, 0.8f), White)
-             .Include(productLook, V(0.0f, 1.9f, 0.5f), s * k, 20f, Rig.Lid);
+            float k = MathF.Min(0.6f / MathF.Max(s.X, s.Z), 0.45f / s.Y);
+            b.Add(Cylinder, V(0.0f, 1.93f, 0.3f), V(0.8f, 0.05f, 0.8f), White)
+             .Include(productLook, V(0.0f, 1.95f, 0.3f), s * k, 20f, Rig.Lid);
         }
         return b.Build();
     }
