@@ -35,7 +35,7 @@ public sealed class WindowHost : Host
         if (noDisplay != null) throw new InvalidOperationException($"no window can be opened: {noDisplay} (--headless runs without one)");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // the benchmark measures the frame, not the wait for the display
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (bench != null ? 0 : ConfigFlags.VSyncHint));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Multisampling() ? ConfigFlags.Msaa4xHint : 0) | (bench != null ? 0 : ConfigFlags.VSyncHint));
         if (bench != null && Options.Width <= 0) { Options.Width = DesignWidth; Options.Height = DesignHeight; }
         Raylib.InitWindow(Options.Width > 0 ? Options.Width : DesignWidth / 2, Options.Height > 0 ? Options.Height : DesignHeight / 2, Title);
         if (!Raylib.IsWindowReady())
@@ -51,6 +51,18 @@ public sealed class WindowHost : Host
         uiLoaded = true;
         AudioOutput.Init(runtime);
         audioOpen = true;
+    }
+
+    /// <summary>
+    /// 4x multisampling, unless TINYDINER_MSAA=off, or the machine has no render device
+    /// (/dev/dri) and so draws with a software GL, where it costs more than a frame can spare.
+    /// </summary>
+    public static bool Multisampling()
+    {
+        var setting = Environment.GetEnvironmentVariable("TINYDINER_MSAA");
+        if (string.Equals(setting, "on", StringComparison.OrdinalIgnoreCase)) return true;
+        if (string.Equals(setting, "off", StringComparison.OrdinalIgnoreCase)) return false;
+        return !OperatingSystem.IsLinux() || Directory.Exists("/dev/dri");
     }
 
     /// <summary>The design size scaled to a share of the monitor, aspect kept, centred.</summary>

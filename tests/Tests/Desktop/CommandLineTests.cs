@@ -64,6 +64,11 @@ public class CommandLineTests
     [InlineData("--stick", "0.5,0@5-1")]
     [InlineData("--headless=yes")]       // a flag takes no value
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--gallery", "cars")]
+    [InlineData("--gallery")]
+    [InlineData("--headless", "--bench-render")]
+    [InlineData("--headless", "--gallery", "items")]
+    [InlineData("--bench-render=yes")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -78,7 +83,7 @@ public class CommandLineTests
                  {
                      "--data-dir DIR", "--seed N", "--headless", "--frames N", "--seconds S", "--screenshot FILE",
                      "--size WxH", "--ads MODE", "simulated", "instant", "unavailable", "--help", "--version",
-                     "TINYDINER_DATA_DIR", "F11",
+                     "TINYDINER_DATA_DIR", "F11", "--bench-render", "--gallery GROUP",
                  })
             Assert.Contains(expected, usage);
     }

@@ -1,0 +1,47 @@
+using System.Globalization;
+using System.Text.Json;
+using Xunit;
+
+namespace TinyDiner.Tests.Desktop;
+
+/// <summary>The render benchmark and the look gallery of the real program under a virtual display.</summary>
+public class RenderProgramTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    [XvfbFact]
+    public void Render_benchmark_measures_the_map_and_ends_with_a_json_line()
+    {
+        using var dir = new TempDir();
+        var r = DesktopProgram.RunUnderXvfb(Timeout, "--bench-render", "--frames", "60", "--data-dir", dir.File("data"), "--seed", "3");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        var lines = r.Stdout.TrimEnd().Split('\n');
+        Assert.Contains(lines, l => l.StartsWith("render ms", StringComparison.Ordinal));
+        using var json = JsonDocument.Parse(lines[^1]);
+        var root = json.RootElement;
+        Assert.Equal(60, root.GetProperty("frames").GetInt32());
+        Assert.Equal((750, 1334), (root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32()));
+        Assert.StartsWith("Map", root.GetProperty("scene").GetString());
+        double mean = root.GetProperty("renderMsMean").GetDouble(), p99 = root.GetProperty("renderMsP99").GetDouble();
+        Assert.True(mean > 0 && p99 >= mean * 0.5, $"mean {mean}, p99 {p99}");
+        Assert.True(root.GetProperty("models").GetInt32() > 3, "the map's models were drawn");
+        // the renderer adds no steady allocations (a stray one in 60 frames averages below 64 bytes)
+        Assert.True(root.GetProperty("allocBytesPerFrame").GetDouble() < 64, lines[^1]);
+    }
+
+    [XvfbFact]
+    public void Gallery_shows_every_group_as_a_colourful_grid()
+    {
+        using var dir = new TempDir();
+        foreach (var group in new[] { "items", "people" })
+        {
+            var shot = dir.File(group + ".png");
+            var r = DesktopProgram.RunUnderXvfb(Timeout, "--gallery", group, "--frames", "20", "--size", "375x667", "--screenshot", shot, "--data-dir", dir.File("data"));
+            Assert.True(r.ExitCode == 0, $"{group}: exit {r.ExitCode}\n{r.Stderr}");
+            var png = Png.Read(File.ReadAllBytes(shot));
+            Assert.Equal((375, 667), (png.Width, png.Height));
+            // shaded models and names, not a flat background
+            Assert.True(png.CountColours() > 400, $"{group}: {png.CountColours().ToString(CultureInfo.InvariantCulture)} colours");
+        }
+    }
+}
