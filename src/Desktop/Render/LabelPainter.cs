@@ -119,54 +119,63 @@ public sealed unsafe class LabelPainter : IDisposable
         var screen = Raylib.GetWorldToScreenEx(WorldRenderer.Mirror(at), camera, width, height);
         float size = label.Height * label.Scale * MathF.Abs(label.Transform.LossyScale.X) * pxPerUnit;
         if (size < 3f || screen.X < -200 || screen.Y < -200 || screen.X > width + 200 || screen.Y > height + 200) return;
+        DrawPanel(label.Text, label.Icon, label.TextColor, label.Background, label.IconColor, label.Fill, label.FillColor, label.RadialFill, screen, size);
+    }
 
-        Entry text = string.IsNullOrEmpty(label.Text) ? null : Text(label.Text);
+    /// <summary>
+    /// A label centred on a screen point: an optional icon (an item icon, else a swatch), the
+    /// text on a plate (or outlined when the plate is clear), and a fill bar or ring (fill below 0: none).
+    /// </summary>
+    public void DrawPanel(string label, string icon, EngineColor textColour, EngineColor background, EngineColor iconColour,
+        float fillAmount, EngineColor fillColour, bool radial, Vector2 screen, float size)
+    {
+        Entry text = string.IsNullOrEmpty(label) ? null : Text(label);
         float textW = text != null ? text.Width * size / FontBase : 0f;
-        bool hasIcon = !string.IsNullOrEmpty(label.Icon);
+        bool hasIcon = !string.IsNullOrEmpty(icon);
         float iconW = hasIcon ? size * 1.35f : 0f;
         float gap = hasIcon && text != null ? size * 0.2f : 0f;
         float pad = size * 0.35f;
         float contentW = iconW + gap + textW;
         float boxH = MathF.Max(size, iconW) + pad;
         var box = new Rectangle(screen.X - contentW / 2f - pad, screen.Y - boxH / 2f, contentW + pad * 2f, boxH);
-        bool plate = label.Background.A > 0.01f;
+        bool plate = background.A > 0.01f;
         if (plate)
         {
             Raylib.DrawRectangleRounded(new Rectangle(box.X, box.Y + size * 0.08f, box.Width, box.Height), 0.5f, 8, new RayColor(0, 0, 0, 50));
-            Raylib.DrawRectangleRounded(box, 0.5f, 8, WorldRenderer.ToRaylib(label.Background));
+            Raylib.DrawRectangleRounded(box, 0.5f, 8, WorldRenderer.ToRaylib(background));
         }
 
         float x = box.X + pad;
-        if (label.Fill >= 0f)
+        if (fillAmount >= 0f)
         {
-            float fill = Math.Clamp(label.Fill, 0f, 1f);
-            var fillColour = WorldRenderer.ToRaylib(label.FillColor);
-            if (label.RadialFill)
+            float fill = Math.Clamp(fillAmount, 0f, 1f);
+            var fc = WorldRenderer.ToRaylib(fillColour);
+            if (radial)
             {
                 var c = hasIcon ? new Vector2(x + iconW / 2f, screen.Y) : new Vector2(screen.X, screen.Y);
                 float outer = (hasIcon ? iconW : boxH) * 0.62f;
                 Raylib.DrawRing(c, outer * 0.8f, outer, 0f, 360f, 36, new RayColor(0, 0, 0, 70));
-                if (fill > 0f) Raylib.DrawRing(c, outer * 0.8f, outer, 180f, 180f - 360f * fill, 36, fillColour);
+                if (fill > 0f) Raylib.DrawRing(c, outer * 0.8f, outer, 180f, 180f - 360f * fill, 36, fc);
             }
             else
             {
                 var bar = new Rectangle(box.X + pad * 0.5f, box.Y + box.Height - pad * 0.45f, box.Width - pad, pad * 0.3f);
                 Raylib.DrawRectangleRec(bar, new RayColor(0, 0, 0, 90));
-                Raylib.DrawRectangleRec(new Rectangle(bar.X, bar.Y, bar.Width * fill, bar.Height), fillColour);
+                Raylib.DrawRectangleRec(new Rectangle(bar.X, bar.Y, bar.Width * fill, bar.Height), fc);
             }
         }
         if (hasIcon)
         {
             var to = new Rectangle(x, screen.Y - iconW / 2f, iconW, iconW);
-            if (Icons != null && Icons.TryGet(label.Icon, out var tex)) IconAtlas.Draw(tex, to, new RayColor(255, 255, 255, 255));
-            else Raylib.DrawCircleV(new Vector2(to.X + iconW / 2f, screen.Y), iconW * 0.4f, WorldRenderer.ToRaylib(label.IconColor));
+            if (Icons != null && Icons.TryGet(icon, out var tex)) IconAtlas.Draw(tex, to, new RayColor(255, 255, 255, 255));
+            else Raylib.DrawCircleV(new Vector2(to.X + iconW / 2f, screen.Y), iconW * 0.4f, WorldRenderer.ToRaylib(iconColour));
             x += iconW + gap;
         }
         if (text != null)
         {
             var pos = new Vector2(x + textW / 2f, screen.Y);
-            if (plate) DrawPlain(text, pos, size, WorldRenderer.ToRaylib(label.TextColor));
-            else DrawOutlined(text, pos, size, WorldRenderer.ToRaylib(label.TextColor), new RayColor(70, 38, 18, 255));
+            if (plate) DrawPlain(text, pos, size, WorldRenderer.ToRaylib(textColour));
+            else DrawOutlined(text, pos, size, WorldRenderer.ToRaylib(textColour), new RayColor(70, 38, 18, 255));
         }
     }
 

@@ -97,6 +97,21 @@ public static class LookGallery
             renderer.Labels.DrawText(list[i], screen, MathF.Max(10f, px * 0.3f), new RayColor(255, 255, 255, 255));
         }
         renderer.Labels.DrawText("looks: " + group + "  (Left/Right)", new Vector2(width / 2f, 28f), 26f, new RayColor(255, 244, 214, 255));
+        if (group == "props") DrawSampleLabels(renderer.Labels, width, height, time);
+    }
+
+    /// <summary>The world label styles: a price plate, an order bubble, a timer ring and the MAX marker.</summary>
+    private static void DrawSampleLabels(LabelPainter labels, int width, int height, float time)
+    {
+        float size = MathF.Max(12f, height * 0.024f), y = height - size * 2.2f;
+        var plate = new Engine.Color(0.25f, 0.14f, 0.07f, 0.85f);
+        var white = Engine.Color.White;
+        labels.DrawPanel("150", "icon_MONEY", new Engine.Color(1f, 0.93f, 0.35f), plate, white, -1f, white, false, new Vector2(width * 0.14f, y), size);
+        labels.DrawPanel("2/3", "icon_HOT_DOG", new Engine.Color(0.3f, 0.2f, 0.1f), new Engine.Color(1f, 1f, 1f, 0.95f), white, 0.66f,
+            new Engine.Color(0.35f, 0.8f, 0.35f), false, new Vector2(width * 0.38f, y), size);
+        labels.DrawPanel("4:59", "icon_SUITCASE", white, plate, white, 0.5f + 0.5f * MathF.Sin(time), new Engine.Color(1f, 0.8f, 0.2f), true,
+            new Vector2(width * 0.63f, y), size);
+        labels.DrawText("MAX", new Vector2(width * 0.86f, y), size * 1.3f, new RayColor(230, 38, 31, 255));
     }
 
     private static Vector3 CellCentre(int i, int cols, int rows)
