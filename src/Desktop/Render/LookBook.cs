@@ -540,24 +540,24 @@ public static class LookBook
 
     private static LookRecipe Crate(string name, LookRecipe content)
     {
+        // an open, low crate so the heap of material shows from the camera
         var b = Prop(name, 1.4f, 0.8f, 1.4f)
-            .Add(Box, V(0, 0.3f, 0), V(1.4f, 0.6f, 1.4f), Wood)
-            .Add(Box, V(0, 0.15f, 0), V(1.42f, 0.08f, 1.42f), DarkWood)
-            .Add(Box, V(0, 0.45f, 0), V(1.42f, 0.08f, 1.42f), DarkWood)
-            .Add(Box, V(-0.66f, 0.3f, -0.66f), V(0.12f, 0.62f, 0.12f), DarkWood)
-            .Add(Box, V(0.66f, 0.3f, -0.66f), V(0.12f, 0.62f, 0.12f), DarkWood)
-            .Add(Box, V(-0.66f, 0.3f, 0.66f), V(0.12f, 0.62f, 0.12f), DarkWood)
-            .Add(Box, V(0.66f, 0.3f, 0.66f), V(0.12f, 0.62f, 0.12f), DarkWood);
-        if (content == null) return b.Add(Box, V(0, 0.6f, 0), V(1.2f, 0.02f, 1.2f), 0x8D5A35).Build();
-        // a heap of the material shows above the rim
+            .Add(Box, V(0, 0.22f, 0), V(1.4f, 0.44f, 1.4f), Wood, pattern: Pattern.Planks)
+            .Add(Box, V(0, 0.1f, 0), V(1.42f, 0.07f, 1.42f), DarkWood)
+            .Add(Box, V(0, 0.42f, 0), V(1.42f, 0.06f, 1.42f), DarkWood)
+            .Add(Box, V(-0.66f, 0.24f, -0.66f), V(0.12f, 0.48f, 0.12f), DarkWood)
+            .Add(Box, V(0.66f, 0.24f, -0.66f), V(0.12f, 0.48f, 0.12f), DarkWood)
+            .Add(Box, V(-0.66f, 0.24f, 0.66f), V(0.12f, 0.48f, 0.12f), DarkWood)
+            .Add(Box, V(0.66f, 0.24f, 0.66f), V(0.12f, 0.48f, 0.12f), DarkWood);
+        if (content == null) return b.Add(Box, V(0, 0.45f, 0), V(1.2f, 0.02f, 1.2f), 0x8D5A35).Build();
         var s = content.DesignSize;
-        float k = MathF.Min(0.44f / MathF.Max(s.X, s.Z), 0.2f / s.Y);
+        float k = MathF.Min(0.58f / MathF.Max(s.X, s.Z), 0.26f / s.Y);
         var e = s * k;
-        b.Include(content, V(-0.3f, 0.46f, -0.28f), e, 15f)
-         .Include(content, V(0.3f, 0.46f, -0.25f), e, -20f)
-         .Include(content, V(-0.25f, 0.46f, 0.3f), e, 40f)
-         .Include(content, V(0.3f, 0.46f, 0.3f), e, 5f)
-         .Include(content, V(0.0f, 0.58f, 0.0f), e, 60f);
+        b.Include(content, V(-0.3f, 0.36f, -0.28f), e, 15f)
+         .Include(content, V(0.3f, 0.36f, -0.25f), e, -20f)
+         .Include(content, V(-0.25f, 0.36f, 0.3f), e, 40f)
+         .Include(content, V(0.3f, 0.36f, 0.3f), e, 5f)
+         .Include(content, V(0.0f, 0.36f + e.Y * 0.7f, 0.0f), e, 60f);
         return b.Build();
     }
 
