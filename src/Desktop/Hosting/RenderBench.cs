@@ -34,9 +34,18 @@ public sealed class RenderBench
     public string SceneName { get; private set; } = "";
     public int Models, Triangles, Labels;
 
+    /// <summary>Measures the look gallery instead of a map (--bench-render with --gallery).</summary>
+    public string Gallery { get; set; }
+
     /// <summary>Called once a frame before drawing: builds the map once it is there, counts warm-up.</summary>
     public void Prepare(Runtime runtime)
     {
+        if (!built && Gallery != null)
+        {
+            SceneName = "gallery " + Gallery;
+            built = true;
+            return;
+        }
         var scene = runtime.Scenes.ActiveScene;
         if (!built)
         {

@@ -24,8 +24,8 @@ public sealed class WindowHost : Host
 
     public WindowHost(DesktopOptions options) : base(options)
     {
-        if (options.BenchRender) bench = new RenderBench(options.Frames);
         gallery = options.Gallery;
+        if (options.BenchRender) bench = new RenderBench(options.Frames) { Gallery = gallery };
     }
 
 

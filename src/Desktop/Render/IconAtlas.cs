@@ -41,6 +41,7 @@ public sealed class IconAtlas : IDisposable
             Projection = CameraProjection.Orthographic,
         };
         batch.SetLighting(WorldRenderer.Mirror(Vector3.Normalize(new Vector3(-0.35f, 1f, -0.55f))), Vector3.Normalize(camera.Position));
+        batch.Viewer = WorldRenderer.Mirror(Vector3.Normalize(camera.Position));
         foreach (var kind in Enum.GetValues<ItemType>())
         {
             if (kind == ItemType.NONE || !LookBook.All.TryGetValue("item_" + kind, out var recipe)) continue;

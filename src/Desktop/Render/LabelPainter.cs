@@ -183,6 +183,15 @@ public sealed unsafe class LabelPainter : IDisposable
     public void DrawText(string text, Vector2 centre, float size, RayColor colour) =>
         DrawOutlined(Text(text), centre, size, colour, new RayColor(70, 38, 18, 255));
 
+    /// <summary>A text with a drop shadow, cheaper than an outline (the gallery's names).</summary>
+    public void DrawShadowed(string text, Vector2 centre, float size, RayColor colour)
+    {
+        var e = Text(text);
+        float o = MathF.Max(1f, size * 0.08f);
+        DrawPlain(e, centre + new Vector2(o, o), size, new RayColor(70, 38, 18, 220));
+        DrawPlain(e, centre, size, colour);
+    }
+
     private void DrawPlain(Entry text, Vector2 centre, float size, RayColor colour)
     {
         float w = text.Width * size / FontBase;
@@ -190,7 +199,7 @@ public sealed unsafe class LabelPainter : IDisposable
         fixed (byte* p = text.Utf8) Raylib.DrawTextEx(font, (sbyte*)p, at, size, size * 0.04f, colour);
     }
 
-    /// <summary>Text with a thick outline: eight offset copies in the outline colour, then the text.</summary>
+    /// <summary>Text with a thick outline: four diagonal copies in the outline colour, then the text.</summary>
     private void DrawOutlined(Entry text, Vector2 centre, float size, RayColor colour, RayColor outline)
     {
         float w = text.Width * size / FontBase;
@@ -198,10 +207,10 @@ public sealed unsafe class LabelPainter : IDisposable
         float o = MathF.Max(1.5f, size * 0.07f);
         fixed (byte* p = text.Utf8)
         {
-            for (int i = 0; i < 8; i++)
+            for (int i = 0; i < 4; i++)
             {
-                float a = i * MathF.PI / 4f;
-                Raylib.DrawTextEx(font, (sbyte*)p, at + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), size, size * 0.04f, outline);
+                var d = new Vector2((i & 1) == 0 ? -o : o, (i & 2) == 0 ? -o : o);
+                Raylib.DrawTextEx(font, (sbyte*)p, at + d, size, size * 0.04f, outline);
             }
             Raylib.DrawTextEx(font, (sbyte*)p, at, size, size * 0.04f, colour);
         }

@@ -14,6 +14,7 @@ public static class LookGallery
     public static readonly string[] Groups = { "items", "people", "props", "machines", "crates" };
     private const float Cell = 3f;
     private static readonly Dictionary<string, string[]> names = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> headers = new(StringComparer.Ordinal);
 
     /// <summary>Look names of a group, in a stable order.</summary>
     public static string[] NamesOf(string group)
@@ -66,6 +67,7 @@ public static class LookGallery
         var towardsCamera = Vector3.Normalize(camera.Position - camera.Target);
         solid.SetLighting(light, towardsCamera);
         clear.SetLighting(light, towardsCamera);
+        renderer.SetViewer(camera);
 
         Raylib.BeginMode3D(camera);
         var plate = LookBook.All["carpet"];
@@ -86,17 +88,17 @@ public static class LookGallery
         solid.Flush();
         clear.Flush();
         Raylib.EndMode3D();
-        solid.ResetStats();
-        clear.ResetStats();
+        renderer.CountFrame();
 
         float px = LabelPainter.PixelsPerUnit(camera, height);
         for (int i = 0; i < list.Length; i++)
         {
             var at = CellCentre(i, cols, rows) - new Vector3(0f, 0f, Cell * 0.42f);
             var screen = Raylib.GetWorldToScreenEx(WorldRenderer.Mirror(at), camera, width, height);
-            renderer.Labels.DrawText(list[i], screen, MathF.Max(10f, px * 0.3f), new RayColor(255, 255, 255, 255));
+            renderer.Labels.DrawShadowed(list[i], screen, MathF.Max(10f, px * 0.3f), new RayColor(255, 255, 255, 255));
         }
-        renderer.Labels.DrawText("looks: " + group + "  (Left/Right)", new Vector2(width / 2f, 28f), 26f, new RayColor(255, 244, 214, 255));
+        if (!headers.TryGetValue(group, out var header)) headers[group] = header = "looks: " + group + "  (Left/Right)";
+        renderer.Labels.DrawText(header, new Vector2(width / 2f, 28f), 26f, new RayColor(255, 244, 214, 255));
         if (group == "props") DrawSampleLabels(renderer.Labels, width, height, time);
     }
 

@@ -27,9 +27,18 @@ public unsafe class TriangleBatch : IDisposable
         Colours = (byte*)NativeMemory.AllocZeroed((nuint)(Capacity * 4));
     }
 
+    /// <summary>
+    /// Unit direction towards an orthographic camera, in game space: faces turned away from it are
+    /// dropped here, before the GPU spends a triangle set-up on them. Zero keeps every face.
+    /// </summary>
+    public Vector3 Viewer { get; set; }
+    /// <summary>Faces dropped as turned away since the last <see cref="ResetStats"/>.</summary>
+    public int TrianglesCulled { get; private set; }
+
     public void ResetStats()
     {
         TrianglesDrawn = 0;
+        TrianglesCulled = 0;
         Flushes = 0;
     }
 
@@ -48,19 +57,23 @@ public unsafe class TriangleBatch : IDisposable
         if (det == 0f) return;
         bool swap = det > 0f; // the mirror turns the winding; a mirrored matrix turns it back
         byte r = ToByte(rgb.X), g = ToByte(rgb.Y), b = ToByte(rgb.Z);
+        var viewer = Viewer;
+        bool cull = viewer != Vector3.Zero;
         for (int i = 0; i < n; i += 3)
         {
-            if (VertexCount + 3 > Capacity) Flush();
             var p0 = Vector3.Transform(mesh[i], m);
             var p1 = Vector3.Transform(mesh[i + 1], m);
             var p2 = Vector3.Transform(mesh[i + 2], m);
-            Vector3 normal = default;
-            if (!unlit)
+            var normal = Vector3.Cross(p1 - p0, p2 - p0); // outward when the matrix keeps handedness
+            if (det < 0f) normal = -normal;
+            if (cull && Vector3.Dot(normal, viewer) <= 0f) { TrianglesCulled++; continue; }
+            if (unlit) normal = default;
+            else
             {
-                normal = Vector3.Cross(p1 - p0, p2 - p0);
                 float len = normal.Length();
-                if (len > 1e-12f) normal /= det < 0f ? -len : len;
+                if (len > 1e-12f) normal /= len;
             }
+            if (VertexCount + 3 > Capacity) Flush();
             if (swap) (p1, p2) = (p2, p1);
             int v = VertexCount;
             Put(v, p0, normal, r, g, b, a);

@@ -15,13 +15,13 @@ public static class UnitMeshes
     public const int RingSegments = 48;
 
     public static readonly Vector3[] Box = BuildBox();
-    public static readonly Vector3[] Cylinder = BuildCylinder(14);
-    public static readonly Vector3[] Sphere = BuildSphere(6, 10);
-    public static readonly Vector3[] Cone = BuildCone(12);
+    public static readonly Vector3[] Cylinder = BuildCylinder(10);
+    public static readonly Vector3[] Sphere = BuildSphere(5, 8);
+    public static readonly Vector3[] Cone = BuildCone(10);
     /// <summary>Upper half of a sphere standing on y = -0.5, with a flat base.</summary>
-    public static readonly Vector3[] Dome = BuildDome(4, 12);
-    /// <summary>A flat 24-sided disc facing up, at y = 0 (shadows, plates, carpet inlays).</summary>
-    public static readonly Vector3[] Disc = BuildDisc(24);
+    public static readonly Vector3[] Dome = BuildDome(3, 10);
+    /// <summary>A flat 16-sided disc facing up, at y = 0 (shadows, plates, carpet inlays).</summary>
+    public static readonly Vector3[] Disc = BuildDisc(16);
     /// <summary>An annulus facing up from radius 0.35 to 0.5; two triangles per segment, clockwise from +Z as seen from above.</summary>
     public static readonly Vector3[] Ring = BuildRing(RingSegments, 0.35f);
     /// <summary>A ramp: full height at -Z, nothing at +Z (awnings, roofs, signs).</summary>

@@ -73,6 +73,7 @@ public sealed class WorldRenderer : IDisposable
         var towardsCamera = Vector3.Normalize(camera.Position - camera.Target);
         opaque.SetLighting(Mirror(LightDir), towardsCamera);
         transparent.SetLighting(Mirror(LightDir), towardsCamera);
+        SetViewer(camera);
         Raylib.BeginMode3D(camera);
         Gather(opaque, transparent, (float)Raylib.GetTime());
         opaque.Flush();
@@ -204,6 +205,22 @@ public sealed class WorldRenderer : IDisposable
             if (clear) seeThrough.Add(mesh, limit, m, rgb, (byte)(part.Alpha * 255f), part.Unlit);
             else solid.Add(mesh, limit, m, rgb, (byte)part.Pattern, part.Unlit);
         }
+    }
+
+    /// <summary>Lets both streams drop faces turned away from an orthographic camera.</summary>
+    public void SetViewer(Camera3D camera)
+    {
+        var viewer = camera.Projection == CameraProjection.Orthographic ? Mirror(Vector3.Normalize(camera.Position - camera.Target)) : Vector3.Zero;
+        opaque.Viewer = viewer;
+        transparent.Viewer = viewer;
+    }
+
+    /// <summary>Takes the triangle counts of both streams as the frame's (for draws outside <see cref="Draw"/>) and resets them.</summary>
+    public void CountFrame()
+    {
+        LastTriangles = opaque.TrianglesDrawn + transparent.TrianglesDrawn;
+        opaque.ResetStats();
+        transparent.ResetStats();
     }
 
     public GpuBatch Solid => opaque;

@@ -269,6 +269,26 @@ public class LookTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void Faces_turned_away_from_the_camera_are_dropped_before_the_gpu()
+    {
+        using var batch = new TriangleBatch(1024);
+        // looking straight down: of a box only the top is seen
+        batch.Viewer = Vector3.UnitY;
+        batch.Add(UnitMeshes.Box, int.MaxValue, Matrix4x4.CreateTranslation(1f, 2f, 3f), Vector3.One, 255, false);
+        Assert.Equal((2, 10), (batch.TrianglesDrawn, batch.TrianglesCulled));
+        for (int v = 0; v < batch.VertexCount; v++) Assert.Equal(Vector3.UnitY, batch.Vertex(v).normal);
+        // a mirrored object keeps the same faces; unlit faces are culled the same way
+        batch.ResetStats();
+        batch.Add(UnitMeshes.Box, int.MaxValue, Matrix4x4.CreateScale(-1f, 1f, 1f), Vector3.One, 255, true);
+        Assert.Equal((2, 10), (batch.TrianglesDrawn, batch.TrianglesCulled));
+        // from the game camera's side (behind and above) three faces of a box show
+        batch.ResetStats();
+        batch.Viewer = Vector3.Normalize(new Vector3(0.3f, 1f, -0.7f));
+        batch.Add(UnitMeshes.Box, int.MaxValue, Matrix4x4.Identity, Vector3.One, 255, false);
+        Assert.Equal(6, batch.TrianglesDrawn);
+    }
+
     [Theory]
     [InlineData(null, Motion.Idle)]
     [InlineData("idle", Motion.Idle)]
