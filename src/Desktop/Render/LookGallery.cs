@@ -7,11 +7,11 @@ namespace TinyDiner.Desktop;
 
 /// <summary>
 /// Every recipe of a group in a grid, turning slowly, with its look name under it, so the
-/// looks can be checked before any map uses them (--gallery GROUP; Left/Right change group).
+/// looks can be checked before any map uses them (--gallery GROUP; Left/Right change group); the group "scene" is a staged diner.
 /// </summary>
 public static class LookGallery
 {
-    public static readonly string[] Groups = { "items", "people", "props", "machines", "crates" };
+    public static readonly string[] Groups = { "scene", "items", "people", "props", "machines", "crates" };
     private const float Cell = 3f;
     private static readonly Dictionary<string, string[]> names = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> headers = new(StringComparer.Ordinal);
@@ -45,6 +45,7 @@ public static class LookGallery
 
     public static void Draw(WorldRenderer renderer, string group, int width, int height, float time)
     {
+        if (group == "scene") { LookScene.Draw(renderer, width, height, time); return; }
         Raylib.ClearBackground(new RayColor(125, 189, 140, 255));
         var list = NamesOf(group);
         if (list.Length == 0 || width <= 0 || height <= 0) return;

@@ -187,10 +187,11 @@ public sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>Draws one recipe with a given model matrix (the gallery and the icons use it).</summary>
-    public void DrawRecipe(LookRecipe recipe, in Matrix4x4 model, EngineColor tint, TriangleBatch solid, TriangleBatch seeThrough, float time, bool busy = false)
+    public void DrawRecipe(LookRecipe recipe, in Matrix4x4 model, EngineColor tint, TriangleBatch solid, TriangleBatch seeThrough, float time,
+        bool busy = false, Motion motion = Motion.Idle, float fill = 0.66f)
     {
         bool posed = recipe.Kind == LookKind.Character || busy;
-        if (recipe.Kind == LookKind.Character) Poses.Character(Motion.Idle, time, rig);
+        if (recipe.Kind == LookKind.Character) Poses.Character(motion, time, rig);
         else if (busy) Poses.Machine(true, time, rig);
         var tintRgb = new Vector3(tint.R, tint.G, tint.B);
         var parts = recipe.Parts;
@@ -198,7 +199,8 @@ public sealed class WorldRenderer : IDisposable
         {
             ref readonly var part = ref parts[p];
             var mesh = UnitMeshes.Of(part.Shape);
-            int limit = recipe.Kind == LookKind.Ring && p == parts.Length - 1 && parts.Length > 1 ? mesh.Length * 2 / 3 / 6 * 6 : mesh.Length;
+            int limit = recipe.Kind == LookKind.Ring && p == parts.Length - 1 && parts.Length > 1
+                ? (int)MathF.Round(Math.Clamp(fill, 0f, 1f) * UnitMeshes.RingSegments) * 6 : mesh.Length;
             var m = posed ? part.Design * rig[(int)part.Rig] * recipe.ToUnit * model : recipe.Local[p] * model;
             var rgb = part.Paint == Paint.Tint ? part.Colour * tintRgb : part.Colour;
             bool clear = part.Alpha < 0.999f || recipe.Kind == LookKind.Shadow || recipe.Kind == LookKind.Ring;
