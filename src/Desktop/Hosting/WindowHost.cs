@@ -113,7 +113,7 @@ public sealed class WindowHost : Host
                 bench.Record(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, a2 - a1, a2 - a0);
                 if (bench.Measuring)
                 {
-                    bench.Models = world.Views.Models.Count;
+                    bench.Models = gallery != null ? LookGallery.ModelCount(gallery) : world.Views.Models.Count;
                     bench.Labels = world.Views.Labels.Count;
                     bench.Triangles = world.LastTriangles;
                 }

@@ -41,6 +41,9 @@ public static class LookGallery
         return list;
     }
 
+    /// <summary>Models a gallery page draws (for the benchmark).</summary>
+    public static int ModelCount(string group) => group == "scene" ? LookScene.Count : NamesOf(group).Length * 2;
+
     public static bool IsGroup(string group) => Array.IndexOf(Groups, group) >= 0;
 
     public static void Draw(WorldRenderer renderer, string group, int width, int height, float time)

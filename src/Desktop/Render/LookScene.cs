@@ -94,6 +94,9 @@ public static class LookScene
         return list;
     }
 
+    /// <summary>Models the staged diner draws.</summary>
+    public static int Count => placed.Count;
+
     public static void Draw(WorldRenderer renderer, int width, int height, float time)
     {
         Raylib.ClearBackground(new Raylib_cs.Color(125, 189, 140, 255));

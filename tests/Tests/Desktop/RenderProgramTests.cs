@@ -33,7 +33,7 @@ public class RenderProgramTests
     public void Gallery_shows_every_group_as_a_colourful_grid()
     {
         using var dir = new TempDir();
-        foreach (var group in new[] { "items", "people" })
+        foreach (var group in new[] { "items", "people", "scene" })
         {
             var shot = dir.File(group + ".png");
             var r = DesktopProgram.RunUnderXvfb(Timeout, "--gallery", group, "--frames", "20", "--size", "375x667", "--screenshot", shot, "--data-dir", dir.File("data"));
