@@ -46,11 +46,11 @@ public static class LookScene
             P("machine_COCACOLA", 0f, 8.6f, new(2f, 2.4f, 1.6f), y: 1.2f),
             P("machine_KHOAI_TAY_CHIEN", 3.5f, 8.6f, new(2f, 2.4f, 1.6f), y: 1.2f, busy: true),
             P("staff_CHEF", -3.5f, 7.1f, person, yaw: 0f, motion: Motion.Operate, shadow: true),
-            P("carpet", -5.2f, 4.6f, new(2.6f, 0.04f, 2.6f), tint: new EngineColor(0.96f, 0.82f, 0.48f), y: 0.02f),
-            P("crate_XUC_XICH", -5.2f, 4.6f, new(1.4f, 0.8f, 1.4f), y: 0.4f),
-            P("carpet", 5.4f, 4.6f, new(2.2f, 0.04f, 2.2f), tint: new EngineColor(0.69f, 0.75f, 0.77f), y: 0.02f),
-            P("trash", 5.4f, 4.6f, new(1f, 1.1f, 1f), tint: new EngineColor(0.33f, 0.43f, 0.48f), y: 0.55f),
-            P("counter", 1.5f, 4.2f, new(3.5f, 1f, 1f), tint: new EngineColor(0.71f, 0.44f, 0.25f), y: 0.5f),
+            P("carpet", -4.4f, 4.6f, new(2.6f, 0.04f, 2.6f), tint: new EngineColor(0.96f, 0.82f, 0.48f), y: 0.02f),
+            P("crate_XUC_XICH", -4.4f, 4.6f, new(1.4f, 0.8f, 1.4f), y: 0.4f),
+            P("carpet", 4.6f, 4.6f, new(2.2f, 0.04f, 2.2f), tint: new EngineColor(0.69f, 0.75f, 0.77f), y: 0.02f),
+            P("trash", 4.6f, 4.6f, new(1f, 1.1f, 1f), tint: new EngineColor(0.33f, 0.43f, 0.48f), y: 0.55f),
+            P("counter", 1.2f, 4.2f, new(3.5f, 1f, 1f), tint: new EngineColor(0.71f, 0.44f, 0.25f), y: 0.5f),
             // the player walks with a full stack; a waiter carries drinks
             P("player", -1.2f, 1.6f, person, yaw: 35f, tint: new EngineColor(0.2f, 0.5f, 0.95f), motion: Motion.WalkCarry, shadow: true),
             P("staff_WAITER", 3.2f, 1.0f, person, yaw: -120f, motion: Motion.WalkCarry, shadow: true),
@@ -68,9 +68,9 @@ public static class LookScene
             P("customer", 0.6f, -8.2f, person, yaw: 0f, tint: new EngineColor(0.49f, 0.34f, 0.76f), motion: Motion.Walk, shadow: true),
             P("customer", 1.6f, -9.0f, person, yaw: 0f, tint: new EngineColor(0.4f, 0.73f, 0.42f), shadow: true),
             P("staff_COLLECTOR", -0.6f, -4.6f, person, yaw: -60f, motion: Motion.Walk, shadow: true),
-            P("staff_PORTER", -5.6f, 2.6f, person, yaw: 10f, motion: Motion.WalkCarry, shadow: true),
+            P("staff_PORTER", -4.9f, 2.6f, person, yaw: 10f, motion: Motion.WalkCarry, shadow: true),
             P("build_ring", 3.8f, -6.6f, new(2.2f, 0.05f, 2.2f), tint: EngineColor.White, y: 0.03f),
-            P("atm", 6.3f, -4.6f, new(1f, 2f, 0.8f), yaw: -90f, y: 1f),
+            P("atm", 5.6f, -4.8f, new(1f, 2f, 0.8f), yaw: -90f, y: 1f),
             P("tipbox", 0.6f, -5.8f, new(0.8f, 1f, 0.6f), y: 0.5f),
             P("plant", -6.3f, -9.0f, new(0.9f, 1.6f, 0.9f), y: 0.8f),
             P("plant", 6.3f, -9.0f, new(0.9f, 1.6f, 0.9f), y: 0.8f),
@@ -90,7 +90,7 @@ public static class LookScene
         var wf = new Vector3(MathF.Sin(-120f * RecipeBuilder.Deg), 0f, MathF.Cos(-120f * RecipeBuilder.Deg)) * 0.6f;
         for (int i = 0; i < 3; i++) list.Add(P("item_COCACOLA", 3.2f + wf.X, 1.0f + wf.Z, new(0.34f, 0.5f, 0.34f), y: 0.95f + i * 0.5f));
         var pf = new Vector3(MathF.Sin(10f * RecipeBuilder.Deg), 0f, MathF.Cos(10f * RecipeBuilder.Deg)) * 0.6f;
-        for (int i = 0; i < 3; i++) list.Add(P("item_XUC_XICH", -5.6f + pf.X, 2.6f + pf.Z, new(0.7f, 0.22f, 0.26f), yaw: 10f, y: 0.95f + i * 0.22f));
+        for (int i = 0; i < 3; i++) list.Add(P("item_XUC_XICH", -4.9f + pf.X, 2.6f + pf.Z, new(0.7f, 0.22f, 0.26f), yaw: 10f, y: 0.95f + i * 0.22f));
         return list;
     }
 
@@ -107,7 +107,7 @@ public static class LookScene
             Position = WorldRenderer.Mirror(rigPosition),
             Target = WorldRenderer.Mirror(rigPosition + Vector3.Transform(Vector3.UnitZ, rotation)),
             Up = WorldRenderer.Mirror(Vector3.Transform(Vector3.UnitY, rotation)),
-            FovY = 18f,
+            FovY = 20f,
             Projection = CameraProjection.Orthographic,
         };
         camera = WorldRenderer.Frame(camera, width, height);
@@ -148,7 +148,7 @@ public static class LookScene
         labels.DrawPanel("2/3", "icon_HOT_DOG", new EngineColor(0.3f, 0.2f, 0.1f), new EngineColor(1f, 1f, 1f, 0.95f), white, 0.66f, new EngineColor(0.35f, 0.8f, 0.35f), false, At(-3.6f, 2.6f, -2.4f), size);
         labels.DrawPanel("4:12", "icon_SUITCASE", white, Plate, white, 0.8f, new EngineColor(1f, 0.8f, 0.2f), true, At(3.6f, 2.8f, -2.4f), size);
         labels.DrawPanel("250", "icon_MONEY", new EngineColor(1f, 0.93f, 0.35f), Plate, white, -1f, white, false, At(3.8f, 0.9f, -6.6f), size);
-        labels.DrawPanel("5/5", "icon_XUC_XICH", new EngineColor(0.3f, 0.2f, 0.1f), new EngineColor(1f, 1f, 1f, 0.95f), white, -1f, white, false, At(-5.2f, 1.9f, 4.6f), size * 0.85f);
+        labels.DrawPanel("5/5", "icon_XUC_XICH", new EngineColor(0.3f, 0.2f, 0.1f), new EngineColor(1f, 1f, 1f, 0.95f), white, -1f, white, false, At(-4.4f, 1.9f, 4.6f), size * 0.85f);
         labels.DrawText("MAX", At(-1.2f + 0.34f, 2.9f, 1.6f + 0.49f), size * (1.2f + 0.08f * MathF.Sin(time * 7f)), new Raylib_cs.Color(230, 38, 31, 255));
     }
 }
