@@ -76,7 +76,7 @@ public static class CommandLine
             (o, _) => { o.Check = true; return null; }),
         new("--bench", null, "headless benchmark: start-up, simulation cost and allocations per frame on a fully built Map01 with the bot, save time, 4x and 16x variants; the last line is JSON",
             (o, _) => { o.Bench = true; return null; }),
-        new("--bench-render", null, "render benchmark: the fullest map at 750x1334 (unless --size), 120 warm-up frames, then --frames N (default 600) measured; prints a table and a last JSON line",
+        new("--bench-render", null, "render benchmark: the map with every build site paid off, at 750x1334 (unless --size), 300 warm-up frames, then --frames N (default 600) measured; prints a table and a last JSON line",
             (o, _) => { o.BenchRender = true; return null; }),
         new("--gallery", "GROUP", "show every model recipe of a group in a grid instead of the world: items, people, props, machines or crates; scene: a staged diner with every look at work (Left/Right change group)",
             (o, v) => { o.Gallery = v; return LookGallery.IsGroup(v) ? null : "must be scene, items, people, props, machines or crates"; }),

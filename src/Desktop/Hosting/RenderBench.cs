@@ -11,11 +11,11 @@ namespace TinyDiner.Desktop;
 /// </summary>
 public sealed class RenderBench
 {
-    public const int WarmUpFrames = 120;
+    public const int WarmUpFrames = 300;
     public const int DefaultFrames = 600;
 
     private readonly double[] renderMs, updateMs;
-    private readonly long[] renderAlloc, frameAlloc;
+    private readonly long[] renderAlloc, frameAlloc, worldAlloc;
     private int recorded, warm;
     private bool built;
 
@@ -26,6 +26,7 @@ public sealed class RenderBench
         updateMs = new double[n];
         renderAlloc = new long[n];
         frameAlloc = new long[n];
+        worldAlloc = new long[n];
     }
 
     public int Frames => renderMs.Length;
@@ -51,7 +52,7 @@ public sealed class RenderBench
         {
             if (scene == null || !scene.Name.StartsWith("Map", StringComparison.Ordinal) || runtime.Time.UnscaledTime < 0.1f) return;
             warm++;
-            if (warm < 30) return; // let the map restore and fill first
+            if (warm < 60) return; // let the map restore, fill and switch its customers on first
             SceneName = scene.Name;
             BuildEverything(scene);
             built = true;
@@ -61,9 +62,31 @@ public sealed class RenderBench
         if (warm < WarmUpFrames) warm++;
     }
 
-    /// <summary>Switches on every location and build site the map holds switched off (the state of a fully built map).</summary>
+    /// <summary>
+    /// Builds the whole map through the game's own unlock, site by site, as a player paying
+    /// them all off would (without the camera visits, which would move the view while it is
+    /// measured); a scene without a map controller gets its switched-off locations switched on.
+    /// Answers how many locations it opened.
+    /// </summary>
     public static int BuildEverything(Scene scene)
     {
+        var map = GamePlayController.instance;
+        if (map != null)
+        {
+            bool zoom = map.cameraFollow != null && map.cameraFollow.allowZoom;
+            if (map.cameraFollow != null) map.cameraFollow.allowZoom = false;
+            int opened = 0;
+            for (int pass = 0; pass < 3; pass++)
+                for (int i = 0; i < map._builds.Count; i++)
+                {
+                    var site = map._builds[i];
+                    if (site == null || site.goResult == null || site.goResult.ActiveSelf) continue;
+                    map.UnlockLocation(site);
+                    opened++;
+                }
+            if (map.cameraFollow != null) map.cameraFollow.allowZoom = zoom;
+            return opened;
+        }
         int switched = 0;
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
@@ -82,13 +105,15 @@ public sealed class RenderBench
         return switched;
     }
 
-    public void Record(double render, double update, long renderBytes, long frameBytes)
+    /// <summary>One frame: render and update time, bytes allocated by the whole render, the whole frame and the world pass.</summary>
+    public void Record(double render, double update, long renderBytes, long frameBytes, long worldBytes)
     {
         if (!Measuring || Done) return;
         renderMs[recorded] = render;
         updateMs[recorded] = update;
         renderAlloc[recorded] = renderBytes;
         frameAlloc[recorded] = frameBytes;
+        worldAlloc[recorded] = worldBytes;
         recorded++;
     }
 
@@ -98,17 +123,17 @@ public sealed class RenderBench
         int n = Math.Max(1, recorded);
         var (rMean, rP50, rP99, rMax) = Stats(renderMs, n);
         var (uMean, uP50, uP99, uMax) = Stats(updateMs, n);
-        double renderBytes = Sum(renderAlloc, n) / (double)n, frameBytes = Sum(frameAlloc, n) / (double)n;
+        double renderBytes = Sum(renderAlloc, n) / (double)n, frameBytes = Sum(frameAlloc, n) / (double)n, worldBytes = Sum(worldAlloc, n) / (double)n;
         var sb = new StringBuilder();
         sb.AppendLine(string.Format(ci, "render benchmark: {0}, {1}x{2}, {3} frames after {4} warm-up", SceneName, width, height, recorded, WarmUpFrames));
         sb.AppendLine(string.Format(ci, "{0,-14}{1,9}{2,9}{3,9}{4,9}", "", "mean", "p50", "p99", "max"));
         sb.AppendLine(string.Format(ci, "{0,-14}{1,9:0.00}{2,9:0.00}{3,9:0.00}{4,9:0.00}", "render ms", rMean, rP50, rP99, rMax));
         sb.AppendLine(string.Format(ci, "{0,-14}{1,9:0.00}{2,9:0.00}{3,9:0.00}{4,9:0.00}", "update ms", uMean, uP50, uP99, uMax));
         sb.AppendLine(string.Format(ci, "models {0}, triangles {1}, labels {2}", Models, Triangles, Labels));
-        sb.AppendLine(string.Format(ci, "allocated bytes per frame: render {0:0.#}, whole frame {1:0.#}", renderBytes, frameBytes));
+        sb.AppendLine(string.Format(ci, "allocated bytes per frame: render {0:0.#} (world pass {2:0.#}), whole frame {1:0.#}", renderBytes, frameBytes, worldBytes));
         sb.Append(string.Format(ci,
-            "{{\"renderMsMean\":{0:0.###},\"renderMsP50\":{1:0.###},\"renderMsP99\":{2:0.###},\"renderMsMax\":{3:0.###},\"updateMsMean\":{4:0.###},\"allocBytesPerFrame\":{5:0.#},\"frameAllocBytesPerFrame\":{6:0.#},\"frames\":{7},\"warmUpFrames\":{8},\"width\":{9},\"height\":{10},\"scene\":\"{11}\",\"models\":{12},\"triangles\":{13},\"labels\":{14}}}",
-            rMean, rP50, rP99, rMax, uMean, renderBytes, frameBytes, recorded, WarmUpFrames, width, height, SceneName, Models, Triangles, Labels));
+            "{{\"renderMsMean\":{0:0.###},\"renderMsP50\":{1:0.###},\"renderMsP99\":{2:0.###},\"renderMsMax\":{3:0.###},\"updateMsMean\":{4:0.###},\"allocBytesPerFrame\":{5:0.#},\"frameAllocBytesPerFrame\":{6:0.#},\"worldAllocBytesPerFrame\":{15:0.#},\"frames\":{7},\"warmUpFrames\":{8},\"width\":{9},\"height\":{10},\"scene\":\"{11}\",\"models\":{12},\"triangles\":{13},\"labels\":{14}}}",
+            rMean, rP50, rP99, rMax, uMean, renderBytes, frameBytes, recorded, WarmUpFrames, width, height, SceneName, Models, Triangles, Labels, worldBytes));
         return sb.ToString();
     }
 

@@ -21,6 +21,8 @@ public sealed class WindowHost : Host
     private bool screenshotTaken, screenshotFailed;
     private readonly RenderBench bench;
     private string gallery;
+    /// <summary>Bytes the world pass allocated in all frames so far (the benchmark reports its share).</summary>
+    private long worldAllocated;
 
     public WindowHost(DesktopOptions options) : base(options)
     {
@@ -104,13 +106,14 @@ public sealed class WindowHost : Host
 
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
+            long world0 = worldAllocated;
             DrawFrame(runtime, capture: last);
             long t2 = Stopwatch.GetTimestamp();
             long a2 = GC.GetAllocatedBytesForCurrentThread();
             AudioOutput.Update(runtime);
             if (bench != null)
             {
-                bench.Record(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, a2 - a1, a2 - a0);
+                bench.Record(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, a2 - a1, a2 - a0, worldAllocated - world0);
                 if (bench.Measuring)
                 {
                     bench.Models = gallery != null ? LookGallery.ModelCount(gallery) : world.Views.Models.Count;
@@ -146,7 +149,9 @@ public sealed class WindowHost : Host
         if (gallery != null) LookGallery.Draw(world, gallery, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), (float)Raylib.GetTime());
         else
         {
+            long w0 = GC.GetAllocatedBytesForCurrentThread();
             world.Draw(runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            worldAllocated += GC.GetAllocatedBytesForCurrentThread() - w0;
             JoystickOverlay.Draw(runtime);
             UiRenderer.Draw(runtime);
         }

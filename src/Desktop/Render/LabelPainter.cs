@@ -29,7 +29,6 @@ public sealed unsafe class LabelPainter : IDisposable
 
     private readonly Dictionary<string, Entry> texts = new(StringComparer.Ordinal);
     private readonly List<WorldLabel> ordered = new(64);
-    private readonly ByOrder byOrder = new();
     private readonly Font font;
     private readonly bool ownFont;
 
@@ -95,9 +94,15 @@ public sealed unsafe class LabelPainter : IDisposable
             DrawOutlined(Text(TextOfLook(recipe)), screen, size, WorldRenderer.ToRaylib(view.Tint), new RayColor(255, 255, 255, 255));
         }
 
+        // an insertion sort by order, stable and without the delegate List.Sort makes of a comparer
         ordered.Clear();
-        for (int i = 0; i < labels.Count; i++) ordered.Add(labels[i]);
-        ordered.Sort(byOrder);
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var label = labels[i];
+            int at = ordered.Count;
+            while (at > 0 && ordered[at - 1].Order > label.Order) at--;
+            ordered.Insert(at, label);
+        }
         for (int i = 0; i < ordered.Count; i++) DrawLabel(ordered[i], camera, width, height, pxPerUnit);
     }
 
@@ -222,11 +227,6 @@ public sealed unsafe class LabelPainter : IDisposable
         if (camera.Projection == CameraProjection.Orthographic) return height / MathF.Max(camera.FovY, 1e-3f);
         float d = Vector3.Distance(camera.Position, camera.Target);
         return height / MathF.Max(2f * d * MathF.Tan(camera.FovY * MathF.PI / 360f), 1e-3f);
-    }
-
-    private sealed class ByOrder : IComparer<WorldLabel>
-    {
-        public int Compare(WorldLabel a, WorldLabel b) => a.Order.CompareTo(b.Order);
     }
 
     public void Dispose()

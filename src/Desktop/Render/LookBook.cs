@@ -86,10 +86,21 @@ public static class LookBook
         }
         Put(Crate("crate", null));
         Put(Machine("machine", "", null));
+        // names the maps and the scene builder use for the same models
+        foreach (var (alias, name) in Aliases) d[alias] = Rename(d[name], alias, d[name].Kind);
         return d;
     }
 
     private static LookRecipe Rename(LookRecipe r, string name, LookKind kind) => new(name, kind, r.DesignSize, r.Parts);
+
+    /// <summary>Other names of recipes: machines by their kind of work, and the floor marks.</summary>
+    public static readonly (string alias, string look)[] Aliases =
+    {
+        ("machine_cola", "machine_COCACOLA"), ("machine_drink", "machine_COC_NUOC"), ("machine_grill", "machine_HOT_DOG"),
+        ("machine_burger", "machine_BANH_HAMBURGER"), ("machine_fryer", "machine_KHOAI_TAY_CHIEN"), ("machine_oven", "machine_PIZZA"),
+        ("machine_stove", "machine_RAMEN"), ("machine_prep", "machine_SALAD"),
+        ("chef_round", "mark_round"), ("queue_round", "mark_round"), ("ring_round", "fx_ring_round"),
+    };
 
     // ---------------------------------------------------------------- items
 
@@ -473,6 +484,66 @@ public static class LookBook
             .Add(Disc, V(0, 0.002f, 0), V(0.72f, 1, 0.72f), 0x000000, unlit: true, alpha: 0.2f).Build();
         yield return new RecipeBuilder("fx_ring_round", LookKind.Ring, V(1, 0.03f, 1))
             .Tinted(Ring, V(0, 0.01f, 0), V(1, 1, 1)).Build();
+        // a disc that the game grows as a fill, and round floor marks (the chef's spot, queue places)
+        yield return new RecipeBuilder("fill_round", LookKind.Ring, V(1, 0.03f, 1))
+            .Tinted(Disc, V(0, 0.015f, 0), V(1, 1, 1)).Build();
+        yield return new RecipeBuilder("mark_round", LookKind.Ring, V(1, 0.03f, 1))
+            .Tinted(Disc, V(0, 0.01f, 0), V(1, 1, 1), 0.9f)
+            .Tinted(Ring, V(0, 0.02f, 0), V(1, 1, 1), 1.1f).Build();
+        yield return new RecipeBuilder("pad", LookKind.Flat, V(1, 0.02f, 1))
+            .Tinted(Box, V(0, 0.01f, 0), V(1, 0.02f, 1), 0.85f)
+            .Tinted(Box, V(0, 0.012f, 0), V(0.8f, 0.02f, 0.8f), 1.1f, pattern: Pattern.Checks).Build();
+        yield return Prop("tray", 1.1f, 0.08f, 0.6f)
+            .Tinted(Box, V(0, 0.02f, 0), V(1.1f, 0.04f, 0.6f), 1f)
+            .Tinted(Box, V(0, 0.06f, -0.28f), V(1.1f, 0.04f, 0.04f), 0.8f)
+            .Tinted(Box, V(0, 0.06f, 0.28f), V(1.1f, 0.04f, 0.04f), 0.8f)
+            .Tinted(Box, V(-0.53f, 0.06f, 0), V(0.04f, 0.04f, 0.6f), 0.8f)
+            .Tinted(Box, V(0.53f, 0.06f, 0), V(0.04f, 0.04f, 0.6f), 0.8f).Build();
+        yield return Prop("money_stack", 1.2f, 0.5f, 0.8f)
+            .Add(Box, V(-0.3f, 0.06f, -0.18f), V(0.56f, 0.12f, 0.36f), 0x4FAE58)
+            .Add(Box, V(0.3f, 0.06f, -0.18f), V(0.56f, 0.12f, 0.36f), 0x5DBB63, turn: V(0, 6, 0))
+            .Add(Box, V(-0.3f, 0.06f, 0.2f), V(0.56f, 0.12f, 0.36f), 0x5DBB63, turn: V(0, -5, 0))
+            .Add(Box, V(0.3f, 0.06f, 0.2f), V(0.56f, 0.12f, 0.36f), 0x4FAE58)
+            .Add(Box, V(-0.28f, 0.18f, -0.16f), V(0.56f, 0.12f, 0.36f), 0x5DBB63, turn: V(0, 8, 0))
+            .Add(Box, V(0.3f, 0.18f, 0.2f), V(0.56f, 0.12f, 0.36f), 0x4FAE58, turn: V(0, -8, 0))
+            .Add(Box, V(0.0f, 0.3f, 0.0f), V(0.56f, 0.12f, 0.36f), 0x5DBB63, turn: V(0, 20, 0))
+            .Add(Box, V(0.0f, 0.361f, 0.0f), V(0.42f, 0.01f, 0.24f), 0x8ED67F, turn: V(0, 20, 0)).Build();
+        yield return Prop("fx_puff_sphere", 1f, 1f, 1f)
+            .Tinted(Sphere, V(0, 0.45f, 0), V(0.6f, 0.6f, 0.6f))
+            .Tinted(Sphere, V(0.25f, 0.6f, 0.1f), V(0.45f, 0.45f, 0.45f))
+            .Tinted(Sphere, V(-0.22f, 0.65f, -0.05f), V(0.4f, 0.4f, 0.4f)).Build();
+        yield return Prop("arrow", 0.5f, 1f, 0.5f)
+            .Tinted(Cone, V(0, 0.2f, 0), V(0.5f, 0.4f, 0.5f), 1f, turn: V(180, 0, 0))
+            .Tinted(Cylinder, V(0, 0.68f, 0), V(0.22f, 0.6f, 0.22f), 1f).Build();
+        yield return Prop("stool", 0.6f, 0.5f, 0.6f)
+            .Add(Cylinder, V(0, 0.44f, 0), V(0.6f, 0.1f, 0.6f), Red)
+            .Tinted(Cylinder, V(0, 0.37f, 0), V(0.56f, 0.06f, 0.56f), 1f)
+            .Add(Cylinder, V(0, 0.18f, 0), V(0.1f, 0.36f, 0.1f), Ink)
+            .Add(Cylinder, V(0, 0.02f, 0), V(0.4f, 0.04f, 0.4f), Ink).Build();
+        yield return Prop("table", 1.6f, 0.8f, 1.6f)
+            .Tinted(Box, V(0, 0.74f, 0), V(1.6f, 0.08f, 1.6f), 1f)
+            .Add(Box, V(0, 0.785f, 0), V(1.3f, 0.012f, 1.3f), 0xF3E6D0, pattern: Pattern.Checks)
+            .Tinted(Box, V(-0.7f, 0.35f, -0.7f), V(0.1f, 0.7f, 0.1f), 0.7f)
+            .Tinted(Box, V(0.7f, 0.35f, -0.7f), V(0.1f, 0.7f, 0.1f), 0.7f)
+            .Tinted(Box, V(-0.7f, 0.35f, 0.7f), V(0.1f, 0.7f, 0.1f), 0.7f)
+            .Tinted(Box, V(0.7f, 0.35f, 0.7f), V(0.1f, 0.7f, 0.1f), 0.7f).Build();
+        yield return Prop("sofa", 0.9f, 0.9f, 2.4f)
+            .Tinted(Box, V(0.05f, 0.22f, 0), V(0.8f, 0.3f, 2.3f), 0.85f)
+            .Tinted(Box, V(0.1f, 0.42f, -0.56f), V(0.66f, 0.14f, 1.06f), 1.05f)
+            .Tinted(Box, V(0.1f, 0.42f, 0.56f), V(0.66f, 0.14f, 1.06f), 1.05f)
+            .Tinted(Box, V(-0.34f, 0.6f, 0), V(0.2f, 0.6f, 2.3f), 0.9f)
+            .Tinted(Box, V(0.05f, 0.5f, -1.1f), V(0.8f, 0.36f, 0.18f), 0.8f)
+            .Tinted(Box, V(0.05f, 0.5f, 1.1f), V(0.8f, 0.36f, 0.18f), 0.8f)
+            .Add(Box, V(0.05f, 0.03f, -0.95f), V(0.6f, 0.06f, 0.1f), DarkWood)
+            .Add(Box, V(0.05f, 0.03f, 0.95f), V(0.6f, 0.06f, 0.1f), DarkWood).Build();
+        yield return Prop("tip_jar", 0.9f, 1.1f, 0.9f)
+            .Add(Cylinder, V(0, 0.04f, 0), V(0.9f, 0.08f, 0.9f), DarkWood)
+            .Add(Cylinder, V(0, 0.45f, 0), V(0.7f, 0.74f, 0.7f), 0xCFEFF5)
+            .Add(Cylinder, V(0, 0.3f, 0), V(0.64f, 0.4f, 0.64f), Gold)
+            .Add(Box, V(-0.1f, 0.55f, 0.05f), V(0.3f, 0.12f, 0.2f), 0x4FAE58, turn: V(0, 30, 20))
+            .Add(Cylinder, V(0, 0.86f, 0), V(0.76f, 0.08f, 0.76f), Red)
+            .Add(Box, V(0, 0.91f, 0), V(0.3f, 0.02f, 0.06f), Ink)
+            .Add(Box, V(0, 0.55f, 0.356f), V(0.34f, 0.16f, 0.01f), Cream).Build();
     }
 
     private static LookRecipe Chair() =>

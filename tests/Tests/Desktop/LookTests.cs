@@ -15,8 +15,10 @@ public class LookTests
             "floor", "wall", "counter", "carpet", "build_ring", "trash", "tipbox", "atm", "plant", "lamp", "bench",
             "gate", "vehicle", "table_2", "table_4", "table_vip", "chair", "money", "suitcase", "crate", "machine",
             "player", "customer", "customer_vip", "staff_WAITER", "staff_CHEF", "staff_PORTER", "staff_COLLECTOR",
-            "shadow_round", "fx_ring_round",
+            "shadow_round", "fx_ring_round", "fill_round", "mark_round", "table", "stool", "sofa", "tip_jar", "tray", "pad",
+            "money_stack", "fx_puff_sphere", "arrow",
         };
+        foreach (var (alias, _) in LookBook.Aliases) data.Add(alias);
         foreach (var kind in Enum.GetValues<ItemType>())
         {
             if (kind == ItemType.NONE) continue;
@@ -54,6 +56,9 @@ public class LookTests
     [InlineData("guest_vip_3", "customer_vip", true)] // names that speak of a character stand
     [InlineData("chef_old", "staff_CHEF", true)]
     [InlineData("table_2_corner", "table_2", false)]
+    [InlineData("tip_jar_cup", "tip_jar", false)]
+    [InlineData("plant_pot", "plant", false)]
+    [InlineData("lamp_pillar", "lamp", false)]
     public void Names_with_a_suffix_take_the_known_recipe(string look, string expected, bool stands)
     {
         var recipe = LookBook.Resolve(look);

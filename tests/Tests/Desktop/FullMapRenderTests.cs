@@ -1,0 +1,40 @@
+using TinyDiner.Desktop;
+using TinyDiner.Tests.Game.World;
+using Xunit;
+
+namespace TinyDiner.Tests.Desktop;
+
+/// <summary>The world pass over the real Map01, built out as the render benchmark builds it.</summary>
+public class FullMapRenderTests
+{
+    [Fact]
+    public void A_fully_built_Map01_draws_every_location_in_its_own_look_and_allocates_nothing()
+    {
+        using var p = new MapPlayer();
+        int opened = RenderBench.BuildEverything(p.R.Scenes.ActiveScene);
+        Assert.True(opened >= 8, $"opened {opened}");
+        p.Frames(600); // customers come in, sit and eat
+
+        var renderer = new WorldRenderer();
+        using var solid = new TriangleBatch(200_000);
+        using var clear = new TriangleBatch(50_000);
+        renderer.Views.Collect(p.R);
+        renderer.Gather(solid, clear, 1f);
+        // every model of the built map has a recipe of its own: no look falls back to the plain box
+        foreach (var view in renderer.Views.Models)
+            Assert.False(renderer.RecipeOf(view.Look).IsFallback, $"{view.SceneObject.Name} has the unknown look '{view.Look}'");
+        Assert.True(solid.TrianglesDrawn > 2000, $"{solid.TrianglesDrawn} triangles");
+
+        long allocated = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            p.Frames(1);
+            solid.Flush(); clear.Flush();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            renderer.Views.Collect(p.R);
+            renderer.Gather(solid, clear, 1f + i / 60f);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+    }
+}
