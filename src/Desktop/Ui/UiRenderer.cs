@@ -158,7 +158,16 @@ public static class UiRenderer
                 Raylib.DrawEllipse((int)(px.X + px.Width / 2f), (int)(px.Y + px.Height / 2f), px.Width / 2f, px.Height / 2f, color);
                 return;
             }
-            if (UiSprites.TryGet(img.Runtime, img.Sprite, out var texture))
+            // item icons come from the models, rendered once at start (render textures are stored upside down)
+            Texture2D texture = default;
+            bool icon = IconAtlas.Shared != null && IconAtlas.Shared.TryGet(img.Sprite, out texture);
+            if (icon)
+            {
+                var src = new Rectangle(0, 0, texture.Width * (px.Width / full.Width), -texture.Height);
+                Raylib.DrawTexturePro(texture, src, px, Vector2.Zero, 0f, color);
+                return;
+            }
+            if (UiSprites.TryGet(img.Runtime, img.Sprite, out texture))
             {
                 // a partial fill shows the matching part of the picture
                 var src = new Rectangle(0, 0, texture.Width * (px.Width / full.Width), texture.Height);

@@ -234,7 +234,24 @@ public class LocationMachine : LocationBase
         return (kind, best);
     }
 
-    public void PlayMachineAnim(string name) => machineAnim?.SetTrigger(name);
+    public void PlayMachineAnim(string name)
+    {
+        machineAnim?.SetTrigger(name);
+        // the renderer bounces a working machine
+        machineView ??= FindBody();
+        if (machineView != null) machineView.Busy = name == AnimWork;
+    }
+
+    private ModelView machineView;
+
+    // the machine's own model among its trays, carpet and effects
+    private ModelView FindBody()
+    {
+        var views = SceneObject.GetComponentsInChildren<ModelView>(includeInactive: true);
+        foreach (var v in views)
+            if (v.Look != null && v.Look.StartsWith("machine", StringComparison.Ordinal)) return v;
+        return null;
+    }
 
     public void MakeProduct()
     {
