@@ -33,6 +33,7 @@ public static class GameApp
         configure?.Invoke(runtime);
         if (options.StartScene == GameOptions.LayerGalleryScene) OpenLayerGallery(runtime);
         else runtime.Scenes.Load(options.StartScene ?? StartSceneName);
+        if (MediationAds.Instance != null) MediationAds.Instance.network = AdvertNetworks.Create(options.AdsMode);
         return runtime;
     }
 

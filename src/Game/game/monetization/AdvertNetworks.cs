@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Numerics;
+using TinyDiner.Engine;
+
+namespace TinyDiner;
+
+/// <summary>The advert networks the command line chooses between (--ads).</summary>
+public static class AdvertNetworks
+{
+    public const string Simulated = "simulated", Instant = "instant", Unavailable = "unavailable";
+
+    /// <summary>The network for a mode name; an unknown name is the simulated one.</summary>
+    public static IAdvertNetwork Create(string mode) => mode switch
+    {
+        Instant => new InstantAdvertNetwork(),
+        Unavailable => new UnavailableAdvertNetwork(),
+        _ => new SimulatedAdvertNetwork(),
+    };
+}
+
+/// <summary>Every advert finishes at once (tests, bots, quick play).</summary>
+public sealed class InstantAdvertNetwork : IAdvertNetwork
+{
+    public void ShowRewarded(string placement, Action<ShowResultADS> onResult) => onResult?.Invoke(ShowResultADS.Finished);
+    public void ShowInterstitial(string placement, Action<ShowResultADS> onResult) => onResult?.Invoke(ShowResultADS.Finished);
+}
+
+/// <summary>No network: every request fails.</summary>
+public sealed class UnavailableAdvertNetwork : IAdvertNetwork
+{
+    public void ShowRewarded(string placement, Action<ShowResultADS> onResult) => onResult?.Invoke(ShowResultADS.Failed);
+    public void ShowInterstitial(string placement, Action<ShowResultADS> onResult) => onResult?.Invoke(ShowResultADS.Failed);
+}
+
+/// <summary>
+/// An advert shown in the window: a full-screen overlay with a countdown. Waiting it out gives
+/// Finished; closing it early gives Skipped (an interstitial may be closed without loss).
+/// </summary>
+public sealed class SimulatedAdvertNetwork : IAdvertNetwork
+{
+    public const float RewardedSeconds = 5f;
+    public const float InterstitialSeconds = 3f;
+
+    public void ShowRewarded(string placement, Action<ShowResultADS> onResult) => Show(placement, RewardedSeconds, true, onResult);
+    public void ShowInterstitial(string placement, Action<ShowResultADS> onResult) => Show(placement, InterstitialSeconds, false, onResult);
+
+    private static void Show(string placement, float seconds, bool rewarded, Action<ShowResultADS> onResult)
+    {
+        if (Runtime.Current == null) { onResult?.Invoke(ShowResultADS.Failed); return; }
+        if (SimulatedAdvert.Current != null) { onResult?.Invoke(ShowResultADS.Failed); return; } // one at a time
+        SimulatedAdvert.Open(placement, seconds, rewarded, onResult);
+    }
+}
+
+/// <summary>The overlay of one simulated advert.</summary>
+public sealed class SimulatedAdvert : Component
+{
+    public static SimulatedAdvert Current { get; private set; }
+
+    public float timeLeft;
+    public bool rewarded;
+    public string placement;
+    public UIText txtCountdown;
+    private Action<ShowResultADS> onResult;
+    private int shownSeconds = -1;
+
+    public static SimulatedAdvert Open(string placement, float seconds, bool rewarded, Action<ShowResultADS> onResult)
+    {
+        SceneObject canvas;
+        using (Runtime.Current.Build())
+        {
+            canvas = Ui.Canvas("SimulatedAdvert", 2000);
+            canvas.AddComponent<UIInputReceiver>();
+            Ui.FullImage("Dim", canvas.Transform, new Color(0.08f, 0.06f, 0.12f, 0.92f));
+            var card = Ui.Image("Card", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 720f), new Color(0.98f, 0.93f, 0.82f));
+            card.CornerRadius = 40f;
+            Ui.Text("Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(560f, 90f), "Advert", 64f, new Color(0.3f, 0.17f, 0.08f)).Bold = true;
+            Ui.Text("Placement", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(560f, 60f), placement ?? "", 30f, new Color(0.45f, 0.3f, 0.2f));
+            var count = Ui.Text("Countdown", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(400f, 160f), "", 120f, new Color(0.95f, 0.5f, 0.15f));
+            count.Bold = true;
+            var close = Ui.Image("Close", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(360f, 100f), new Color(0.55f, 0.45f, 0.4f));
+            close.CornerRadius = 50f;
+            Ui.Text("Label", close.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 90f), rewarded ? "Close (no reward)" : "Close", 34f, Color.White);
+            var advert = canvas.AddComponent<SimulatedAdvert>();
+            advert.timeLeft = seconds;
+            advert.rewarded = rewarded;
+            advert.placement = placement;
+            advert.txtCountdown = count;
+            advert.onResult = onResult;
+            close.SceneObject.AddComponent<UIButton>().onClick.AddListener(advert.CloseEarly);
+            Current = advert;
+        }
+        return canvas.GetComponent<SimulatedAdvert>();
+    }
+
+    protected override void Update()
+    {
+        // the advert runs in real time, like a video, whatever the game's time scale
+        timeLeft -= Time.UnscaledDeltaTime;
+        int s = Math.Max(0, (int)MathF.Ceiling(timeLeft));
+        if (s != shownSeconds && txtCountdown != null)
+        {
+            shownSeconds = s;
+            txtCountdown.Text = s.ToString(CultureInfo.InvariantCulture);
+        }
+        if (timeLeft <= 0f) Finish(ShowResultADS.Finished);
+    }
+
+    /// <summary>The player closed the advert before its end.</summary>
+    public void CloseEarly() => Finish(rewarded ? ShowResultADS.Skipped : ShowResultADS.Finished);
+
+    private void Finish(ShowResultADS result)
+    {
+        if (Current != this) return;
+        Current = null;
+        SceneObject.Destroy(SceneObject);
+        var callback = onResult;
+        onResult = null;
+        callback?.Invoke(result);
+    }
+
+    protected override void OnDestroy()
+    {
+        // a scene switch or quit mid-advert: the request did not finish
+        if (Current != this) return;
+        Current = null;
+        var callback = onResult;
+        onResult = null;
+        callback?.Invoke(ShowResultADS.Failed);
+    }
+}
