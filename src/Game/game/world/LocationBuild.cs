@@ -93,19 +93,17 @@ public class LocationBuild : LocationBase
             spriteIcon.SceneObject.SetActive(!string.IsNullOrEmpty(icon));
             spriteIcon.Icon = icon;
         }
-        if (m >= 0)
-        {
-            goAds?.SetActive(false);
-            goMoney?.SetActive(true);
-            money = m;
-            ShowPrice();
-        }
-        else
-        {
-            goAds?.SetActive(true);
-            goMoney?.SetActive(false);
-            money = -1;
-        }
+        ShowPriceOrAdvert(m);
+    }
+
+    /// <summary>A price of 0 or more shows the price plate; a negative one the advert sign.</summary>
+    protected void ShowPriceOrAdvert(int m)
+    {
+        bool advert = m < 0;
+        goAds?.SetActive(advert);
+        goMoney?.SetActive(!advert);
+        money = advert ? -1 : m;
+        if (!advert) ShowPrice();
     }
 
     public int GetMoney() => money;
@@ -271,19 +269,7 @@ public class LocationBuildNew : LocationBuild
     public override void SetMoney(int m)
     {
         moneyStart = m;
-        if (m >= 0)
-        {
-            goAds?.SetActive(false);
-            goMoney?.SetActive(true);
-            money = m;
-            ShowPrice();
-        }
-        else
-        {
-            goAds?.SetActive(true);
-            goMoney?.SetActive(false);
-            money = -1;
-        }
+        ShowPriceOrAdvert(m);
     }
 
     protected override IEnumerator IEWaitTakeMoney()
