@@ -144,8 +144,10 @@ public sealed class FetchMaterial : BotGoal
             {
                 if (!w.CarriesOnly(need[k]) || !w.NearestGiving(need[k], LocationType.MATERIAL, out var source)) continue;
                 target = new BotTarget(source.GetPosProduct(), source);
-                // at the source with room left: fill the stack before feeding
-                score = !w.Carrying ? 40f : w.IsAt(target) ? 88f : 0f;
+                // at the source with room left: fill the stack before feeding; a machine whose
+                // product guests are waiting for comes before the money lying about
+                bool ordered = w.OutstandingOrders(m.GetProductType()) > 0;
+                score = !w.Carrying ? (ordered ? 55f : 25f) : w.IsAt(target) ? 88f : 0f;
                 return score > 0f;
             }
         }
@@ -162,7 +164,8 @@ public sealed class CollectMoney : BotGoal
     {
         target = default; score = 0f;
         if (!BotMoney.NearestPile(w, out target, out int amount)) return false;
-        score = w.Carrying ? 20f : 30f + MathF.Min(40f, amount);
+        // money waits; guests do not: below serving, above idle fetching
+        score = w.Carrying ? 20f : 30f + MathF.Min(20f, amount * 0.5f);
         return true;
     }
 }
@@ -178,7 +181,21 @@ public sealed class DropLeftovers : BotGoal
         if (!w.Carrying) return false;
         var trash = w.Nearest(LocationType.TRASH);
         if (trash == null) return false;
-        target = new BotTarget(trash.Transform.Position, trash); score = 10f;
+        target = new BotTarget(trash.Transform.Position, trash);
+        // something nobody wants blocks the stack (materials must travel alone): get rid of it soon
+        score = CarriesUnwanted(w) ? 65f : 10f;
         return true;
+    }
+
+    private static bool CarriesUnwanted(BotWorld w)
+    {
+        var items = w.Player.items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i] == null) continue;
+            var kind = items[i].itemType;
+            if (w.OutstandingOrders(kind) == 0 && !w.NearestWanting(kind, LocationType.MACHINE, out _)) return true;
+        }
+        return false;
     }
 }

@@ -15,11 +15,15 @@ public sealed class InvariantChecker
 
     private readonly Runtime runtime;
     private readonly List<string> failures = new();
-    private readonly HashSet<ItemBase> owned = new();
+    private readonly Dictionary<SceneObject, int> held = new();
+    private readonly List<LocationMachine> machines = new();
+    private readonly List<LocationTable> tables = new();
+    private readonly List<SubLocationMoney> piles = new();
     private readonly List<PoolManager> pools = new();
     private readonly List<PlayerBaseController> characters = new();
     private readonly Dictionary<PlayerBaseController, (string state, float since)> states = new();
     private int exceptionsSeen;
+    private bool moneyWasBelowZero;
     private int frames;
 
     public InvariantChecker(Runtime runtime)
@@ -44,7 +48,10 @@ public sealed class InvariantChecker
     {
         frames++;
         var user = DatabaseController._user;
-        if (user != null && user.money < 0) Fail($"money is {user.money}");
+        // reported when it happens, not again every frame it lasts
+        bool moneyBelowZero = user != null && user.money < 0;
+        if (moneyBelowZero && !moneyWasBelowZero) Fail($"money is {user.money}");
+        moneyWasBelowZero = moneyBelowZero;
         if (runtime.ExceptionCount != exceptionsSeen)
         {
             Fail($"a component threw: {runtime.LastException?.GetType().Name}: {runtime.LastException?.Message}");
@@ -61,8 +68,8 @@ public sealed class InvariantChecker
     private void CheckPools()
     {
         pools.Clear();
-        var root = ItemController.HasInstance ? ItemController.Instance.SceneObject : null;
-        root?.GetComponentsInChildren(pools, includeInactive: true);
+        if (ItemController.HasInstance)
+            foreach (var pool in ItemController.Instance._dictPools.Values) pools.Add(pool);
         foreach (var pool in pools)
         {
             for (int i = 0; i < pool.pool.Count; i++)
@@ -74,24 +81,57 @@ public sealed class InvariantChecker
         }
     }
 
+    /// <summary>
+    /// Every lent copy is held by one holder at most (a character's stack, a machine's tray or
+    /// the materials it keeps, a table's top, a money pile, a money drop on the floor), and by one at least unless it is
+    /// flying or on its way back to its pool; nothing held is counted idle by its pool.
+    /// </summary>
     private void CheckOwnership()
     {
-        owned.Clear();
-        characters.Clear();
-        var map = GamePlayController.Instance;
-        foreach (var root in map.SceneObject.Scene.Roots) root.GetComponentsInChildren(characters, includeInactive: true);
-        foreach (var c in characters)
+        held.Clear();
+        characters.Clear(); machines.Clear(); tables.Clear(); piles.Clear();
+        var scene = GamePlayController.Instance.SceneObject.Scene;
+        for (int i = 0; i < scene.Roots.Count; i++)
         {
-            var items = c.items;
-            if (items == null) continue;
-            for (int i = 0; i < items.Count; i++)
+            var root = scene.Roots[i];
+            root.GetComponentsInChildren(characters, includeInactive: true);
+            root.GetComponentsInChildren(machines, includeInactive: true);
+            root.GetComponentsInChildren(tables, includeInactive: true);
+            root.GetComponentsInChildren(piles, includeInactive: true);
+        }
+        foreach (var c in characters) Hold(c.items, c.Name);
+        foreach (var m in machines)
+        {
+            Hold(m.product.items, m.Name);
+            foreach (var tray in m.materials) Hold(tray.items, m.Name);
+            Hold(m.KeptMaterials, m.Name);
+        }
+        foreach (var t in tables) Hold(t.product.items, t.Name);
+        foreach (var p in piles) Hold(p.itemMoneys, p.Name);
+        Hold(GamePlayController.Instance.droppedNotes, "money drop");
+
+        foreach (var pool in pools)
+            for (int i = 0; i < pool.pool.Count; i++)
             {
-                var item = items[i];
-                if (item == null) continue;
-                if (!owned.Add(item)) Fail($"item {item.Name} is held twice");
-                var pi = item.GetComponent<PoolItem>();
-                if (pi != null && !pi.isUsing) Fail($"{c.Name} holds {item.Name}, which its pool counts as idle");
+                var p = pool.pool[i];
+                if (p.SceneObject == null || p.SceneObject.IsDestroyed || !p.isUsing) continue;
+                held.TryGetValue(p.SceneObject, out int holders);
+                if (holders > 1) Fail($"{p.Name} is held by {holders} holders");
+                else if (holders == 0 && !pool.IsReturning(p) && !(p.GetComponent<ItemBase>()?.isMoving ?? false))
+                    Fail($"{p.Name} is lent but nobody holds it and it is not flying");
             }
+    }
+
+    private void Hold(List<ItemBase> items, string holder)
+    {
+        if (items == null) return;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item == null || item.SceneObject.IsDestroyed) continue;
+            held[item.SceneObject] = held.TryGetValue(item.SceneObject, out int n) ? n + 1 : 1;
+            var pi = item.GetComponent<PoolItem>();
+            if (pi != null && !pi.isUsing) Fail($"{holder} holds {item.Name}, which its pool counts as idle");
         }
     }
 

@@ -52,6 +52,9 @@ public sealed partial class GamePlayController
         return true;
     }
 
+    /// <summary>Notes of money drops lying on the floor until they fly to the player.</summary>
+    internal readonly List<ItemBase> droppedNotes = new();
+
     /// <summary>Credits money at once and shows a burst of notes at <paramref name="trandrop"/> (the player when none) that then fly to the player.</summary>
     public void CreateMoneyDrop(int money, Transform trandrop)
     {
@@ -68,6 +71,7 @@ public sealed partial class GamePlayController
             var to = p + new Vector3(Runtime.Random.Range(-3f, 3f), 0f, Runtime.Random.Range(-3f, 3f));
             note.MoveParabolGlobal(p + new Vector3(0f, 1.5f, 0f), to, new Vector3(0f, Runtime.Random.Range(0, 360), 0f), 0.2f, null, Ease.InSine, 0f);
             notes.Add(note);
+            droppedNotes.Add(note);
         }
         Runtime.Tweens.DelayedCall(this, 1f, () =>
         {
@@ -79,6 +83,7 @@ public sealed partial class GamePlayController
                 var from = note.Transform.Position;
                 note.MoveParabolGlobal(from, player + new Vector3(0f, 1f, 0f), Vector3.Zero, 0.15f, note.giveBackAction, Ease.InSine, 2f);
             }
+            foreach (var note in notes) droppedNotes.Remove(note);
         });
         var tut = tutorialController;
         if (tut != null && tut.IsRunning && tut.IsTutNext12()) tut.NextTutorial();

@@ -42,6 +42,8 @@ public class LocationMachine : LocationBase
     private bool initDone;
     private readonly Action onMaterialLanded;
     private readonly List<ItemBase> keptMaterials = new(4);
+    /// <summary>Materials kept inside while a product is made (the invariant checker counts them as held).</summary>
+    internal List<ItemBase> KeptMaterials => keptMaterials;
     private readonly List<ItemType> needItems = new(4);
 
     public LocationMachine()

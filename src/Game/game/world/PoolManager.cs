@@ -78,6 +78,9 @@ public sealed class PoolManager : Component
         t.LocalScale = Vector3.One;
     }
 
+    /// <summary>Whether the copy is queued to come back at a later frame.</summary>
+    internal bool IsReturning(PoolItem item) => waitingBack.Contains(item);
+
     /// <summary>Hands a copy back at the first pool update of a later frame.</summary>
     public void WaitGiveBack(PoolItem item)
     {
