@@ -164,8 +164,11 @@ public sealed class CollectMoney : BotGoal
     {
         target = default; score = 0f;
         if (!BotMoney.NearestPile(w, out target, out int amount)) return false;
-        // money waits; guests do not: below serving, above idle fetching
-        score = w.Carrying ? 20f : 30f + MathF.Min(20f, amount * 0.5f);
+        // money waits, guests do not: below serving, above idle fetching, unless this pile
+        // buys the next build site
+        int price = w.CheapestBuildPrice();
+        bool buys = price > w.Money && price <= w.Money + amount;
+        score = buys ? 80f : w.Carrying ? 20f : 30f + MathF.Min(20f, amount * 0.5f);
         return true;
     }
 }

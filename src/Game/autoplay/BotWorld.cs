@@ -82,6 +82,16 @@ public sealed class BotWorld
         return n;
     }
 
+    /// <summary>Price of the cheapest shown build site; int.MaxValue when none is shown.</summary>
+    public int CheapestBuildPrice()
+    {
+        int best = int.MaxValue;
+        var builds = Map._builds;
+        for (int i = 0; i < builds.Count; i++)
+            if (IsActive(builds[i]) && builds[i].GetMoney() >= 0 && builds[i].GetMoney() < best) best = builds[i].GetMoney();
+        return best;
+    }
+
     /// <summary>Standing in the target's area (or on its point when it has none).</summary>
     public bool IsAt(in BotTarget t)
     {
