@@ -49,7 +49,7 @@ public class LocationTable : LocationBase
         if (initDone) return;
         initDone = true;
         taskWorks = null;
-        customers = new List<PlayerAICustomer>();
+        customers.Clear();
         if (uiLocation != null)
         {
             uiLocation.SceneObject.SetActive(false);
@@ -62,12 +62,11 @@ public class LocationTable : LocationBase
         yield return Wait.EndOfFrame;
         while (true)
         {
-            var group = GamePlayController.instance?._lineUp?.TakeCustomers(tranChairs.Count);
-            if (group != null && group.Count > 0)
+            var lineUp = GamePlayController.instance?._lineUp;
+            if (lineUp != null && lineUp.TakeCustomers(tranChairs.Count, customers) && customers.Count > 0)
             {
-                customers = group;
                 countCustomer = 0;
-                for (int i = 0; i < tranChairs.Count && i < group.Count; i++) group[i].TableInit(this, tranChairs[i]);
+                for (int i = 0; i < tranChairs.Count && i < customers.Count; i++) customers[i].TableInit(this, tranChairs[i]);
                 ieWaitTaskCreate = default;
                 yield break;
             }
@@ -155,7 +154,7 @@ public class LocationTable : LocationBase
         foreach (var c in customers) c?.TableEnd(true);
         uiLocation?.SceneObject.SetActive(false);
         taskWorks = null;
-        customers = new List<PlayerAICustomer>();
+        customers.Clear();
         StartIEnumerator(ref ieWaitTaskCreate, IEWaitTaskCreate());
     }
 

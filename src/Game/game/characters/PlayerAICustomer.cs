@@ -22,6 +22,14 @@ public enum AICustomerState
 /// </summary>
 public class PlayerAICustomer : PlayerAIController
 {
+    private Action reActivate;
+
+    /// <summary>Switches the customer on again (made once, so coming back allocates nothing).</summary>
+    internal Action ReActivate => reActivate ??= () =>
+    {
+        if (!SceneObject.IsDestroyed) SceneObject.SetActive(true);
+    };
+
     public const float StuckRange = 4f;
     public const float QueueTurnTime = 0.3f;
     public const float SitTurnTime = 0.1f;

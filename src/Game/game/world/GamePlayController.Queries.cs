@@ -66,9 +66,6 @@ public sealed partial class GamePlayController
     public void DelayToReActiveCustomer(PlayerAICustomer customer)
     {
         if (customer == null) return;
-        Runtime.Tweens.DelayedCall(this, 1f, () =>
-        {
-            if (!customer.SceneObject.IsDestroyed) customer.SceneObject.SetActive(true);
-        });
+        Runtime.Tweens.DelayedCall(this, 1f, customer.ReActivate);
     }
 }

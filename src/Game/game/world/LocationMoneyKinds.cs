@@ -178,18 +178,26 @@ public class LocationLineUp : LocationBase
     /// <summary>Exactly <paramref name="number"/> customers from the head, the rest moved up; none when fewer wait.</summary>
     public List<PlayerAICustomer> TakeCustomers(int number)
     {
-        if (takeLock) return null;
+        var taken = new List<PlayerAICustomer>(Math.Max(0, number));
+        return TakeCustomers(number, taken) ? taken : null;
+    }
+
+    /// <summary>As <see cref="TakeCustomers(int)"/>, into the caller's list (cleared first); false when fewer wait.</summary>
+    public bool TakeCustomers(int number, List<PlayerAICustomer> into)
+    {
+        if (takeLock) return false;
         takeLock = true;
-        List<PlayerAICustomer> taken = null;
+        bool took = false;
         if (number > 0 && customers.Count >= number)
         {
-            taken = new List<PlayerAICustomer>(number);
-            for (int i = 0; i < number; i++) taken.Add(customers[i]);
+            into.Clear();
+            for (int i = 0; i < number; i++) into.Add(customers[i]);
             customers.RemoveRange(0, number);
             for (int i = 0; i < customers.Count; i++) customers[i].LineUpNext(PointAt(i));
+            took = true;
         }
         takeLock = false;
-        return taken;
+        return took;
     }
 
     /// <summary>Forgets a customer that went away while queuing.</summary>
