@@ -13,8 +13,8 @@ namespace TinyDiner.Desktop;
 /// </summary>
 public static class Benchmark
 {
-    // a minute of play first: pools, orders and paths reach their steady sizes
-    public const int WarmupFrames = 3600;
+    // five minutes of play first: pools, piles, orders and paths reach their steady sizes
+    public const int WarmupFrames = 5 * 3600;
     public const int MeasuredFrames = 7200;
     private const float Step = 1f / 60f;
 
