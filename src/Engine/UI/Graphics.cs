@@ -25,7 +25,14 @@ public sealed class UIImage : Component
 /// <summary>A line (or lines) of text in its rectangle.</summary>
 public sealed class UIText : Component
 {
-    public string Text { get; set; } = "";
+    private LazyText text;
+
+    /// <summary>The text shown.</summary>
+    public string Text { get => text.Get(); set => text.Set(value); }
+
+    /// <summary>Shows a whole number; its text is made when it is read (drawn).</summary>
+    public void SetNumber(long value) => text.SetNumber(value);
+
     public float FontSize { get; set; } = 32f;
     public Color Color { get; set; } = Color.White;
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;

@@ -8,7 +8,13 @@ namespace TinyDiner.Engine;
 /// </summary>
 public sealed class WorldLabel : Component
 {
-    public string Text { get; set; } = "";
+    private LazyText text;
+
+    public string Text { get => text.Get(); set => text.Set(value); }
+
+    /// <summary>Shows a whole number; its text is made when it is read (drawn).</summary>
+    public void SetNumber(long value) => text.SetNumber(value);
+
     public Color TextColor { get; set; } = Color.White;
     /// <summary>Panel colour; fully transparent draws no panel.</summary>
     public Color Background { get; set; } = new(0f, 0f, 0f, 0f);

@@ -73,7 +73,7 @@ public sealed class LGamePlay : NivraLayer
     {
         if (txtMoney == null || money == shownMoney) return;
         shownMoney = money;
-        txtMoney.Text = money.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        txtMoney.SetNumber(money);
     }
 
     /// <summary>Offers the next booster.</summary>

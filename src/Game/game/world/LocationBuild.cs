@@ -110,7 +110,9 @@ public class LocationBuild : LocationBase
 
     protected void ShowPrice()
     {
-        if (txtMoney != null) txtMoney.Text = money >= 0 ? money.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        if (txtMoney == null) return;
+        if (money >= 0) txtMoney.SetNumber(money);
+        else txtMoney.Text = "";
     }
 
     protected void SetArc(float arc) => fillMaterial?.SetFloat(RingMaterial.Arc, arc);

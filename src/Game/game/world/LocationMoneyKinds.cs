@@ -18,7 +18,7 @@ public class LocationATM : LocationBase
 
     public void ShowAds(int money)
     {
-        if (txtMoney != null) txtMoney.Text = money.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        txtMoney?.SetNumber(money);
         SetFill(0f);
         goAds?.SetActive(true);
     }
