@@ -46,10 +46,7 @@ public sealed class NivraCountDown : Component
         if (counting.IsRunning) StopRoutine(counting);
         isCountDone = true;
         secondReal = MathF.Max(0f, secondTemp);
-        int whole = (int)MathF.Truncate(secondReal);
-        float fraction = secondReal - whole;
-        if (fraction > 0f) whole++;
-        delay = fraction;
+        NivraCountDownLite.SplitSeconds(secondReal, out int whole, out delay);
         if (type == NivraCountDownType.SECONDS) { days = hours = mins = 0; secs = whole; }
         else
         {

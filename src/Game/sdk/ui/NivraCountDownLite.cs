@@ -66,10 +66,7 @@ public sealed class NivraCountDownLite : Component
             isShowSpecial = false;
         }
         secondReal = secondTemp;
-        int whole = (int)MathF.Truncate(secondTemp);
-        float fraction = secondTemp - whole;
-        seconds = whole + (fraction > 0f ? 1 : 0);
-        delay = fraction > 0f ? fraction : 0f;
+        SplitSeconds(secondTemp, out seconds, out delay);
         ShowTime();
     }
 
@@ -136,6 +133,15 @@ public sealed class NivraCountDownLite : Component
         if (totalSeconds < 0) totalSeconds = 0;
         var type = autoChangeType ? (NivraCountDownType)Math.Max((int)typeCountDown, (int)SizeOf(totalSeconds)) : typeCountDown;
         return FormatTime(type, totalSeconds, formatDay, formatHour, formatMin);
+    }
+
+    /// <summary>Whole seconds to show (a started second counts) and the fraction to wait before the first tick.</summary>
+    internal static void SplitSeconds(float secondTemp, out int seconds, out float delay)
+    {
+        int whole = (int)MathF.Truncate(secondTemp);
+        float fraction = secondTemp - whole;
+        seconds = whole + (fraction > 0f ? 1 : 0);
+        delay = fraction > 0f ? fraction : 0f;
     }
 
     internal static NivraCountDownType SizeOf(int totalSeconds) =>

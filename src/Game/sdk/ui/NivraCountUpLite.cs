@@ -28,10 +28,7 @@ public sealed class NivraCountUpLite : Component
         StopRoutine(counting);
         isCountDone = true;
         secondReal = secondTemp;
-        int whole = (int)MathF.Truncate(secondTemp);
-        float fraction = secondTemp - whole;
-        seconds = whole + (fraction > 0f ? 1 : 0);
-        delay = fraction > 0f ? fraction : 0f;
+        NivraCountDownLite.SplitSeconds(secondTemp, out seconds, out delay);
         ShowTime();
     }
 
