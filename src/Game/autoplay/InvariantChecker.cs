@@ -5,12 +5,15 @@ namespace TinyDiner;
 /// <summary>
 /// Checks, after every frame, what must always hold in play: money never below 0, no component
 /// throwing, pooled items neither lost nor shared (idle copies parked and switched off, every
-/// lent copy owned by one holder at most), and no character standing in the same busy state for
-/// more than <see cref="StuckLimit"/> seconds of game time. The first failures are kept.
+/// lent copy owned by one holder at most), no character standing in the same busy state for
+/// more than <see cref="StuckLimit"/> seconds of game time, and no seated customer waiting for a
+/// kind that nothing on the map makes and nobody holds. The first failures are kept.
 /// </summary>
 public sealed class InvariantChecker
 {
     public const float StuckLimit = 120f;
+    /// <summary>How long an order may want a kind nothing makes before it counts (an unlock reveals its machine in steps).</summary>
+    public const float UnservableGrace = 5f;
     public const int MaxKept = 20;
 
     private readonly Runtime runtime;
@@ -22,6 +25,7 @@ public sealed class InvariantChecker
     private readonly List<PoolManager> pools = new();
     private readonly List<PlayerBaseController> characters = new();
     private readonly Dictionary<PlayerBaseController, (string state, float since)> states = new();
+    private readonly Dictionary<PlayerAICustomer, (ItemType kind, float since, bool told)> unservable = new();
     private int exceptionsSeen;
     private bool moneyWasBelowZero;
     private int frames;
@@ -140,7 +144,8 @@ public sealed class InvariantChecker
         float now = runtime.Time.Time;
         foreach (var c in characters)
         {
-            if (c is PlayerMineController || !c.SceneObject.ActiveInHierarchy) { states.Remove(c); continue; }
+            if (c is PlayerMineController || !c.SceneObject.ActiveInHierarchy) { Forget(c); continue; }
+            if (c is PlayerAICustomer customer && WaitsForFood(customer, now)) { states.Remove(c); continue; }
             var state = BusyState(c);
             if (state == null) { states.Remove(c); continue; }
             if (!states.TryGetValue(c, out var seen) || seen.state != state) { states[c] = (state, now); continue; }
@@ -150,6 +155,46 @@ public sealed class InvariantChecker
                 states[c] = (state, now);
             }
         }
+    }
+
+    private void Forget(PlayerBaseController c)
+    {
+        states.Remove(c);
+        if (c is PlayerAICustomer customer) unservable.Remove(customer);
+    }
+
+    /// <summary>
+    /// True while the customer sits at a table whose order still wants something: waiting there
+    /// is expected, however long the player takes. An order that wants a kind no machine makes
+    /// and nobody holds can never be served, and is reported once.
+    /// </summary>
+    private bool WaitsForFood(PlayerAICustomer customer, float now)
+    {
+        var needs = customer.state == AICustomerState.EATING ? customer.locationTable?.GetNeedItems() : null;
+        if (needs == null || needs.Count == 0) { unservable.Remove(customer); return false; }
+        ItemType missing = ItemType.NONE;
+        for (int i = 0; i < needs.Count && missing == ItemType.NONE; i++)
+            if (!CanBeHad(needs[i])) missing = needs[i];
+        if (missing == ItemType.NONE) { unservable.Remove(customer); return true; }
+        if (!unservable.TryGetValue(customer, out var seen) || seen.kind != missing) { unservable[customer] = (missing, now, false); return true; }
+        if (!seen.told && now - seen.since > UnservableGrace)
+        {
+            Fail($"{customer.Name} waits at {customer.locationTable.Name} for {missing}, which no machine makes and nobody holds");
+            unservable[customer] = (missing, seen.since, true);
+        }
+        return true;
+    }
+
+    /// <summary>A kind an active machine makes, or a copy of it already lent out (carried, on a tray).</summary>
+    private bool CanBeHad(ItemType kind)
+    {
+        foreach (var m in machines)
+            if (m.SceneObject.ActiveInHierarchy && m.GetProductType() == kind) return true;
+        var pool = ItemController.HasInstance ? ItemController.Instance.GetPool(kind) : null;
+        if (pool == null) return false;
+        for (int i = 0; i < pool.pool.Count; i++)
+            if (pool.pool[i].isUsing) return true;
+        return false;
     }
 
     /// <summary>The character's state when it is a busy one (none when idle or unknown).</summary>
