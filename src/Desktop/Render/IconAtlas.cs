@@ -9,7 +9,8 @@ namespace TinyDiner.Desktop;
 /// <summary>
 /// Item icons, rendered once at start from the item recipes into textures. An icon answers to
 /// "icon_KIND" (the ids the game's icon list holds, e.g. "icon_HOT_DOG"), to the item's look
-/// name "item_KIND", and to "icon_N" / "item_N" with the kind's number ("item_3").
+/// name "item_KIND", and to "icon_N" / "item_N" with the kind's number ("item_3"). The player,
+/// staff and machine looks have icons too, as "look_" + the look name.
 /// </summary>
 public sealed class IconAtlas : IDisposable
 {
@@ -45,21 +46,39 @@ public sealed class IconAtlas : IDisposable
         foreach (var kind in Enum.GetValues<ItemType>())
         {
             if (kind == ItemType.NONE || !LookBook.All.TryGetValue("item_" + kind, out var recipe)) continue;
-            var rt = Raylib.LoadRenderTexture(Size, Size);
-            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-            var s = recipe.DesignSize / MathF.Max(recipe.DesignSize.X, MathF.Max(recipe.DesignSize.Y, recipe.DesignSize.Z));
-            Raylib.BeginTextureMode(rt);
-            Raylib.ClearBackground(new Color(0, 0, 0, 0));
-            Raylib.BeginMode3D(camera);
-            renderer.DrawRecipe(recipe, Matrix4x4.CreateScale(s), Engine.Color.White, batch, batch, 0f);
-            batch.Flush();
-            Raylib.EndMode3D();
-            Raylib.EndTextureMode();
-            textures.Add(rt);
+            var rt = RenderOne(renderer, batch, camera, recipe);
             foreach (var id in IdsOf(kind)) byId[id] = rt;
         }
+        // the upgrade screen's rows show the spot: the player, staff and machines by look name
+        foreach (var (name, recipe) in LookBook.All)
+            if (IsSpotLook(name)) byId[LookPrefix + name] = RenderOne(renderer, batch, camera, recipe);
         batch.ResetStats();
         Shared = this;
+    }
+
+    /// <summary>Icons of whole looks answer to "look_" + the look name ("look_player", "look_machine_cola").</summary>
+    public const string LookPrefix = "look_";
+
+    private static bool IsSpotLook(string name) =>
+        name == "player" || name.StartsWith("staff_", StringComparison.Ordinal) || name.StartsWith("machine", StringComparison.Ordinal);
+
+    private RenderTexture2D RenderOne(WorldRenderer renderer, GpuBatch batch, Camera3D camera, LookRecipe recipe)
+    {
+        var rt = Raylib.LoadRenderTexture(Size, Size);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        float s = 1f / MathF.Max(recipe.DesignSize.X, MathF.Max(recipe.DesignSize.Y, recipe.DesignSize.Z));
+        // a character stands on its origin: lower it so it is centred like the rest
+        var model = Matrix4x4.CreateScale(recipe.DesignSize * s);
+        if (recipe.Stands) model *= Matrix4x4.CreateTranslation(0f, -recipe.DesignSize.Y * s * 0.5f, 0f);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Raylib.BeginMode3D(camera);
+        renderer.DrawRecipe(recipe, model, Engine.Color.White, batch, batch, 0f);
+        batch.Flush();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        textures.Add(rt);
+        return rt;
     }
 
     public bool TryGet(string id, out Texture2D texture)

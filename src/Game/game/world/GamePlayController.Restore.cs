@@ -39,7 +39,9 @@ public sealed partial class GamePlayController
     {
         if (cameraFollow != null) cameraFollow.allowZoom = false;
         countCustomer = 0;
-        progressMartMax += _builds.Count;
+        // a site open from the start (the player's own spot) is no step of progress
+        foreach (var b in _builds)
+            if (!b.isPrepaid) progressMartMax += 1f;
         var configs = _mapConfig?.locations ?? new List<MapLocation>();
 
         for (int i = 0; i < _builds.Count; i++)
@@ -118,7 +120,13 @@ public sealed partial class GamePlayController
     private void RestoreFromSave(SaveGame save, List<MapLocation> configs)
     {
         upgradeSaves = save.upgrades;
-        var entries = save.locations ?? new List<MapLocationSave>();
+        var entries = save.locations ??= new List<MapLocationSave>();
+        if (IsSaveBeforeMineSpot(save))
+        {
+            // written before the player's own spot became location 0: its entries start at location 1
+            entries.Insert(0, new MapLocationSave { isUnlock = true });
+            Runtime.Log.Info($"Map save of {sceneName} comes from before the player's own spot; its entries move up by one.");
+        }
         // Entries beyond the map's lists are skipped: a save may come from an older layout.
         int count = Math.Min(entries.Count, Math.Min(_builds.Count, _locations.Count));
         for (int j = 0; j < count; j++)
@@ -126,6 +134,7 @@ public sealed partial class GamePlayController
             var entry = entries[j];
             if (entry == null) continue;
             var build = _builds[j];
+            if (build.isPrepaid) continue;
             var location = _locations[j];
             var config = j < configs.Count ? configs[j] : null;
             try
@@ -165,6 +174,18 @@ public sealed partial class GamePlayController
         if (save.booters != null)
             foreach (var booster in save.booters)
                 if (booster != null) uiGamePlay?.UsingBooster(booster.code, booster.time);
+    }
+
+    /// <summary>
+    /// A save written before the map had the player's own spot at location 0 (and so before it
+    /// had upgrades): no upgrade entries although the map has some, and one location entry short.
+    /// Every save since then holds one upgrade entry per configured upgrade.
+    /// </summary>
+    private bool IsSaveBeforeMineSpot(SaveGame save)
+    {
+        if (_builds.Count == 0 || !_builds[0].isPrepaid) return false;
+        if ((_mapConfig?.upgrades?.Count ?? 0) == 0 || (save.upgrades != null && save.upgrades.Count > 0)) return false;
+        return save.locations != null && save.locations.Count < _builds.Count;
     }
 
     /// <summary>Half a second after the restore: customers, machines, piles, collector, VIP orders, gift; then saving is allowed.</summary>

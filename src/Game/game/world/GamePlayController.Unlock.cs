@@ -12,7 +12,12 @@ public sealed partial class GamePlayController
     {
         if (build == null || build.goResult == null) return;
         var result = build.goResult;
-        if (result.ActiveSelf) return;
+        if (result.ActiveSelf)
+        {
+            // already open (a site open from the start): nothing to sell
+            build.SceneObject.SetActive(false);
+            return;
+        }
         var resultLocation = result.GetComponent<LocationBase>();
         if (resultLocation is LocationTableVip vip) vip.isJustUnlock = true;
         result.SetActive(true);

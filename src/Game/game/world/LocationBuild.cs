@@ -53,6 +53,8 @@ public class LocationBuild : LocationBase
     public NivraCameraShake nivraUIShake;
     public Animator animUIText;
     public int money;
+    /// <summary>The site of a location open from the start (the player's own spot): never shown, never paid.</summary>
+    public bool isPrepaid;
     public int moneyPer;
     public float timeMoneySound;
     public bool isWarning;

@@ -27,6 +27,19 @@ public sealed class MapLayout
     public List<UpgradeConfig> upgrades = new();
     public List<BoxLayout> decorations = new();
 
+    /// <summary>
+    /// The locations in the order of the map's location list: those with a build site (and the
+    /// player's own spot) in file order, then those open from the start. Upgrade indices count here.
+    /// </summary>
+    public List<LocationLayout> LocationOrder()
+    {
+        var order = new List<LocationLayout>();
+        if (locations == null) return order;
+        foreach (var l in locations) if (!l.unlocked) order.Add(l);
+        foreach (var l in locations) if (l.unlocked) order.Add(l);
+        return order;
+    }
+
     /// <summary>The configuration table of the map, entry i describing location i.</summary>
     public MapConfig ToConfig()
     {
@@ -96,6 +109,12 @@ public sealed class LocationLayout
     public bool buildActive;
     /// <summary>The location is unlocked from the start, without a build site.</summary>
     public bool unlocked;
+    /// <summary>
+    /// The player's own spot: holds the player and is open from the start, but keeps its place
+    /// among the build-site locations (with a site that is never shown), so that it is location 0
+    /// when it comes first; upgrade index 0 acts on it.
+    /// </summary>
+    public bool mine;
     public int price;
     public ItemType productUnlock;
     public CameraZoom zoomAction;

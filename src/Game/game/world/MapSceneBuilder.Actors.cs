@@ -21,6 +21,15 @@ public static partial class MapSceneBuilder
         foreach (var l in layout.locations)
         {
             if (l.unlocked) continue;
+            if (l.mine)
+            {
+                controller._locations.Add(BuildMineSpot(l, root.Transform, controller.playerMine));
+                var site = BuildSite(l, builds.Transform);
+                site.isPrepaid = true;
+                site.SceneObject.SetActive(false);
+                controller._builds.Add(site);
+                continue;
+            }
             var location = BuildLocation(l, root.Transform);
             location.SceneObject.SetActive(false);
             controller._locations.Add(location);
@@ -83,6 +92,18 @@ public static partial class MapSceneBuilder
         }
         DressLocation(location, l, size, top);
         return location;
+    }
+
+    /// <summary>The player's own spot: no carpet or trigger, open from the start; it passes upgrades on to the player.</summary>
+    private static LocationPlayer BuildMineSpot(LocationLayout l, Transform parent, PlayerMineController player)
+    {
+        var go = new SceneObject(l.name ?? "Player_Mine", parent);
+        go.Transform.Position = Content.Vec(l.pos);
+        var spot = go.AddComponent<LocationPlayer>();
+        spot._locationType = LocationType.PLAYER;
+        spot.playerAI = player;
+        spot.sprIcon = Str(l, "icon") ?? "icon_PLAYER";
+        return spot;
     }
 
     private static LocationBase AddLocation(SceneObject go, LocationType type) => type switch

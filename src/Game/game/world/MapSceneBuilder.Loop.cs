@@ -15,6 +15,11 @@ public static partial class MapSceneBuilder
     public const float TrayHeight = 0.9f;
     public const float CustomerSpeed = 3.5f;
     public const int TableTopSlots = 12;
+    /// <summary>Slot points of a machine's product and material trays (upgrades may fill them all).</summary>
+    public const int TraySlots = 8;
+    public const int ProductMaxDefault = 6;
+    public const int MaterialMaxDefault = 6;
+    public const float TimeMakingDefault = 3f;
 
     // ---- kind-specific numbers of a location ----
 
@@ -170,20 +175,20 @@ public static partial class MapSceneBuilder
         top = MathF.Max(top, body.Y);
         var productKind = Item(l, "product");
         var materialKinds = Items(l, "materials");
-        m.timeMaking = m.timeMakingCur = Float(l, "timeMaking", 3f);
+        m.timeMaking = m.timeMakingCur = Float(l, "timeMaking", TimeMakingDefault);
         m.keepMaterial = Bool(l, "keepMaterial");
         m.isNeedChef = Bool(l, "needChef");
-        int productMax = Int(l, "productMax", 6);
-        int materialMax = Int(l, "materialMax", 6);
+        int productMax = Int(l, "productMax", ProductMaxDefault);
+        int materialMax = Int(l, "materialMax", MaterialMaxDefault);
 
         m.posMachine = Child("PosMachine", t, new Vector3(0f, top * 0.6f, 0f)).Transform;
         float front = -(body.Z * 0.5f + 0.4f);
-        m.product = Tray("ProductTray", t, new Vector3(0.35f, TrayHeight, front), productKind, 8, 2, productMax, true);
+        m.product = Tray("ProductTray", t, new Vector3(0.35f, TrayHeight, front), productKind, TraySlots, 2, productMax, true);
         m.posProductCenter = Child("PosProduct", t, new Vector3(0.35f, 0f, front - 1f)).Transform;
         for (int i = 0; i < materialKinds.Count; i++)
         {
             var local = new Vector3(-(body.X * 0.5f + 0.4f), TrayHeight, -0.35f + i * 0.8f);
-            m.materials.Add(Tray("MaterialTray" + i, t, local, materialKinds[i], 8, 2, materialMax, true));
+            m.materials.Add(Tray("MaterialTray" + i, t, local, materialKinds[i], TraySlots, 2, materialMax, true));
         }
         if (materialKinds.Count > 0)
         {

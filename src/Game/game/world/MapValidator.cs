@@ -7,10 +7,11 @@ namespace TinyDiner;
 /// Checks a map layout for what the game relies on: the parallel lists (one build site and one
 /// configuration entry per locked location, reveal indices in range, every site revealable),
 /// enough queue points for the customers, a trash can before staff, no gate on the last map,
-/// material sources for every machine, and every location, site, queue point and customer
-/// point reachable on foot from the player's start with every piece of furniture in place.
+/// material sources for every machine, every location, site, queue point and customer point
+/// reachable on foot from the player's start with every piece of furniture in place, and the
+/// upgrade table (see MapValidator.Upgrades.cs).
 /// </summary>
-public static class MapValidator
+public static partial class MapValidator
 {
     public const float CellSize = 0.25f;
     public const float AgentRadius = 0.4f;
@@ -30,8 +31,8 @@ public static class MapValidator
         var revealed = new bool[sites.Count];
         var queue = new Queue<int>();
         for (int i = 0; i < sites.Count; i++)
-            if (sites[i].buildActive) { revealed[i] = true; queue.Enqueue(i); }
-        if (sites.Count > 0 && queue.Count == 0) errors.Add($"{name}: no build site is shown at the start");
+            if (sites[i].buildActive || sites[i].mine) { revealed[i] = true; queue.Enqueue(i); }
+        if (sites.Exists(x => !x.mine) && !sites.Exists(x => x.buildActive && !x.mine)) errors.Add($"{name}: no build site is shown at the start");
         while (queue.Count > 0)
         {
             int i = queue.Dequeue();
@@ -63,7 +64,7 @@ public static class MapValidator
 
         // a trash can before staff
         int trash = IndexOf(locations, sites, LocationType.TRASH);
-        int staff = IndexOf(locations, sites, LocationType.PLAYER);
+        int staff = IndexOf(locations.FindAll(l => !l.mine), sites, LocationType.PLAYER);
         if (staff != int.MaxValue && trash > staff) errors.Add($"{name}: staff before any trash can");
 
         if (string.IsNullOrEmpty(map.nextMap) && locations.Exists(l => l.type == LocationType.NEXTMAP))
@@ -83,6 +84,8 @@ public static class MapValidator
             if (l.type == LocationType.TABLE && MapSceneBuilder.Int(l, "chairs", 2) < 1) errors.Add($"{name}: table {l.name} has no chair");
         }
 
+        CheckMineSpot(map, errors, name);
+        CheckUpgrades(map, errors, name);
         CheckReachable(map, locations, errors, name);
         return errors;
     }
@@ -129,7 +132,7 @@ public static class MapValidator
             if (l.type == LocationType.LINEUP)
                 foreach (var q in MapSceneBuilder.Points(l, "queue"))
                     if (!PointReached(all, Content.Vec(q))) errors.Add($"{name}: queue point [{q[0]}, {q[1]}] cannot be reached");
-            if (l.unlocked) continue;
+            if (l.unlocked || l.mine) continue;
             // the site stands before its location's furniture does
             var before = l.model != null ? Walk(map, locations, l) : all;
             if (before == null || !AreaReached(before, Content.Vec(l.buildPos ?? l.pos), new Vector2(1f, 1f)))

@@ -129,6 +129,7 @@ public class PlayerOnFootTests
         var corners = new List<Vector3>();
         foreach (var l in w.C._locations)
         {
+            if (l.box == null) continue; // the player's own spot has no area to walk to
             Assert.Equal(NavPathStatus.Complete, w.R.Navigation.CalculatePath(w.Player.Transform.Position, l.Transform.Position, corners));
             Assert.True(l.box.DistanceTo(corners[^1] + Vector3.UnitY) < 0.5f, l.Name);
         }

@@ -69,4 +69,63 @@ public class MapValidatorTests
         Assert.Contains("location Behind cannot be reached on foot", all);
         Assert.DoesNotContain("location Trash cannot", all);
     }
+
+    private static MapLayout WithUpgrades(string upgrades) => JsonSerializer.Deserialize<MapLayout>($$"""
+        {
+          "floor": { "center": [0, 0], "size": [12, 12] },
+          "player": { "pos": [0, -3] },
+          "locations": [
+            { "name": "Player_Mine", "type": "PLAYER", "mine": true, "pos": [0, -3] },
+            { "name": "Grill", "type": "MACHINE", "pos": [-3, 2], "buildActive": true, "price": 10, "locationUnlocks": [2],
+              "product": "HOT_DOG", "materials": ["XUC_XICH"], "timeMaking": 1.0, "productMax": 6, "materialMax": 5 },
+            { "name": "Table", "type": "TABLE", "pos": [3, 2], "price": 20 },
+            { "name": "Crate", "type": "MATERIAL", "pos": [-3, -1], "unlocked": true, "item": "XUC_XICH" }
+          ],
+          "upgrades": [{{upgrades}}]
+        }
+        """, Content.Json);
+
+    public static TheoryData<string, string> BrokenUpgrades() => new()
+    {
+        { """{ "name": "Me", "index": 0, "addProductStacks": [2, 2, 2], "priceStacks": [10, 20, 30] }""", "carry: stack level 3 asks for 11 of 10 slots" },
+        { """{ "name": "G", "index": 1, "isMachine": true, "addProductStacks": [1, 1, 1], "priceStacks": [10, 20, 30] }""", "product tray: stack level 3 asks for 9 of 8 slots" },
+        { """{ "name": "G", "index": 1, "isMachine": true, "addMaterialStacks": [3, 1], "priceStacks": [10, 20] }""", "material tray: stack level 2 asks for 9 of 8 slots" },
+        { """{ "name": "G", "index": 1, "isMachine": true, "addSpeeds": [-0.5, -0.5], "priceSpeeds": [10, 0] }""", "speed level 2 takes the making time to 0 s" },
+        { """{ "name": "G", "index": 1, "isMachine": false, "priceSpeeds": [10] }""", "in the workers tab but Grill holds no worker" },
+        { """{ "name": "T", "index": 2, "isMachine": true, "priceSpeeds": [10] }""", "in the machines tab but Table is no machine" },
+        { """{ "name": "X", "index": 9, "priceSpeeds": [10] }""", "upgrade X (index 9) is out of range" },
+        { """{ "name": "G", "index": 1, "isMachine": true }""", "upgrade G (index 1) has no levels" },
+        { """{ "name": "G", "index": 1, "isMachine": true, "priceSpeeds": [5] }, { "name": "G2", "index": 1, "isMachine": true, "priceSpeeds": [5] }""", "upgrades a spot a second time" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenUpgrades))]
+    public void An_upgrade_table_beyond_what_the_spots_hold_is_refused(string upgrades, string error)
+    {
+        var errors = MapValidator.Validate(WithUpgrades(upgrades), "map");
+        Assert.Contains(errors, e => e.Contains(error));
+    }
+
+    [Fact]
+    public void Ladders_that_fill_every_slot_and_short_increment_lists_are_accepted()
+    {
+        var errors = MapValidator.Validate(WithUpgrades("""
+            { "name": "Me", "index": 0, "addProductStacks": [2, 3], "priceStacks": [10, 20, 0], "addSpeeds": [1], "priceSpeeds": [5, 6] },
+            { "name": "G", "index": 1, "isMachine": true, "addProductStacks": [2], "addMaterialStacks": [1, 2], "priceStacks": [10, 0],
+              "addSpeeds": [-0.5, -0.49], "priceSpeeds": [10, 0] }
+            """), "map");
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+
+    [Fact]
+    public void The_player_spot_must_be_location_0()
+    {
+        var map = WithUpgrades("""{ "name": "T", "index": 0, "priceSpeeds": [10] }""");
+        var mine = map.locations[0];
+        map.locations.RemoveAt(0);
+        map.locations.Insert(1, mine);
+        string all = string.Join("\n", MapValidator.Validate(map, "map"));
+        Assert.Contains("the player's own spot Player_Mine is not the first location", all);
+        Assert.Contains("location 0 (Grill) is not the player's own spot", all);
+    }
 }
