@@ -11,14 +11,13 @@ public static class BenchMaps
     /// <summary>
     /// Writes a profile and a map save into <paramref name="dir"/> that open Map01 with every
     /// build site paid off; for <paramref name="scale"/> above 1 the map is a variant with that
-    /// many times the tables (in extra floor sections to the right) and the customers.
+    /// many times the tables (in extra floor sections to the right) and the customers. Answers
+    /// the layouts to boot with (<see cref="GameOptions.Maps"/>).
     /// </summary>
-    public static void PrepareFullyBuilt(string dir, int scale)
+    public static Dictionary<string, MapLayout> PrepareFullyBuilt(string dir, int scale)
     {
         Directory.CreateDirectory(dir);
-        Content.Reset();
         var layout = Scaled(Content.Map(Scene), scale);
-        Content.SetMap(Scene, layout);
 
         var save = new SaveGame { mapName = Scene };
         foreach (var l in layout.locations)
@@ -26,6 +25,7 @@ public static class BenchMaps
         File.WriteAllText(Path.Combine(dir, Scene + ".rest"), SaveJson.Write(save));
         var user = new UserData { currentMart = Scene, money = 5000 };
         File.WriteAllText(Path.Combine(dir, "user.rest"), SaveJson.Write(user));
+        return new Dictionary<string, MapLayout> { [Scene] = layout };
     }
 
     /// <summary>A copy of the layout with <paramref name="scale"/> times the tables and customers.</summary>

@@ -71,8 +71,8 @@ public static class Benchmark
     /// <summary>Frame cost on the fully built map (×<paramref name="scale"/> tables and customers) with the bot playing.</summary>
     public static FrameFigures MeasureFrames(string dir, int scale, int seed, out double saveMs, out double profileMs)
     {
-        BenchMaps.PrepareFullyBuilt(dir, scale);
-        using var runtime = GameApp.Boot(new GameOptions { DataDir = dir, Seed = seed, Headless = true });
+        var maps = BenchMaps.PrepareFullyBuilt(dir, scale);
+        using var runtime = GameApp.Boot(new GameOptions { DataDir = dir, Seed = seed, Headless = true, Maps = maps });
         var bot = new AutoPlayer(runtime);
         int guard = 0;
         while (!(GamePlayController.HasInstance && GamePlayController.Instance.allowSaveGame) && guard++ < 600) runtime.Frame(Step);

@@ -28,7 +28,7 @@ public abstract class Host : IDisposable
     /// <summary>Makes the game; null when it could not start (the reason is on stderr and in the log).</summary>
     public Runtime Boot()
     {
-        var dataDir = DataFolder.Resolve(Options.DataDir);
+        var dataDir = GameApp.Data.Resolve(Options.DataDir);
         int seed = Options.Seed ?? Environment.TickCount;
         try
         {

@@ -19,9 +19,9 @@ public static class LookBook
         Teal = 0x3FA7A0, Steel = 0xC3CCD2, DarkSteel = 0x5F6B73, Ink = 0x2E2A28, White = 0xF7F4EE, Skin = 0xF2C29B,
         Leaf = 0x6DBE45, Gold = 0xF4C542, Bun = 0xE3A857, Sausage = 0xC0504D, Brick = 0xC4623F, Navy = 0x34506E;
 
-    // built on first use, after the other statics of the class
-    private static Dictionary<string, LookRecipe> built;
-    private static Dictionary<string, LookRecipe> recipes => built ??= BuildAll();
+    // built on first use (once, whichever thread asks first), after the other statics of the class
+    private static readonly Lazy<Dictionary<string, LookRecipe>> built = new(BuildAll);
+    private static Dictionary<string, LookRecipe> recipes => built.Value;
 
     /// <summary>All recipes by name, for the gallery and the icons.</summary>
     public static IReadOnlyDictionary<string, LookRecipe> All => recipes;

@@ -19,6 +19,11 @@ public static class LookGallery
     /// <summary>Look names of a group, in a stable order.</summary>
     public static string[] NamesOf(string group)
     {
+        lock (names) return FindNames(group);
+    }
+
+    private static string[] FindNames(string group)
+    {
         if (names.TryGetValue(group, out var list)) return list;
         var found = new List<string>();
         foreach (var (name, recipe) in LookBook.All)

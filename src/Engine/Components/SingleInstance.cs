@@ -5,10 +5,16 @@ namespace TinyDiner.Engine;
 /// when none is registered yet it takes the first found among the loaded objects, or (with
 /// <see cref="CreateWhenMissing"/>) makes a new object named after the class. A second instance
 /// destroys its own object in Awake. <see cref="KeepAcrossLoads"/> controllers survive scene loads.
+/// The registered instance is held per runtime.
 /// </summary>
 public abstract class SingleInstance<T> : Component where T : SingleInstance<T>
 {
-    private static T instance;
+    private sealed class Registered
+    {
+        public T instance;
+    }
+
+    private static readonly RuntimeLocal<Registered> registered = new(static () => new Registered());
 
     /// <summary>Survives scene loads (moved to the persistent scene when it registers).</summary>
     protected virtual bool KeepAcrossLoads => false;
@@ -22,30 +28,40 @@ public abstract class SingleInstance<T> : Component where T : SingleInstance<T>
         {
             var rt = Runtime.Current;
             if (rt == null) return null;
-            if (instance != null && (instance.Destroyed || instance.SceneObject.Runtime != rt)) instance = null;
-            if (instance != null) return instance;
-            instance = rt.FindAnyIncludingInactive<T>();
-            if (instance == null && CreateWhenMissing)
+            var r = registered.Of(rt);
+            if (r.instance != null && r.instance.Destroyed) r.instance = null;
+            if (r.instance != null) return r.instance;
+            r.instance = rt.FindAnyIncludingInactive<T>();
+            if (r.instance == null && CreateWhenMissing)
             {
                 var go = new SceneObject(typeof(T).Name);
                 go.AddComponent(typeof(T));
             }
-            return instance;
+            return r.instance;
         }
     }
 
     /// <summary>True when an instance is registered (never creates one).</summary>
-    public static bool HasInstance =>
-        instance != null && !instance.Destroyed && instance.SceneObject.Runtime == Runtime.Current;
+    public static bool HasInstance
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (rt == null) return false;
+            var i = registered.Of(rt).instance;
+            return i != null && !i.Destroyed;
+        }
+    }
 
     protected internal override void Awake()
     {
-        if (HasInstance && instance != this)
+        var r = registered.Of(Runtime);
+        if (r.instance != null && !r.instance.Destroyed && r.instance != this)
         {
             SceneObject.Destroy(SceneObject);
             return;
         }
-        instance = (T)this;
+        r.instance = (T)this;
         if (KeepAcrossLoads) SceneObject.KeepAcrossLoads(SceneObject);
         OnRegistered();
     }
@@ -55,8 +71,9 @@ public abstract class SingleInstance<T> : Component where T : SingleInstance<T>
 
     protected internal override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        var r = registered.Of(Runtime);
+        if (r.instance == this) r.instance = null;
     }
 
-    protected bool IsRegisteredInstance => instance == this;
+    protected bool IsRegisteredInstance => registered.Of(Runtime).instance == this;
 }

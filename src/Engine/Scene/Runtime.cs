@@ -34,6 +34,7 @@ public sealed class Runtime : IDisposable
     public string DataPath { get; }
     public Services Services { get; } = new();
     internal Lifecycle Lifecycle { get; }
+    internal LocalSlots Locals { get; } = new();
 
     /// <summary>Component callbacks that threw, counted (the game goes on; checks read it).</summary>
     public int ExceptionCount { get; private set; }
@@ -199,14 +200,20 @@ public sealed class Runtime : IDisposable
         Log.Error($"{(c != null ? c.GetType().Name + " on '" + c.Name + "'" : "frame loop")}: {e}");
     }
 
+    /// <summary>Unloads everything; objects hear OnDestroy with this runtime current, whichever runtime the thread had.</summary>
     public void Dispose()
     {
-        if (!HasQuit)
+        var previous = current;
+        current = this;
+        try
         {
-            HasQuit = true;
-            Scenes.UnloadAll();
+            if (!HasQuit)
+            {
+                HasQuit = true;
+                Scenes.UnloadAll();
+            }
         }
-        if (current == this) current = null;
+        finally { current = previous == this ? null : previous; }
     }
 }
 

@@ -1,23 +1,36 @@
 namespace TinyDiner.Engine;
 
-/// <summary>Where the game keeps its files.</summary>
-public static class DataFolder
+/// <summary>Where a product keeps its files; the product (the game) gives its name.</summary>
+public sealed class DataFolder
 {
-    public const string EnvironmentVariable = "TINYDINER_DATA_DIR";
+    /// <summary>The folder's name under the data home, lower case ("tinydiner").</summary>
+    public string FolderName { get; }
+
+    /// <summary>The variable that names the folder outright ("TINYDINER_DATA_DIR").</summary>
+    public string EnvironmentVariable { get; }
+
+    /// <param name="product">Letters and digits only; the folder is its lower case, the variable its upper case + "_DATA_DIR".</param>
+    public DataFolder(string product)
+    {
+        if (string.IsNullOrEmpty(product) || !product.All(char.IsAsciiLetterOrDigit))
+            throw new ArgumentException("A product name of letters and digits is needed.", nameof(product));
+        FolderName = product.ToLowerInvariant();
+        EnvironmentVariable = product.ToUpperInvariant() + "_DATA_DIR";
+    }
 
     /// <summary>
-    /// The command-line folder if given, else $TINYDINER_DATA_DIR, else $XDG_DATA_HOME/tinydiner,
-    /// else ~/.local/share/tinydiner.
+    /// The command-line folder if given, else $PRODUCT_DATA_DIR, else $XDG_DATA_HOME/product,
+    /// else ~/.local/share/product.
     /// </summary>
-    public static string Resolve(string commandLineDir = null)
+    public string Resolve(string commandLineDir = null)
     {
         if (!string.IsNullOrWhiteSpace(commandLineDir)) return Path.GetFullPath(commandLineDir);
         var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "tinydiner");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, FolderName);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "tinydiner");
+        return Path.Combine(home, ".local", "share", FolderName);
     }
 }
 

@@ -6,14 +6,21 @@ namespace TinyDiner;
 /// <summary>Where money lies for the bot to pick up: the map's money piles and the starting pickup.</summary>
 public static class BotMoney
 {
-    private static readonly List<SubLocationMoney> piles = new();
-    private static readonly List<LocationMoney> pickups = new();
-    private static Scene scannedScene;
+    private sealed class Found
+    {
+        public readonly List<SubLocationMoney> piles = new();
+        public readonly List<LocationMoney> pickups = new();
+        public Scene scannedScene;
+    }
+
+    private static readonly RuntimeLocal<Found> found = new(static () => new Found());
 
     /// <summary>Nearest place with money on the map; false when there is none.</summary>
     public static bool NearestPile(BotWorld w, out BotTarget target, out int amount)
     {
-        Scan(w.Map.SceneObject.Scene);
+        var f = Scan(w.Map.SceneObject.Scene, w.Map.Runtime);
+        var piles = f.piles;
+        var pickups = f.pickups;
         target = default;
         amount = 0;
         float best = float.MaxValue;
@@ -35,16 +42,18 @@ public static class BotMoney
     }
 
     // Piles sit under tables that are switched off until unlocked: found once per scene, inactive ones included.
-    private static void Scan(Scene scene)
+    private static Found Scan(Scene scene, Runtime runtime)
     {
-        if (scene == scannedScene) return;
-        scannedScene = scene;
-        piles.Clear();
-        pickups.Clear();
+        var f = found.Of(runtime);
+        if (scene == f.scannedScene) return f;
+        f.scannedScene = scene;
+        f.piles.Clear();
+        f.pickups.Clear();
         for (int i = 0; i < scene.Roots.Count; i++)
         {
-            scene.Roots[i].GetComponentsInChildren(piles, includeInactive: true);
-            scene.Roots[i].GetComponentsInChildren(pickups, includeInactive: true);
+            scene.Roots[i].GetComponentsInChildren(f.piles, includeInactive: true);
+            scene.Roots[i].GetComponentsInChildren(f.pickups, includeInactive: true);
         }
+        return f;
     }
 }

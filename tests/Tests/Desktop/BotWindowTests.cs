@@ -2,6 +2,7 @@ using Xunit;
 
 namespace TinyDiner.Tests.Desktop;
 
+[Collection(WindowCollection.Name)]
 public class BotWindowTests
 {
     [XvfbFact]

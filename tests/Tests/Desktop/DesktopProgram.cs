@@ -130,3 +130,13 @@ public sealed class TempDir : IDisposable
         try { Directory.Delete(Path, true); } catch (IOException) { /* best effort */ }
     }
 }
+
+/// <summary>
+/// Tests that open a window under a virtual display run one after another (beside the rest):
+/// display servers started side by side race for the same display number.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection
+{
+    public const string Name = "window";
+}

@@ -4,6 +4,7 @@ using Xunit;
 namespace TinyDiner.Tests.Desktop;
 
 /// <summary>The real program, run as a process: its command line, the headless loop and the window.</summary>
+[Collection(WindowCollection.Name)]
 public class ProgramTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);

@@ -5,6 +5,7 @@ using Xunit;
 namespace TinyDiner.Tests.Desktop;
 
 /// <summary>The render benchmark and the look gallery of the real program under a virtual display.</summary>
+[Collection(WindowCollection.Name)]
 public class RenderProgramTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);

@@ -1,7 +1,5 @@
 using TinyDiner.Engine;
 
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
-
 namespace TinyDiner.Tests;
 
 /// <summary>

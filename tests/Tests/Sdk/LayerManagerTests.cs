@@ -1,8 +1,8 @@
 using NivraSdk.UI;
 using TinyDiner.Engine;
 using Xunit;
-using Position = NivraSdk.UI.NivraLayer.Position;
 using AnimType = NivraSdk.UI.NivraLayer.AnimType;
+using Position = NivraSdk.UI.NivraLayer.Position;
 
 namespace TinyDiner.Tests.Sdk;
 

@@ -29,25 +29,26 @@ public class CameraFollow : Component
     public bool allowZoom = true;
     public RoutineHandle ieWaitZoomLocation;
 
-    private static CameraFollow current;
+    private static readonly RuntimeValue<CameraFollow> current = new();
 
     /// <summary>The main camera of the running map (its transform), or none.</summary>
     public static Transform MainCamera
     {
         get
         {
-            if (current != null && !current.SceneObject.IsDestroyed && current.Runtime == Runtime.Current && current.cam != null)
-                return current.cam.Transform;
+            var follow = current.Value;
+            if (follow != null && !follow.SceneObject.IsDestroyed && follow.cam != null)
+                return follow.cam.Transform;
             var view = Runtime.Current?.FindAny<CameraView>();
             return view?.Transform;
         }
     }
 
-    protected override void Awake() => current = this;
+    protected override void Awake() => current.Set(Runtime, this);
 
     protected override void OnDestroy()
     {
-        if (current == this) current = null;
+        if (current.Of(Runtime) == this) current.Set(Runtime, null);
     }
 
     protected override void Start()

@@ -7,7 +7,14 @@ public sealed class JoystickController : SingleInstance<JoystickController>
 {
     public const string PrefJoystickFixed = "JOYSTICK_FIXED";
 
-    public static bool isJoystickFixed;
+    private static readonly RuntimeValue<bool> joystickFixed = new();
+
+    /// <summary>The joystick-mode preference of the runtime (read at Start).</summary>
+    public static bool isJoystickFixed
+    {
+        get => joystickFixed.Value;
+        set => joystickFixed.Value = value;
+    }
     public Joystick _joystick;
 
     public static JoystickController instance => Instance;

@@ -5,11 +5,11 @@ namespace TinyDiner;
 /// <summary>The first map's guided steps.</summary>
 public class TutorialController : Component
 {
-    private static TutorialController current;
+    private static readonly RuntimeValue<TutorialController> current = new();
 
     /// <summary>The controller of the running map, or none on maps without a tutorial.</summary>
     public static TutorialController instance =>
-        current != null && !current.SceneObject.IsDestroyed && current.Runtime == Runtime.Current ? current : null;
+        current.Value is { SceneObject.IsDestroyed: false } c ? c : null;
 
     public int currentTutorial;
     public int maxTutorial = 12;
@@ -22,11 +22,11 @@ public class TutorialController : Component
     /// <summary>Steps beyond <see cref="maxTutorial"/> mean the tutorial is finished.</summary>
     public bool IsRunning => currentTutorial <= maxTutorial;
 
-    protected override void Awake() => current = this;
+    protected override void Awake() => current.Set(Runtime, this);
 
     protected override void OnDestroy()
     {
-        if (current == this) current = null;
+        if (current.Of(Runtime) == this) current.Set(Runtime, null);
     }
 
     public virtual void CheckTutUpgrade() { }

@@ -5,8 +5,9 @@ namespace TinyDiner;
 
 /// <summary>
 /// Owns the profile: loads "user.rest" when it registers (in the start scene), keeps it as the
-/// shared record <see cref="_user"/> for the whole process, and writes it on pause, on exit
-/// and after the store-progress, free-reward and stack-level operations.
+/// shared record <see cref="_user"/> for the whole run, and writes it on pause, on exit
+/// and after the store-progress, free-reward and stack-level operations. The record is held
+/// per runtime.
 /// </summary>
 public sealed class DatabaseController : SingleInstance<DatabaseController>
 {
@@ -15,11 +16,27 @@ public sealed class DatabaseController : SingleInstance<DatabaseController>
     /// <summary>Seconds away after which the welcome-back screen is offered (48 hours).</summary>
     public const double WelcomeBackSeconds = 172800;
 
+    private sealed class Profile
+    {
+        public UserData user;
+        public bool loaded;
+    }
+
+    private static readonly RuntimeLocal<Profile> profile = new(static () => new Profile());
+
     /// <summary>The profile, read and changed directly by the rest of the game.</summary>
-    public static UserData _user;
+    public static UserData _user
+    {
+        get => profile.Value.user;
+        set => profile.Value.user = value;
+    }
 
     /// <summary>True once the profile has been loaded (the start scene waits for it).</summary>
-    public static bool IsLoaded { get; private set; }
+    public static bool IsLoaded
+    {
+        get => profile.Value.loaded;
+        private set => profile.Value.loaded = value;
+    }
 
     // After ResetData nothing is written again, so the next start really begins anew.
     private bool resetPending;

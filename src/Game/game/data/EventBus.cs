@@ -1,4 +1,5 @@
 using NivraSdk;
+using TinyDiner.Engine;
 
 namespace TinyDiner;
 
@@ -22,7 +23,7 @@ public readonly struct GameEvent
 }
 
 /// <summary>
-/// Process-wide event bus keyed by <see cref="DispatchCode"/> integers. Handlers are registered
+/// The event bus (one per runtime) keyed by <see cref="DispatchCode"/> integers. Handlers are registered
 /// per owner object and code and are called at once, on the caller's thread, before Dispatch
 /// returns. Registering or removing from inside a handler is safe: a handler added during a
 /// dispatch is first called by the next one, a handler removed during a dispatch is not called
@@ -87,7 +88,9 @@ public static class EventBus
         }
     }
 
-    private static readonly Dictionary<int, Listeners> ByCode = new();
+    private static readonly RuntimeLocal<Dictionary<int, Listeners>> byCode = new(static () => new Dictionary<int, Listeners>());
+
+    private static Dictionary<int, Listeners> ByCode => byCode.Value;
 
     /// <summary>Adds a handler for the code; the same owner, code and handler are kept once.</summary>
     public static void RegisterListener(object owner, int code, Action<GameEvent> handler)
@@ -130,7 +133,7 @@ public static class EventBus
     public static void Dispatch(int code, bool value) => Send(new GameEvent(code, true, value ? 1 : 0, value, null));
     public static void Dispatch(int code, object payload) => Send(new GameEvent(code, payload != null, 0, false, payload));
 
-    /// <summary>Forgets every listener (tests, or a fresh runtime in the same process).</summary>
+    /// <summary>Forgets every listener of the current runtime.</summary>
     public static void Clear() => ByCode.Clear();
 
     private static void Send(in GameEvent e)

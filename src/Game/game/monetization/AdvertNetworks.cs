@@ -55,7 +55,14 @@ public sealed class SimulatedAdvertNetwork : IAdvertNetwork
 /// <summary>The overlay of one simulated advert.</summary>
 public sealed class SimulatedAdvert : Component
 {
-    public static SimulatedAdvert Current { get; private set; }
+    private static readonly RuntimeValue<SimulatedAdvert> current = new();
+
+    /// <summary>The advert on screen in the current runtime, or none.</summary>
+    public static SimulatedAdvert Current
+    {
+        get => current.Value;
+        private set => current.Value = value;
+    }
 
     public float timeLeft;
     public bool rewarded;
@@ -111,8 +118,8 @@ public sealed class SimulatedAdvert : Component
 
     private void Finish(ShowResultADS result)
     {
-        if (Current != this) return;
-        Current = null;
+        if (current.Of(Runtime) != this) return;
+        current.Set(Runtime, null);
         SceneObject.Destroy(SceneObject);
         var callback = onResult;
         onResult = null;
@@ -122,8 +129,8 @@ public sealed class SimulatedAdvert : Component
     protected override void OnDestroy()
     {
         // a scene switch or quit mid-advert: the request did not finish
-        if (Current != this) return;
-        Current = null;
+        if (current.Of(Runtime) != this) return;
+        current.Set(Runtime, null);
         var callback = onResult;
         onResult = null;
         callback?.Invoke(ShowResultADS.Failed);

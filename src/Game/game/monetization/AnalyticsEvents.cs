@@ -9,15 +9,19 @@ namespace TinyDiner;
 public static class AnalyticsEvents
 {
     public const int KeepCount = 64;
-    public static readonly List<string> logged = new();
+    private static readonly RuntimeLocal<List<string>> events = new(static () => new List<string>());
+
+    /// <summary>The events of the current runtime, oldest first.</summary>
+    public static List<string> logged => events.Value;
 
     public static void LogEvent(string eventName, params object[] values)
     {
         if (string.IsNullOrEmpty(eventName)) return;
         try
         {
-            if (logged.Count >= KeepCount) logged.RemoveAt(0);
-            logged.Add(eventName);
+            var list = logged;
+            if (list.Count >= KeepCount) list.RemoveAt(0);
+            list.Add(eventName);
             Runtime.Current?.Log.Debug("analytics: " + eventName);
         }
         catch (Exception e) { Runtime.Current?.Log.Error("analytics: " + e.Message); }

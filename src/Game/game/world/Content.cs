@@ -4,7 +4,11 @@ using TinyDiner.Engine;
 
 namespace TinyDiner;
 
-/// <summary>The game's authored content (content/ beside the program), read once and never written.</summary>
+/// <summary>
+/// The game's authored content (content/ beside the program), read once per process and never
+/// written: the tables are shared by every runtime. A runtime that plays another layout
+/// (benchmark variants) passes it in <see cref="GameOptions.Maps"/>.
+/// </summary>
 public static class Content
 {
     public static readonly JsonSerializerOptions Json = new()
@@ -45,12 +49,6 @@ public static class Content
         }
     }
 
-    /// <summary>Uses <paramref name="layout"/> for a map scene instead of its file (benchmark variants, tests).</summary>
-    public static void SetMap(string sceneName, MapLayout layout)
-    {
-        lock (maps) maps[sceneName] = layout;
-    }
-
     private static string MapPath(string sceneName) => Path.Combine(Root, "maps", sceneName + ".json");
 
     public static T Read<T>(string relative)
@@ -66,12 +64,4 @@ public static class Content
         : new System.Numerics.Vector3(p[0], y, p[1]);
 
     public static Color ParseColor(string hex, Color fallback) => Color.TryParseHex(hex, out var c) ? c : fallback;
-
-    /// <summary>Drops cached tables (tests that swap the content root).</summary>
-    public static void Reset()
-    {
-        itemConfig = null;
-        customizeConfig = null;
-        lock (maps) maps.Clear();
-    }
 }

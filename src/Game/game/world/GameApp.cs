@@ -13,6 +13,8 @@ public sealed class GameOptions
     public string AdsMode = "simulated";
     /// <summary>Scene to open instead of the start scene (tests, galleries); null for the normal start.</summary>
     public string StartScene;
+    /// <summary>Map layouts played instead of their files, by scene name (benchmark variants); null for none.</summary>
+    public IReadOnlyDictionary<string, MapLayout> Maps;
 
     /// <summary>Names that <see cref="StartScene"/> accepts besides the build list.</summary>
     public const string LayerGalleryScene = "layers";
@@ -23,10 +25,13 @@ public static class GameApp
 {
     public const string StartSceneName = "SceneStart";
 
+    /// <summary>The game's data folder: ~/.local/share/tinydiner, or $TINYDINER_DATA_DIR.</summary>
+    public static readonly DataFolder Data = new("TinyDiner");
+
     public static Runtime Boot(GameOptions options, Action<Runtime> configure = null)
     {
-        var runtime = new Runtime(options.DataDir ?? DataFolder.Resolve(), options.Seed, options.Clock);
-        runtime.Scenes.Source = new GameScenes();
+        var runtime = new Runtime(options.DataDir ?? Data.Resolve(), options.Seed, options.Clock);
+        runtime.Scenes.Source = new GameScenes(options.Maps);
         runtime.Scenes.DeterministicLoads = options.Headless;
         GameLayers.Register(runtime.Templates);
         ItemTemplates.Register(runtime.Templates);

@@ -13,7 +13,13 @@ namespace TinyDiner;
 public sealed partial class GamePlayController : SingleInstance<GamePlayController>
 {
     /// <summary>Name of the map scene now running; "SceneStart" until a map starts.</summary>
-    public static string sceneName = "SceneStart";
+    public static string sceneName
+    {
+        get => currentScene.Value;
+        set => currentScene.Value = value;
+    }
+
+    private static readonly RuntimeValue<string> currentScene = new(GameApp.StartSceneName);
 
     public static GamePlayController instance => HasInstance ? Instance : null;
 

@@ -11,6 +11,11 @@ public sealed class GameScenes : ISceneSource
 
     public IReadOnlyList<string> BuildList => Names;
 
+    private readonly IReadOnlyDictionary<string, MapLayout> maps;
+
+    /// <param name="maps">Layouts used instead of the map files, by scene name; null for none.</param>
+    public GameScenes(IReadOnlyDictionary<string, MapLayout> maps = null) => this.maps = maps;
+
     private static string[] BuildNames()
     {
         var names = new string[MapCount + 1];
@@ -25,7 +30,8 @@ public sealed class GameScenes : ISceneSource
     public Action Prepare(string sceneName)
     {
         if (sceneName == GameApp.StartSceneName) return StartSceneBuilder.Build;
-        var layout = Content.Map(sceneName); // read and parsed off the frame loop
+        // read and parsed off the frame loop
+        var layout = maps != null && maps.TryGetValue(sceneName, out var own) ? own : Content.Map(sceneName);
         return () => MapSceneBuilder.Build(layout);
     }
 }

@@ -14,7 +14,7 @@ public static class FileHelper
     /// <summary>The data folder joined with the file name.</summary>
     public static string GetPath(string fileName)
     {
-        var folder = Runtime.Current?.DataPath ?? DataFolder.Resolve();
+        var folder = Runtime.Current?.DataPath ?? TinyDiner.GameApp.Data.Resolve();
         return Path.Combine(folder, fileName);
     }
 

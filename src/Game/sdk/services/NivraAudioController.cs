@@ -27,10 +27,21 @@ public sealed class NivraAudioController : SingleInstance<NivraAudioController>
     public bool isAutoPlayMusic = true;
     public AudioClip lastMusicClip;
 
-    public static bool isSoundOn = true;
-    public static bool isMusicOn = true;
-    public static float soundVolume = 1f;
-    public static float musicVolume = 1f;
+    private sealed class Switches
+    {
+        public bool soundOn = true;
+        public bool musicOn = true;
+        public float soundVolume = 1f;
+        public float musicVolume = 1f;
+    }
+
+    // the switches and volumes of the runtime, readable before the controller exists
+    private static readonly RuntimeLocal<Switches> switches = new(static () => new Switches());
+
+    public static bool isSoundOn { get => switches.Value.soundOn; set => switches.Value.soundOn = value; }
+    public static bool isMusicOn { get => switches.Value.musicOn; set => switches.Value.musicOn = value; }
+    public static float soundVolume { get => switches.Value.soundVolume; set => switches.Value.soundVolume = value; }
+    public static float musicVolume { get => switches.Value.musicVolume; set => switches.Value.musicVolume = value; }
 
     private readonly object fadeId = new();
     private Action<float> setMusicVolume;

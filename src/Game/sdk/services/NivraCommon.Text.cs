@@ -20,10 +20,22 @@ public static partial class NivraCommon
     private static readonly string[] ErrorMarks = { "<!DOCTYPE ", "<?xml version=", "<Error><Code>", "<div", "<head>" };
     private static readonly string[] AlignTags = { "<align=\"left\">", "<align=\"center\">", "<align=\"right\">" };
 
-    public static List<string> badMessages;
+    private static readonly RuntimeValue<List<string>> banned = new();
+    private static readonly RuntimeValue<Func<string, string>> loadTextResource = new(DefaultTextResource);
+
+    /// <summary>The banned words, read on first use (per runtime); none until then.</summary>
+    public static List<string> badMessages
+    {
+        get => banned.Value;
+        set => banned.Value = value;
+    }
 
     /// <summary>Reads a text resource by path ("Config/badMessage"); none when missing. Replaceable for tests.</summary>
-    public static Func<string, string> LoadTextResource { get; set; } = DefaultTextResource;
+    public static Func<string, string> LoadTextResource
+    {
+        get => loadTextResource.Value;
+        set => loadTextResource.Value = value;
+    }
 
     private static string DefaultTextResource(string path)
     {

@@ -1,3 +1,5 @@
+using TinyDiner.Engine;
+
 namespace NivraSdk;
 
 /// <summary>
@@ -7,7 +9,14 @@ namespace NivraSdk;
 /// </summary>
 public static class NivraLocalize
 {
-    public static Func<string, string> Translate { get; set; }
+    private static readonly RuntimeValue<Func<string, string>> translate = new();
+
+    /// <summary>The language service's lookup for the current runtime; none shows every text as it is.</summary>
+    public static Func<string, string> Translate
+    {
+        get => translate.Value;
+        set => translate.Value = value;
+    }
 
     public static string Get(string term)
     {
