@@ -18,6 +18,7 @@ public static class InputMapper
         (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D), (Key.S, KeyboardKey.S), (Key.W, KeyboardKey.W),
         (Key.Q, KeyboardKey.Q), (Key.E, KeyboardKey.E), (Key.R, KeyboardKey.R), (Key.F, KeyboardKey.F),
         (Key.B, KeyboardKey.B), (Key.M, KeyboardKey.M), (Key.P, KeyboardKey.P),
+        (Key.C, KeyboardKey.C), (Key.H, KeyboardKey.H), (Key.U, KeyboardKey.U), (Key.V, KeyboardKey.V),
         (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F3, KeyboardKey.F3),
         (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
     };

@@ -7,6 +7,7 @@ public enum Key
     None, Escape, Enter, Space, Backspace, Tab,
     Left, Right, Up, Down,
     A, D, S, W, Q, E, R, F, B, M, P,
+    C, H, U, V,
     F1, F2, F3, F11, F12,
     Count,
 }

@@ -82,7 +82,17 @@ public sealed class UIEventSystem : Component, IInputStepSystem
             if (i >= backHandlers.Count) continue;
             if (backHandlers[i]()) return true;
         }
+        unhandledBackFrame = Time.FrameCount;
         return false;
+    }
+
+    private int unhandledBackFrame = -1;
+
+    /// <summary>Escape was pressed this frame and no back handler took it (the game may use it for itself).</summary>
+    public static bool BackUnhandled(Runtime runtime)
+    {
+        var system = Current;
+        return system != null && system.Runtime == runtime && system.unhandledBackFrame == runtime.Time.FrameCount;
     }
 
     private void Process()

@@ -99,6 +99,7 @@ public static class BoosterCode
 public static class SoundCode
 {
     public const string UI_BUTTONCLICK = "sfx_btnClick";
+    public const string UI_BUTTONCLICK_1 = "buttonclick_1";
     public const string UI_TABCLICK = "sfx_btnClick";
     public const string SFX_DOLARFLY = "sfx_dolarFly";
     public const string SFX_BUILDUNLOCKED = "sfx_buildUnlocked";

@@ -28,6 +28,7 @@ public sealed class InstantAdvertNetwork : IAdvertNetwork
 /// <summary>No network: every request fails.</summary>
 public sealed class UnavailableAdvertNetwork : IAdvertNetwork
 {
+    public void Load(AdFormat format, Action<bool> done) => done?.Invoke(false);
     public void ShowRewarded(string placement, Action<ShowResultADS> onResult) => onResult?.Invoke(ShowResultADS.Failed);
     public void ShowInterstitial(string placement, Action<ShowResultADS> onResult) => onResult?.Invoke(ShowResultADS.Failed);
 }
@@ -40,6 +41,8 @@ public sealed class SimulatedAdvertNetwork : IAdvertNetwork
 {
     public const float RewardedSeconds = 5f;
     public const float InterstitialSeconds = 3f;
+
+    public bool CanShow => SimulatedAdvert.Current == null;
 
     public void ShowRewarded(string placement, Action<ShowResultADS> onResult) => Show(placement, RewardedSeconds, true, onResult);
     public void ShowInterstitial(string placement, Action<ShowResultADS> onResult) => Show(placement, InterstitialSeconds, false, onResult);

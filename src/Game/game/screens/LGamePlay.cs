@@ -1,35 +1,261 @@
 using System.Collections;
-using System.Numerics;
+using System.Globalization;
+using NivraSdk;
 using NivraSdk.Support;
 using NivraSdk.UI;
 using TinyDiner.Engine;
 
 namespace TinyDiner;
 
-/// <summary>The in-map HUD: the money counter and the booster hooks the map controller calls.</summary>
-public sealed class LGamePlay : NivraLayer
+/// <summary>
+/// The in-map HUD, at the bottom of the layer stack while a map is played: the money counter,
+/// the buttons that open the other screens (each shown only once its screen's layer is
+/// registered), the badges, the money-for-advert offer, the VIP countdown and the boosters
+/// (in the other part of this class). Every button has a keyboard key.
+/// </summary>
+public sealed partial class LGamePlay : NivraLayer
 {
-    public UIText txtMoney;
+    public const string KeySetting = "LSetting", KeyMart = "LMart", KeyUpgrade = "LUpgrade", KeyTableVip = "LTableVip";
+    public const string PrefFirstRewardAds = "FIRST_GET_REWARDADS";
+    /// <summary>What <see cref="moneyUpgradeMin"/> holds when no upgrade can be bought.</summary>
+    public const int NoUpgrade = 9999999;
+    /// <summary>A money change of at most this is shown at once; a larger one counts up.</summary>
+    public const int SetAtOnce = 100;
+    public const string TextComplete = "Complete";
+
+    public SceneObject goBlack;
+    public SceneObject goMoney;
+    public SceneObject goBtHideDev;
+    public List<CanvasGroup> canvasGroups = new();
+    public NivraTextValueChange txtMoney;
     /// <summary>Shakes the money display when a payment is refused.</summary>
     public NivraCameraShake nivraMoneyShake;
-    public SceneObject goBlack;
+    public SceneObject goBtSetting;
+    public SceneObject goBtMart;
+    public SceneObject goBtTableVip;
+    public SceneObject goBtUpgrade;
+    /// <summary>The upgrades button's attention pulse (tutorial), while it runs.</summary>
+    public TweenHandle animBtUpgrade;
+    public SceneObject goMartNotify;
+    public UIText txtMartTime;
     public SceneObject goUpgradeNotify;
+    public NivraCountDownLite nivraTableVipCountdown;
     public SceneObject goMoneyAds;
     public UIText txtMoneyAds;
-    public int moneyUpgradeMin = 9999999;
+    public LocationTableVip curVip;
+    public int moneyLast;
+    public bool isHideDev;
+    public int moneyUpgradeMin = NoUpgrade;
+    public float timeMartRewardMin;
+    public bool isFistGetRewardAds;
     public int moneyRewardDoneCount;
-    private RoutineHandle ieWaitMoneyAds;
-    private readonly Action<GameEvent> onMoney;
-    private int shownMoney = -1;
 
-    public LGamePlay() => onMoney = e => ShowMoney(e.intValue);
+    private RoutineHandle ieWaitMoneyAds;
+    private readonly Action<GameEvent> onMoney, onTableVip, onTableVipComplete;
+    private bool vipCalled;
+    private bool upgradeTutorial;
+    private int martSecondsShown = -1;
+    private readonly List<(Key key, SceneObject button)> keys = new();
+
+    public LGamePlay()
+    {
+        onMoney = ChangeMoney;
+        onTableVip = TableVip;
+        onTableVipComplete = TableVipComplete;
+    }
+
+    /// <summary>The layer key's template is registered: its button may be shown.</summary>
+    public bool HasScreen(string key) => Runtime.Templates.Has((NivraLayerController.HasInstance ? NivraLayerController.Instance.path : "UI/Layers") + "/" + key);
 
     public override void StartLayer()
     {
+        base.StartLayer();
+        InitBoosters();
+        StartMoneyReward();
+        goBtHideDev?.SetActive(NivraGameConfig.HasInstance && NivraGameConfig.Instance.isDeveloper);
+        isFistGetRewardAds = Runtime.Prefs.GetInt(PrefFirstRewardAds) == 0;
+    }
+
+    public override void ShowLayer()
+    {
+        base.ShowLayer();
         EventBus.RegisterListener(this, DispatchCode.CHANGEMONEY, onMoney);
-        ShowMoney(DatabaseController._user?.money ?? 0);
+        EventBus.RegisterListener(this, DispatchCode.TABLEVIP, onTableVip);
+        EventBus.RegisterListener(this, DispatchCode.TABLEVIP_COMPLETE, onTableVipComplete);
+        goBtSetting?.SetActive(HasScreen(KeySetting));
+        goBtMart?.SetActive(HasScreen(KeyMart));
+        if (!upgradeTutorial) goBtUpgrade?.SetActive(HasScreen(KeyUpgrade));
+        goBtTableVip?.SetActive(vipCalled && HasScreen(KeyTableVip));
+        if (!ieWaitMoneyAds.IsRunning) StartMoneyReward();
+        ShowMoneyNow(DatabaseController._user?.money ?? 0);
+    }
+
+    public override void HideLayer()
+    {
+        base.HideLayer();
+        RemoveListeners();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        RemoveListeners();
+    }
+
+    private void RemoveListeners()
+    {
+        EventBus.RemoveListener(this, DispatchCode.CHANGEMONEY, onMoney);
+        EventBus.RemoveListener(this, DispatchCode.TABLEVIP, onTableVip);
+        EventBus.RemoveListener(this, DispatchCode.TABLEVIP_COMPLETE, onTableVipComplete);
+    }
+
+    public override void EnableLayer()
+    {
+        base.EnableLayer();
+        HideBlack();
+    }
+
+    public override void DisableLayer()
+    {
+        base.DisableLayer();
+        ShowBlack();
+    }
+
+    protected override void Update()
+    {
+        CountMartTime();
+        ReadKeys();
+    }
+
+    // ---- money ----
+
+    private void ChangeMoney(GameEvent e)
+    {
+        ShowMoney(e.intValue);
+        goUpgradeNotify?.SetActive(moneyUpgradeMin < e.intValue);
+    }
+
+    /// <summary>A change of at most 100 is set at once; a larger one counts up to the new balance.</summary>
+    public void ShowMoney(int money)
+    {
+        if (txtMoney != null)
+        {
+            if (Math.Abs((long)money - moneyLast) <= SetAtOnce) txtMoney.SetNumber(money);
+            else txtMoney.UpdateNumber(money);
+        }
+        moneyLast = money;
+    }
+
+    private void ShowMoneyNow(int money)
+    {
+        txtMoney?.SetNumber(money);
+        moneyLast = money;
+    }
+
+    /// <summary>Shakes the money display (a refused payment).</summary>
+    public void ShakeMoney(float magnitude = 0.025f, float duration = 0.2f) => nivraMoneyShake?.ShakeCamera(magnitude, duration);
+
+    // ---- cover states ----
+
+    /// <summary>Another screen is on top: money stays, the rest is hidden behind a dark cover.</summary>
+    public void ShowBlack()
+    {
+        goMoney?.SetActive(true);
+        goBlack?.SetActive(true);
+        SetAlpha(0f);
+    }
+
+    public void HideBlack()
+    {
+        goMoney?.SetActive(true);
+        goBlack?.SetActive(false);
+        SetAlpha(isHideDev ? 0f : 1f);
+    }
+
+    public void HideAll(bool keepMoney)
+    {
+        if (!keepMoney) goMoney?.SetActive(false);
+        goBlack?.SetActive(false);
+        SetAlpha(0f);
+    }
+
+    private void SetAlpha(float alpha)
+    {
+        for (int i = 0; i < canvasGroups.Count; i++)
+        {
+            if (canvasGroups[i] == null) continue;
+            canvasGroups[i].Alpha = alpha;
+            canvasGroups[i].Interactable = alpha > 0f;
+        }
+    }
+
+    // ---- buttons ----
+
+    public void BtSettingClickListener()
+    {
+        NivraAudioController.Instance?.PlaySound(SoundCode.UI_BUTTONCLICK_1, false);
+        NivraLayerController.Instance?.ShowLayer(KeySetting);
+    }
+
+    public void BtMartClickListener()
+    {
+        NivraAudioController.Instance?.PlaySound(SoundCode.UI_BUTTONCLICK_1, false);
+        (NivraLayerController.Instance?.ShowLayer(KeyMart) as LMart)?.Init(false);
+    }
+
+    public void BtUpgradeClickListener()
+    {
+        NivraAudioController.Instance?.PlaySound(SoundCode.UI_BUTTONCLICK, false);
+        NivraLayerController.Instance?.ShowLayer(KeyUpgrade);
+        if (animBtUpgrade.IsActive) FinishUpgradeTutorial();
+    }
+
+    public void BtTableVipClickListener()
+    {
+        NivraAudioController.Instance?.PlaySound(SoundCode.UI_BUTTONCLICK, false);
+        var layer = NivraLayerController.Instance?.ShowLayer(KeyTableVip);
+        // the VIP screen takes the table when it offers an Init(LocationTableVip)
+        (layer as ITableVipScreen)?.Init(curVip);
+    }
+
+    public void BtMoneyAdsClickListener()
+    {
+        NivraAudioController.Instance?.PlaySound(SoundCode.UI_BUTTONCLICK, false);
+        GamePlayController.instance?.GetMoneyRewardAds(true);
+    }
+
+    public void BtHideDevClickListener()
+    {
+        isHideDev = !isHideDev;
+        SetAlpha(isHideDev ? 0f : 1f);
+    }
+
+    /// <summary>A key clicks its button while the HUD takes input and the button is shown.</summary>
+    public void AddKey(Key key, SceneObject button)
+    {
+        if (button != null) keys.Add((key, button));
+    }
+
+    private void ReadKeys()
+    {
+        var input = Runtime.Input;
+        if (graphicRaycaster != null && !graphicRaycaster.Enabled) return;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var (key, button) = keys[i];
+            if (!input.GetKeyDown(key) || !button.ActiveInHierarchy) continue;
+            // Escape opens the settings only when nothing else took it (a popup, an advert)
+            if (key == Key.Escape && !UIEventSystem.BackUnhandled(Runtime)) continue;
+            button.GetComponent<UIButton>()?.Press();
+        }
+    }
+
+    // ---- money advert ----
+
+    private void StartMoneyReward()
+    {
         if (ieWaitMoneyAds.IsRunning) StopRoutine(ieWaitMoneyAds);
-        ieWaitMoneyAds = StartRoutine(IEWaitMoneyAds());
+        if (SceneObject.ActiveInHierarchy) ieWaitMoneyAds = StartRoutine(IEWaitMoneyAds());
     }
 
     /// <summary>The money-for-advert offer: shown after a minute, withdrawn 30 s later, again and again.</summary>
@@ -39,16 +265,62 @@ public sealed class LGamePlay : NivraLayer
         {
             goMoneyAds?.SetActive(false);
             yield return Wait.Seconds(GameConfig.MONEYREWARD_NEXT);
-            int amount = GamePlayController.instance?.ShowATMMoneyAds() ?? 0;
-            if (txtMoneyAds != null) txtMoneyAds.Text = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            goMoneyAds?.SetActive(true);
+            MoneyRewardNext();
             yield return Wait.Seconds(GameConfig.MONEYREWARD_WAIT);
+            goMoneyAds?.SetActive(false);
             GamePlayController.instance?.HideATMMoneyAds();
         }
     }
 
-    /// <summary>Shakes the money display (a refused payment).</summary>
-    public void ShakeMoney(float magnitude = 0.025f, float duration = 0.2f) => nivraMoneyShake?.ShakeCamera(magnitude, duration);
+    /// <summary>Fixes the offer's amount (shown on every ATM too) and shows the button.</summary>
+    public void MoneyRewardNext()
+    {
+        int amount = GamePlayController.instance?.ShowATMMoneyAds() ?? 0;
+        if (amount <= 0) return;
+        if (txtMoneyAds != null) txtMoneyAds.Text = "+" + NivraCommon.ConvertStringMoney(amount, ",");
+        goMoneyAds?.SetActive(true);
+    }
+
+    /// <summary>The money advert was watched.</summary>
+    public void MoneyRewardDone()
+    {
+        moneyRewardDoneCount++;
+        goMoneyAds?.SetActive(false);
+        AnalyticsEvents.LogEvent("BOOSTER_MONEY");
+        if (!isFistGetRewardAds) return;
+        var gp = GamePlayController.instance;
+        AnalyticsEvents.LogEvent("FIRST_MONEYADS_MAP_" + (gp?._mapConfig?.mapId ?? 0) + "_BUILD_" + (gp?.maxIndexUnlock ?? 0));
+        isFistGetRewardAds = false;
+        Runtime.Prefs.SetInt(PrefFirstRewardAds, 1);
+        Runtime.Prefs.Save();
+    }
+
+    // ---- VIP table ----
+
+    private void TableVip(GameEvent e)
+    {
+        var gp = GamePlayController.instance;
+        curVip = null;
+        if (gp != null)
+            foreach (var vip in gp.locationTableVips)
+                if (vip != null && vip.SceneObject.ActiveInHierarchy) { curVip = vip; break; }
+        vipCalled = true;
+        goBtTableVip?.SetActive(HasScreen(KeyTableVip));
+        if (nivraTableVipCountdown == null) return;
+        nivraTableVipCountdown.SetSeconds(curVip?.timeEatCurrent ?? 0f);
+        nivraTableVipCountdown.StartCountDown();
+    }
+
+    private void TableVipComplete(GameEvent e)
+    {
+        nivraTableVipCountdown?.StopCountDown();
+        nivraTableVipCountdown?.ShowTextOnly(TextComplete, false);
+        vipCalled = false;
+        goBtTableVip?.SetActive(false);
+        curVip = null;
+    }
+
+    // ---- badges ----
 
     /// <summary>The upgrade badge shows while the balance is above the cheapest upgrade.</summary>
     public void NotiUpgradeSetData(int money)
@@ -57,111 +329,66 @@ public sealed class LGamePlay : NivraLayer
         goUpgradeNotify?.SetActive(money < (DatabaseController._user?.money ?? 0));
     }
 
-    /// <summary>The money advert was watched.</summary>
-    public void MoneyRewardDone()
+    /// <summary>The store badge shows once <paramref name="time"/> seconds of real time have passed.</summary>
+    public void NotiMartSetData(float time)
     {
-        moneyRewardDoneCount++;
-        goMoneyAds?.SetActive(false);
+        timeMartRewardMin = time;
+        goMartNotify?.SetActive(time <= 0f);
+        ShowMartTime();
     }
 
-    public void ShowBlack() => goBlack?.SetActive(true);
-    public void HideBlack() => goBlack?.SetActive(false);
-
-    protected override void OnDisable() => EventBus.RemoveListener(this, DispatchCode.CHANGEMONEY, onMoney);
-
-    private void ShowMoney(int money)
+    private void CountMartTime()
     {
-        if (txtMoney == null || money == shownMoney) return;
-        shownMoney = money;
-        txtMoney.SetNumber(money);
+        if (timeMartRewardMin <= 0f) return;
+        timeMartRewardMin -= Time.UnscaledDeltaTime;
+        if (timeMartRewardMin <= 0f) goMartNotify?.SetActive(true);
+        ShowMartTime();
     }
 
-    /// <summary>Offers the next booster.</summary>
-    public void BoosterNext() { }
-
-    /// <summary>Restarts a saved booster with the seconds it had left.</summary>
-    public void UsingBooster(string code, int time) { }
-
-    /// <summary>The running boosters as save entries.</summary>
-    public List<BoosterSave> GetBoosterSave() => new();
-
-    public bool IsBoosterCustomer() => false;
-
-    public static SceneObject Build(Transform parent)
+    private void ShowMartTime()
     {
-        var canvas = Ui.Canvas("LGamePlay", 10, parent);
-        var layer = canvas.AddComponent<LGamePlay>();
-        var plate = Ui.Image("MoneyPlate", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(260f, 76f), new Color(0.15f, 0.12f, 0.1f, 0.65f));
-        plate.CornerRadius = 38f;
-        Ui.Image("Coin", plate.Transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(52f, 52f), new Color(1f, 0.8f, 0.2f)).CornerRadius = 26f;
-        layer.txtMoney = Ui.Text("Money", plate.Transform, new Vector2(0.5f, 0.5f), new Vector2(24f, 0f), new Vector2(180f, 70f), "0", 44f, Color.White);
-        layer.txtMoney.Bold = true;
-        layer.nivraMoneyShake = plate.SceneObject.AddComponent<NivraCameraShake>();
-        layer.nivraMoneyShake.lockZ = true;
-        return canvas;
+        if (txtMartTime == null) return;
+        int s = timeMartRewardMin > 0f ? (int)MathF.Ceiling(timeMartRewardMin) : 0;
+        if (s == martSecondsShown) return;
+        martSecondsShown = s;
+        txtMartTime.SceneObject.SetActive(s > 0);
+        if (s > 0) txtMartTime.Text = nivraTableVipCountdown != null ? nivraTableVipCountdown.Format(s) : s.ToString(CultureInfo.InvariantCulture);
     }
-}
 
-/// <summary>The store-progress screen; opened in welcome-back mode after a long absence.</summary>
-public sealed class LMart : NivraLayer
-{
-    public bool isWelcomeBack;
+    // ---- upgrade tutorial ----
 
-    public void Init(bool welcomeBack) => isWelcomeBack = welcomeBack;
-
-    public static SceneObject Build(Transform parent)
+    public void SetupUpgradeTutorial()
     {
-        var canvas = Ui.Canvas("LMart", 20, parent);
-        canvas.AddComponent<LMart>();
-        return canvas;
+        upgradeTutorial = true;
+        goBtUpgrade?.SetActive(false);
+        StartUpgradeAttention();
+    }
+
+    public void ShowUpgradeTutorial()
+    {
+        upgradeTutorial = false;
+        goBtUpgrade?.SetActive(HasScreen(KeyUpgrade));
+        StartUpgradeAttention();
+    }
+
+    public void FinishUpgradeTutorial()
+    {
+        upgradeTutorial = false;
+        animBtUpgrade.Kill();
+        if (goBtUpgrade != null) goBtUpgrade.Transform.LocalScale = System.Numerics.Vector3.One;
+    }
+
+    private void StartUpgradeAttention()
+    {
+        animBtUpgrade.Kill();
+        if (goBtUpgrade == null) return;
+        goBtUpgrade.Transform.LocalScale = System.Numerics.Vector3.One;
+        animBtUpgrade = Runtime.Tweens.Scale(goBtUpgrade.Transform, 1.15f, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 }
 
-/// <summary>The arrival-gift popup.</summary>
-public sealed class LGift : NivraLayer
+/// <summary>A VIP table screen: the HUD's VIP button hands it the table it shows.</summary>
+public interface ITableVipScreen
 {
-    public int money;
-
-    public void ShowMoney(int reward) => money = reward;
-
-    public static SceneObject Build(Transform parent)
-    {
-        var canvas = Ui.Canvas("LGift", 20, parent);
-        canvas.AddComponent<LGift>();
-        return canvas;
-    }
-}
-
-/// <summary>The suitcase payout popup: the pile, the value and the index of the case shown.</summary>
-public sealed class LSuitcase : NivraLayer
-{
-    public SubLocationMoney pile;
-    public int money;
-    public int index;
-
-    public void Init(SubLocationMoney suitcasePile, int caseMoney, int caseIndex)
-    {
-        pile = suitcasePile;
-        money = caseMoney;
-        index = caseIndex;
-    }
-
-    public static SceneObject Build(Transform parent)
-    {
-        var canvas = Ui.Canvas("LSuitcase", 20, parent);
-        canvas.AddComponent<LSuitcase>();
-        return canvas;
-    }
-}
-
-/// <summary>Registers the game's layer templates under "UI/Layers".</summary>
-public static class GameLayers
-{
-    public static void Register(Templates templates)
-    {
-        templates.Register("UI/Layers/LGamePlay", LGamePlay.Build);
-        templates.Register("UI/Layers/LMart", LMart.Build);
-        templates.Register("UI/Layers/LGift", LGift.Build);
-        templates.Register("UI/Layers/LSuitcase", LSuitcase.Build);
-    }
+    void Init(LocationTableVip table);
 }

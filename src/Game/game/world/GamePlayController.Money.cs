@@ -117,7 +117,7 @@ public sealed partial class GamePlayController
         var ads = MediationAds.Instance;
         string placement = sceneName.ToLowerInvariant() + (isUI ? "_uiatm" : "_atm") + "_getmoneyads";
         if (ads == null) return;
-        ads.ShowRewardedAds(placement, result =>
+        ads.ShowRewardedVideoAd(placement, result =>
         {
             switch (result)
             {
@@ -134,6 +134,6 @@ public sealed partial class GamePlayController
         });
     }
 
-    /// <summary>The automatic interstitial waits its full time again.</summary>
-    public void ResetTimeInter() => interTimeShow = GameConfig.INTER_RESET_TIME;
+    /// <summary>After a watched advert the automatic interstitial waits at least its reset time.</summary>
+    public void ResetTimeInter() => interTimeShow = MathF.Max(interTimeShow, GameConfig.INTER_RESET_TIME);
 }

@@ -171,9 +171,15 @@ public sealed partial class GamePlayController
         if (save.items != null)
             foreach (var pair in save.items)
                 if (pair != null) dictItemSaled[pair.id] = pair.number;
-        if (save.booters != null)
-            foreach (var booster in save.booters)
-                if (booster != null) uiGamePlay?.UsingBooster(booster.code, booster.time);
+        RestoreBoosters(save);
+    }
+
+    /// <summary>Restarts the saved boosters with the seconds they had left; unknown codes are ignored.</summary>
+    public void RestoreBoosters(SaveGame save)
+    {
+        if (save?.booters == null) return;
+        foreach (var booster in save.booters)
+            if (booster != null) uiGamePlay?.UsingBooster(booster.code, booster.time);
     }
 
     /// <summary>

@@ -53,7 +53,7 @@ public sealed partial class GamePlayController
                     else if (config.zoomAction == CameraZoom.ZOOMIN) cameraFollow.ZoomInToTarget(revealed, UnlockCameraDelay);
                 }
                 if (GameConfig.INTER_UPGRADE_SHOW && config.priceUnlock >= (_mapConfig?.moneyMinAds ?? 0))
-                    MediationAds.Instance?.ShowInterstitialAds(sceneName.ToLowerInvariant() + "_inter_unlocklocation", r =>
+                    MediationAds.Instance?.ShowInterstitialAd(sceneName.ToLowerInvariant() + "_inter_unlocklocation", r =>
                     {
                         if (r == ShowResultADS.Finished) ResetTimeInter();
                     });
@@ -105,7 +105,7 @@ public sealed partial class GamePlayController
         var ads = MediationAds.Instance;
         if (ads == null) return;
         string placement = sceneName.ToLowerInvariant() + "_unlock_" + build.GetResultName();
-        ads.ShowRewardedAds(placement, result =>
+        ads.ShowRewardedVideoAd(placement, result =>
         {
             switch (result)
             {

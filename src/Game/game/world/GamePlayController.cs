@@ -76,7 +76,7 @@ public sealed partial class GamePlayController : SingleInstance<GamePlayControll
     protected override void Start()
     {
         interTimeShow = GameConfig.INTER_AUTO_TIME;
-        MediationAds.Instance?.ShowBanner();
+        MediationAds.Instance?.ShowBannerAd();
         EventBus.RegisterListener(this, DispatchCode.SHADOW_SETTING, onShadowSetting);
         StartRoutine(IEWaitInit());
     }
@@ -117,7 +117,7 @@ public sealed partial class GamePlayController : SingleInstance<GamePlayControll
         yield return Wait.EndOfFrame;
         if (!tutorialShown)
         {
-            if (DatabaseController.Instance.AllowShowWelcomeBack() == 1)
+            if (DatabaseController.Instance.AllowShowWelcomeBack() == 1 && GameLayers.Exists(Runtime, "LMart"))
             {
                 var mart = NivraLayerController.Instance?.ShowLayer("LMart") as LMart;
                 mart?.Init(true);
@@ -155,10 +155,41 @@ public sealed partial class GamePlayController : SingleInstance<GamePlayControll
         foreach (var s in playerStaffs) s.ShadowSetting(shadowOn);
     }
 
-    /// <summary>Counts down the automatic interstitial.</summary>
+    /// <summary>The automatic interstitial is asked for and not answered yet: the timer holds.</summary>
+    public bool isInterRequestOpen;
+    /// <summary>Game time of the last automatic interstitial shown (checker, log).</summary>
+    public float lastAutoInterTime = -1f;
+    public const float InterLookAgain = 5f;
+    private Action<ShowResultADS> onAutoInter;
+
+    /// <summary>Counts down the automatic interstitial and asks for it when the time is up.</summary>
     public void CountTimeShowInter()
     {
-        if (interTimeShow > 0f) interTimeShow -= Time.DeltaTime;
+        if (interTimeShow <= 0f || isInterRequestOpen) return;
+        interTimeShow -= Time.DeltaTime;
+        if (interTimeShow > 0f) return;
+        // on the first map no automatic advert before the store has grown a little
+        if (_mapConfig != null && _mapConfig.mapId == 1 && progressMart < GameConfig.INTER_MAP1_PROGRESS_SHOW)
+        {
+            interTimeShow = InterLookAgain;
+            return;
+        }
+        var ads = MediationAds.Instance;
+        if (ads == null) { interTimeShow = InterLookAgain; return; }
+        isInterRequestOpen = true;
+        onAutoInter ??= OnAutoInterstitial;
+        ads.ShowInterstitialAd(sceneName.ToLowerInvariant() + "_inter_autoshow", onAutoInter);
+    }
+
+    private void OnAutoInterstitial(ShowResultADS result)
+    {
+        isInterRequestOpen = false;
+        if (result == ShowResultADS.Finished)
+        {
+            lastAutoInterTime = Time.Time;
+            interTimeShow = GameConfig.INTER_AUTO_TIME;
+        }
+        else interTimeShow = InterLookAgain;
     }
 
     /// <summary>Accumulates the profile's play time while a map is open.</summary>

@@ -200,8 +200,7 @@ public class LocationMachine : LocationBase
 
     public override void BoosterSpeed(bool active)
     {
-        if (goFxBuff == null) return;
-        goFxBuff.SetActive(active);
+        goFxBuff?.SetActive(active);
         timeMakingCur = active ? GameConfig.BOOSTER_MACHINE_SPEED : timeMaking;
     }
 

@@ -145,9 +145,12 @@ public class LocationMoney : LocationBase
         base.OnTriggerEnter(other);
         if (other == null || !other.SceneObject.CompareTag(GameConfig.TAG_PLAYER)) return;
         HapticController.Pulse();
+        // the arrival gift and this pickup pay the same reward: whichever comes first pays it
+        bool taken = Runtime.Prefs.GetInt(GamePlayController.sceneName) != 0;
         Runtime.Prefs.SetInt(GamePlayController.sceneName, 1);
         var gp = GamePlayController.instance;
-        gp?.CreateMoneyDrop(gp._mapConfig?.reward ?? 0, Transform);
+        if (!taken) gp?.CreateMoneyDrop(gp._mapConfig?.reward ?? 0, Transform);
+        if (NivraSdk.UI.NivraLayerController.HasInstance) NivraSdk.UI.NivraLayerController.Instance.HideLayer("LGift");
         SceneObject.SetActive(false);
         var tut = TutorialController.instance;
         if (tut != null && tut.IsRunning) tut.NextTutorial();

@@ -141,7 +141,7 @@ public class SubLocationMoney : Component
         if (tran == null) return;
         if (isSuitcase)
         {
-            if (itemMoneys.Count == 0 || suitcaseMoneys.Count == 0) return;
+            if (suitcaseMoneys.Count == 0) return;
             var layers = NivraLayerController.Instance;
             if (layers == null || layers.IsLayerExisted("LSuitcase")) return;
             var popup = layers.ShowLayer("LSuitcase") as LSuitcase;
@@ -259,7 +259,8 @@ public class SubLocationMoney : Component
         if (suitcaseMoneys == null || index < 0 || index >= suitcaseMoneys.Count) return;
         GamePlayController.instance?.CreateMoneyDrop(money, null);
         suitcaseMoneys.RemoveAt(index);
-        if (itemMoneys.Count > 0)
+        // cases beyond the visible grid have no picture: one goes only when the pictures outnumber the cases
+        if (itemMoneys.Count > suitcaseMoneys.Count)
         {
             var last = itemMoneys[^1];
             itemMoneys.RemoveAt(itemMoneys.Count - 1);

@@ -50,7 +50,9 @@ public class LoopExtrasTests
         pile.TakeMoney(go.Transform);
         var popup = NivraSdk.UI.NivraLayerController.Instance.GetLayer("LSuitcase") as LSuitcase;
         Assert.NotNull(popup);
-        Assert.Equal((80, 1), (popup.money, popup.index));
+        // the popup pays ten times the case plus a share of the store income
+        int expected = (int)(10f * 80 + DatabaseController._user.GetTotalProgressReward() * 0.3f);
+        Assert.Equal((expected, 1), (popup.money, popup.index));
         pile.TakeMoney(go.Transform);
         Assert.Equal(1, CountLayers("LSuitcase"));
         lf.Money = 0;

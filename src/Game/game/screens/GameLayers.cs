@@ -1,0 +1,24 @@
+using TinyDiner.Engine;
+
+namespace TinyDiner;
+
+/// <summary>
+/// Registers the game's layer templates under "UI/Layers". A screen registered here is also what
+/// lights its HUD button (settings "LSetting", store "LMart", upgrades "LUpgrade", VIP table
+/// "LTableVip"): until its template is registered the button stays hidden.
+/// </summary>
+public static class GameLayers
+{
+    public const string Path = "UI/Layers/";
+
+    public static void Register(Templates templates)
+    {
+        templates.Register(Path + "LGamePlay", HudLayout.Build);
+        templates.Register(Path + "LGift", LGift.Build);
+        templates.Register(Path + "LSuitcase", LSuitcase.Build);
+        templates.Register(Path + "LMoney", LMoney.Build);
+    }
+
+    /// <summary>Whether a layer of this key can be made.</summary>
+    public static bool Exists(Runtime runtime, string key) => runtime != null && runtime.Templates.Has(Path + key);
+}
