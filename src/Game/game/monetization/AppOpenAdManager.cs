@@ -12,9 +12,27 @@ public sealed class AppOpenAdManager
     public const int Tiers = 3;
 
     /// <summary>Set while a rewarded or interstitial advert is up: the next foreground return shows nothing.</summary>
-    public static bool isResumeFromAds;
-    public static bool ConfigOpenApp = true;
-    public static bool ConfigResumeApp = true;
+    public static bool isResumeFromAds
+    {
+        get => resumeFromAds.Value;
+        set => resumeFromAds.Value = value;
+    }
+
+    public static bool ConfigOpenApp
+    {
+        get => configOpenApp.Value;
+        set => configOpenApp.Value = value;
+    }
+
+    public static bool ConfigResumeApp
+    {
+        get => configResumeApp.Value;
+        set => configResumeApp.Value = value;
+    }
+
+    private static readonly RuntimeValue<bool> resumeFromAds = new(false);
+    private static readonly RuntimeValue<bool> configOpenApp = new(true);
+    private static readonly RuntimeValue<bool> configResumeApp = new(true);
 
     public bool isAllowedShowAds;
     public bool isShowingAd;
