@@ -10,7 +10,9 @@ namespace TinyDiner.Desktop;
 /// Item icons, rendered once at start from the item recipes into textures. An icon answers to
 /// "icon_KIND" (the ids the game's icon list holds, e.g. "icon_HOT_DOG"), to the item's look
 /// name "item_KIND", and to "icon_N" / "item_N" with the kind's number ("item_3"). The player,
-/// staff and machine looks have icons too, as "look_" + the look name.
+/// staff and machine looks have icons too, as "look_" + the look name. What a build site
+/// brings has one: "icon_" + a location type or a staff kind ("icon_TABLE", "icon_ATM",
+/// "icon_WAITER"), and "look_" + a decoration's model look ("look_plant_pot" answers with the plant).
 /// </summary>
 public sealed class IconAtlas : IDisposable
 {
@@ -18,6 +20,31 @@ public sealed class IconAtlas : IDisposable
 
     private readonly Dictionary<string, RenderTexture2D> byId = new(StringComparer.Ordinal);
     private readonly List<RenderTexture2D> textures = new();
+    private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
+
+    /// <summary>The look drawn for each kind of place a build site brings, and the ids it answers to.</summary>
+    public static readonly (string look, string[] ids)[] PlaceIcons =
+    {
+        ("table_2", new[] { "icon_TABLE" }),
+        ("table_vip", new[] { "icon_TABLEVIP" }),
+        ("plant", new[] { "icon_DECOR" }),
+        ("atm", new[] { "icon_ATM" }),
+        ("staff_WAITER", new[] { "icon_PLAYER", "icon_WAITER" }),
+        ("staff_CHEF", new[] { "icon_CHEF" }),
+        ("staff_PORTER", new[] { "icon_PORTER" }),
+        ("staff_COLLECTOR", new[] { "icon_COLLECTOR" }),
+        ("vehicle", new[] { "icon_NEXTMAP" }),
+        ("trash", new[] { "icon_TRASH" }),
+        ("crate", new[] { "icon_MATERIAL" }),
+        ("machine", new[] { "icon_MACHINE" }),
+        ("customer", new[] { "icon_LINEUP" }),
+        ("lamp", Array.Empty<string>()),
+        ("tipbox", Array.Empty<string>()),
+        ("tip_jar", Array.Empty<string>()),
+        ("bench", Array.Empty<string>()),
+        ("sofa", Array.Empty<string>()),
+        ("counter", Array.Empty<string>()),
+    };
 
     /// <summary>The icons of the running window, for the UI renderer (UIImage.Sprite); none before the window.</summary>
     public static IconAtlas Shared { get; private set; }
@@ -52,6 +79,12 @@ public sealed class IconAtlas : IDisposable
         // the upgrade screen's rows show the spot: the player, staff and machines by look name
         foreach (var (name, recipe) in LookBook.All)
             if (IsSpotLook(name)) byId[LookPrefix + name] = RenderOne(renderer, batch, camera, recipe);
+        foreach (var (look, ids) in PlaceIcons)
+        {
+            if (!LookBook.All.TryGetValue(look, out var recipe)) continue;
+            if (!byId.TryGetValue(LookPrefix + look, out var rt)) byId[LookPrefix + look] = rt = RenderOne(renderer, batch, camera, recipe);
+            foreach (var id in ids) byId[id] = rt;
+        }
         batch.ResetStats();
         Shared = this;
     }
@@ -83,8 +116,19 @@ public sealed class IconAtlas : IDisposable
 
     public bool TryGet(string id, out Texture2D texture)
     {
-        if (id != null && byId.TryGetValue(id, out var rt)) { texture = rt.Texture; return true; }
         texture = default;
+        if (id == null) return false;
+        if (byId.TryGetValue(id, out var rt)) { texture = rt.Texture; return true; }
+        if (!id.StartsWith(LookPrefix, StringComparison.Ordinal) || unknown.Contains(id)) return false;
+        // a model's look by the recipe it stands as ("look_plant_pot" is the plant), found once
+        var recipe = LookBook.Resolve(id.Substring(LookPrefix.Length));
+        if (!recipe.IsFallback && byId.TryGetValue(LookPrefix + recipe.Name, out rt))
+        {
+            byId[id] = rt;
+            texture = rt.Texture;
+            return true;
+        }
+        unknown.Add(id);
         return false;
     }
 

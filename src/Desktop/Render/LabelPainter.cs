@@ -135,8 +135,13 @@ public sealed unsafe class LabelPainter : IDisposable
         float fillAmount, EngineColor fillColour, bool radial, Vector2 screen, float size)
     {
         Entry text = string.IsNullOrEmpty(label) ? null : Text(label);
-        float textW = text != null ? text.Width * size / FontBase : 0f;
         bool hasIcon = !string.IsNullOrEmpty(icon);
+        if (text == null && !hasIcon && fillAmount >= 0f && !radial)
+        {
+            DrawBar(fillAmount, fillColour, background, screen, size);
+            return;
+        }
+        float textW = text != null ? text.Width * size / FontBase : 0f;
         float iconW = hasIcon ? size * 1.35f : 0f;
         float gap = hasIcon && text != null ? size * 0.2f : 0f;
         float pad = size * 0.35f;
@@ -180,8 +185,27 @@ public sealed unsafe class LabelPainter : IDisposable
         {
             var pos = new Vector2(x + textW / 2f, screen.Y);
             if (plate) DrawPlain(text, pos, size, WorldRenderer.ToRaylib(textColour));
-            else DrawOutlined(text, pos, size, WorldRenderer.ToRaylib(textColour), new RayColor(70, 38, 18, 255));
+            else DrawOutlined(text, pos, size, WorldRenderer.ToRaylib(textColour), new RayColor((byte)70, (byte)38, (byte)18, (byte)(Math.Clamp(textColour.A, 0f, 1f) * 255f)));
         }
+    }
+
+    public const float BarMinWidth = 56f, BarMinHeight = 10f;
+
+    /// <summary>
+    /// A progress bar alone (a machine making): a framed bar five text heights wide, never
+    /// smaller than <see cref="BarMinWidth"/> × <see cref="BarMinHeight"/> pixels, so it reads on a small window.
+    /// </summary>
+    private static void DrawBar(float fillAmount, EngineColor fillColour, EngineColor background, Vector2 screen, float size)
+    {
+        float w = MathF.Max(size * 5f, BarMinWidth), h = MathF.Max(size * 0.8f, BarMinHeight);
+        float frame = MathF.Max(2f, h * 0.2f);
+        var outer = new Rectangle(screen.X - w / 2f - frame, screen.Y - h / 2f - frame, w + frame * 2f, h + frame * 2f);
+        var back = background.A > 0.01f ? WorldRenderer.ToRaylib(background) : new RayColor(40, 30, 25, 200);
+        Raylib.DrawRectangleRounded(new Rectangle(outer.X, outer.Y + frame, outer.Width, outer.Height), 0.5f, 8, new RayColor(0, 0, 0, 50));
+        Raylib.DrawRectangleRounded(outer, 0.5f, 8, back);
+        float fill = Math.Clamp(fillAmount, 0f, 1f);
+        if (fill > 0f)
+            Raylib.DrawRectangleRounded(new Rectangle(screen.X - w / 2f, screen.Y - h / 2f, MathF.Max(h, w * fill), h), 0.5f, 8, WorldRenderer.ToRaylib(fillColour));
     }
 
     /// <summary>An outlined text centred on a screen point (the gallery's names).</summary>

@@ -7,15 +7,18 @@ namespace TinyDiner;
 
 /// <summary>
 /// The ring material of a build site: "_Arc2" is the angle left unfilled (360 idle, 0 full).
-/// The fill disc inside the ring grows as the angle drops.
+/// The fill disc inside the ring grows as the angle drops, to the share of the price still
+/// owed, and so drains as the notes are paid.
 /// </summary>
 public sealed class RingMaterial : Component
 {
     public const string Arc = "_Arc2";
+    public const float DiscHeight = 0.02f;
 
     public ModelView fillDisc;
     public float ringSize = 2f;
     private float arc = 360f;
+    private float owed = 1f;
 
     public float GetFloat(string name) => name == Arc ? arc : 0f;
 
@@ -23,10 +26,24 @@ public sealed class RingMaterial : Component
     {
         if (name != Arc) return;
         arc = Math.Clamp(value, 0f, 360f);
+        ShowDisc();
+    }
+
+    /// <summary>The share of the price still to pay, 0..1.</summary>
+    public float Owed
+    {
+        get => owed;
+        set { owed = Math.Clamp(value, 0f, 1f); ShowDisc(); }
+    }
+
+    /// <summary>How much of the ring the disc covers now (0 hidden, 1 the whole ring).</summary>
+    public float DiscShare => (1f - arc / 360f) * owed;
+
+    private void ShowDisc()
+    {
         if (fillDisc == null) return;
-        float k = 1f - arc / 360f;
-        var s = fillDisc.Size;
-        fillDisc.Size = new Vector3(ringSize * k, s.Y, ringSize * k);
+        float k = DiscShare;
+        fillDisc.Size = new Vector3(ringSize * k, DiscHeight, ringSize * k);
         fillDisc.SceneObject.SetActive(k > 0f);
     }
 }
@@ -112,6 +129,7 @@ public class LocationBuild : LocationBase
 
     protected void ShowPrice()
     {
+        if (fillMaterial != null) fillMaterial.Owed = moneyStart > 0 && money >= 0 ? (float)money / moneyStart : 1f;
         if (txtMoney == null) return;
         if (money >= 0) txtMoney.SetNumber(money);
         else txtMoney.Text = "";

@@ -124,8 +124,7 @@ public class LocationDecor : LocationBase
         return list != null && list.Count > 0 ? list[0] : 0;
     }
 
-    public override List<int> GetMoneys() => locationMoney?.GetMoney();
-
+    // no GetMoneys: the map save keeps the tip box's pile in its own field, not in its location entry
     public override void LoadMoneys(List<int> moneys) => locationMoney?.LoadMoney(moneys);
 }
 
@@ -140,9 +139,9 @@ public class LocationMoney : LocationBase
         if (Runtime.Prefs.GetInt(Runtime.Scenes.ActiveSceneName) == 1) SceneObject.SetActive(false);
     }
 
+    /// <summary>Not the base behaviour (no carpet, no player kept): the pickup is gone the moment it is walked over.</summary>
     protected override void OnTriggerEnter(Collider other)
     {
-        base.OnTriggerEnter(other);
         if (other == null || !other.SceneObject.CompareTag(GameConfig.TAG_PLAYER)) return;
         HapticController.Pulse();
         // the arrival gift and this pickup pay the same reward: whichever comes first pays it

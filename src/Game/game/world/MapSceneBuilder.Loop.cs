@@ -162,9 +162,11 @@ public static partial class MapSceneBuilder
         }
     }
 
+    /// <summary>A machine shows its product, a decoration its own model, anything else its kind.</summary>
     private static string DefaultIcon(LocationBase location, LocationLayout l) => location switch
     {
         LocationMachine => "icon_" + Item(l, "product"),
+        LocationDecor when !string.IsNullOrEmpty(l.model?.look) => "look_" + l.model.look,
         _ => "icon_" + l.type,
     };
 
@@ -197,7 +199,7 @@ public static partial class MapSceneBuilder
         }
 
         m.goMakingProgress = Child("MakingProgress", t, new Vector3(0f, top + 0.7f, 0f));
-        m.imgMakingProgress = Label(m.goMakingProgress, "", 0.28f, Color.White, new Color(0.15f, 0.12f, 0.1f, 0.75f), 5);
+        m.imgMakingProgress = Label(m.goMakingProgress, "", 0.4f, Color.White, new Color(0.15f, 0.12f, 0.1f, 0.75f), 5);
         m.imgMakingProgress.Fill = 0f;
         m.goMakingProgress.SetActive(false);
 
@@ -245,7 +247,17 @@ public static partial class MapSceneBuilder
         }
         table.product = Tray("TableTop", t, new Vector3(0f, top + 0.01f, 0f), ItemType.NONE, TableTopSlots, 4, TableTopSlots, false);
         table.locationMoney = Pile(t, new Vector3(0f, 0f, -(body.Z * 0.5f + 1.6f)), 2, 10, 2);
-        table.uiLocation = Bubble(t, new Vector3(0f, top + 1.9f, 0f));
+        table.uiLocation = Bubble(t, BubbleSpot(chairs, body, top));
+    }
+
+    /// <summary>
+    /// The order bubble floats above the guests' heads at the table's far side (up on the screen),
+    /// so it covers neither the table top nor the seated guests.
+    /// </summary>
+    private static Vector3 BubbleSpot(int chairs, Vector3 body, float top)
+    {
+        float far = body.Z * 0.5f + (chairs > 2 ? 0.75f + 0.5f : 0.8f);
+        return new Vector3(0f, MathF.Max(top, GuestHeadHeight) + 0.9f, far);
     }
 
     /// <summary>Chair spots around a table body, each facing the table: two at the sides, four all round, more in pairs along the long sides.</summary>
@@ -304,7 +316,7 @@ public static partial class MapSceneBuilder
         decor.txtTip.IconColor = new Color(1f, 0.8f, 0.2f);
         var add = Child("TipAdd", decor.Transform, new Vector3(0.9f, MathF.Max(top, body.Y) + 1.3f, 0f));
         decor.txtTipAdd = Label(add, "", 0.35f, new Color(0.5f, 1f, 0.5f), new Color(0f, 0f, 0f, 0f), 3);
-        decor.animTipAdd = add.AddComponent<Animator>();
+        decor.animTipAdd = LabelClip.On(decor.txtTipAdd, hiddenAtRest: true).animator;
     }
 
     private static string DecorTipText(int tip) => LocationDecor.PlusText(tip);
@@ -330,7 +342,7 @@ public static partial class MapSceneBuilder
         var ringGo = Child("Ring", t, new Vector3(0f, 0.02f, 0f));
         build.spriteFill = View(ringGo, "ring_round", new Vector3(2.2f, 0.03f, 2.2f), new Color(1f, 1f, 1f, 0.9f));
         var fill = Child("Fill", t, new Vector3(0f, 0.04f, 0f));
-        var disc = View(fill, "fill_round", Vector3.Zero, new Color(0.35f, 0.8f, 0.35f, 0.95f));
+        var disc = View(fill, "fill_round", new Vector3(0f, RingMaterial.DiscHeight, 0f), new Color(0.35f, 0.8f, 0.35f, 0.95f));
         var ring = ringGo.AddComponent<RingMaterial>();
         ring.fillDisc = disc;
         ring.ringSize = 2.0f;
@@ -342,7 +354,7 @@ public static partial class MapSceneBuilder
         build.txtMoney.Icon = "icon_MONEY";
         build.txtMoney.IconColor = ItemTemplates.ColorOf(ItemType.MONEY);
         build.nivraUIShake = build.goMoney.AddComponent<NivraCameraShake>();
-        build.animUIText = build.goMoney.AddComponent<Animator>();
+        build.animUIText = LabelClip.On(build.txtMoney, hiddenAtRest: false).animator;
 
         build.goAds = Child("Ads", t, new Vector3(0f, 0.6f, -0.2f));
         Label(build.goAds, "AD", 0.5f, Color.White, new Color(0.13f, 0.45f, 0.85f, 0.9f), 2);
@@ -354,6 +366,9 @@ public static partial class MapSceneBuilder
     }
 
     // ---- customers ----
+
+    /// <summary>Top of a seated guest's head, for labels that must clear it.</summary>
+    public const float GuestHeadHeight = 1.6f;
 
     private static readonly Color[] CustomerTints =
     {

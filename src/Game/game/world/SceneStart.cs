@@ -60,11 +60,16 @@ public sealed class SceneStart : Component
         while (load != null && !load.IsDone) yield return null;
     }
 
-    /// <summary>Debug action: forgets the profile, the current map's save and the tutorial progress.</summary>
+    /// <summary>
+    /// Debug action: forgets the profile, the current map's save and the tutorial progress. The
+    /// running game writes neither file again (the pause and quit saves would bring them back).
+    /// </summary>
     public static void ResetDataAll()
     {
-        FileHelper.WriteTextToFile("user.rest", "");
+        if (DatabaseController.HasInstance) DatabaseController.Instance.ResetData();
+        else FileHelper.WriteTextToFile(DatabaseController.UserFileName, "");
         FileHelper.WriteTextToFile(GamePlayController.sceneName + ".rest", "");
+        if (GamePlayController.HasInstance) GamePlayController.Instance.allowSaveGame = false;
         var prefs = Runtime.Current.Prefs;
         prefs.SetInt("TUT_INDEX", 0);
         prefs.SetInt("LUPGRADE_TUT", 0);

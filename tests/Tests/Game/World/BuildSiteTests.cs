@@ -45,17 +45,30 @@ public class BuildSiteTests
         EventBus.RegisterListener(owner, DispatchCode.CHANGEMONEY, count);
         int siteShakes = site.nivraUIShake.shakeCount, hudShakes = lf.ShakeCount;
 
+        var disc = site.fillMaterial.fillDisc;
         lf.PlayerAt(Vector3.Zero);
-        lf.H.RunFor(0.9f);
+        lf.H.RunFor(0.5f);
+        Assert.True(disc.SceneObject.ActiveSelf);
+        float half = disc.Size.X;
+        Assert.True(disc.Size.Y > 0f && half > 0.5f && half < 1.5f, $"disc {disc.Size} half way through the fill");
+        lf.H.RunFor(0.4f);
         Assert.Equal(0, payments); // the ring fills first, 1 s
         Assert.InRange(site.GetArc(), 0f, 60f);
-        lf.H.RunFor(1.5f);
+        Assert.True(disc.Size.X > half, "the disc does not grow");
+        var flash = site.txtMoney.GetComponent<LabelClip>();
+        var restColour = site.txtMoney.TextColor;
+        float reddest = 1f;
+        lf.H.RunUntil(() => { if (flash.Playing) reddest = MathF.Min(reddest, site.txtMoney.TextColor.G); return false; }, 1.5f);
         Assert.Equal(3, site.moneyPer);
         Assert.Equal(34, payments);
         Assert.Equal(0, lf.Money);
         Assert.Equal(150, site.money);
         Assert.Equal("150", site.txtMoney.Text);
-        lf.H.RunFor(1f);
+        Assert.Equal(2f * 150 / 250, disc.Size.X, 3); // drained to what is still owed
+        // broke: the price flashed red, and looks as before again
+        Assert.True(reddest < 0.5f, "the price did not flash red");
+        Assert.False(flash.Playing);
+        Assert.Equal(restColour, site.txtMoney.TextColor);
         Assert.Equal(siteShakes + 1, site.nivraUIShake.shakeCount);
         Assert.Equal(hudShakes + 1, lf.ShakeCount);
         Assert.True(site.isWarning);

@@ -56,4 +56,23 @@ public class StartUpTests
         }
         finally { try { Directory.Delete(dir, true); } catch { } }
     }
+
+    [Fact]
+    public void Reset_of_all_data_survives_the_pause_and_quit_saves_and_the_next_start_is_new()
+    {
+        using var p = new MapPlayer();
+        var pickup = p.Location<LocationMoney>("Money_Start");
+        p.WalkTo(pickup.Transform.Position);
+        Assert.Equal(60, p.Money);
+        p.Map.SaveGame();
+
+        SceneStart.ResetDataAll();
+        p.R.SetPaused(true);
+        p.R.SetPaused(false);
+        p.Map.UnlockLocation(p.SiteOf("Machine_Cola")); // an unlock saves too
+        p.Restart();
+
+        Assert.Equal(0, p.Money);
+        Assert.False(p.Location<LocationMachine>("Machine_Cola").SceneObject.ActiveSelf);
+    }
 }
