@@ -28,6 +28,8 @@ public sealed class AutoPlayer
     private float lastDistance = float.MaxValue;
 
     public BotGoal CurrentGoal { get; private set; }
+    /// <summary>The bot's use of the screens (gift, boosters, money advert, suitcases).</summary>
+    public BotHud Hud { get; }
     public BotTarget Target { get; private set; }
     /// <summary>Goals that failed to make progress, with the game time until they may be tried again.</summary>
     private readonly Dictionary<BotGoal, float> blocked = new();
@@ -36,6 +38,7 @@ public sealed class AutoPlayer
     {
         this.runtime = runtime;
         world = new BotWorld(runtime);
+        Hud = new BotHud(runtime);
         goals = BotGoal.Standard();
     }
 
@@ -44,6 +47,7 @@ public sealed class AutoPlayer
     {
         var feed = runtime.Input.Feed;
         feed.Stick = Vector2.Zero;
+        Hud.BeforeFrame(feed);
         if (!world.Refresh()) return;
 
         thinkTimer -= runtime.Time.UnscaledDeltaTime;

@@ -28,6 +28,8 @@ public sealed class InvariantChecker
     private readonly Dictionary<PlayerAICustomer, (ItemType kind, float since, bool told)> unservable = new();
     private int exceptionsSeen;
     private bool moneyWasBelowZero;
+    private long lastMoney = -1, lastCredited;
+    private float lastAutoInter = -1f;
     private int frames;
 
     public InvariantChecker(Runtime runtime)
@@ -61,12 +63,41 @@ public sealed class InvariantChecker
             Fail($"a component threw: {runtime.LastException?.GetType().Name}: {runtime.LastException?.Message}");
             exceptionsSeen = runtime.ExceptionCount;
         }
+        CheckMoneySources(user);
         if (!GamePlayController.HasInstance) return;
+        CheckAdverts();
         // the heavier walks run a few times a second
         if (frames % 15 != 0) return;
         CheckPools();
         CheckOwnership();
         CheckStates();
+    }
+
+    /// <summary>Money only rises by what sales (notes from piles) and rewards (adverts, gifts, cases) paid.</summary>
+    private void CheckMoneySources(UserData user)
+    {
+        if (user == null) return;
+        var ledger = MoneyLedger.Of(runtime);
+        long credited = ledger.Total;
+        if (lastMoney >= 0 && user.money - lastMoney > credited - lastCredited)
+            Fail($"money rose by {user.money - lastMoney} but sales and rewards paid {credited - lastCredited}");
+        lastMoney = user.money;
+        lastCredited = credited;
+    }
+
+    /// <summary>Automatic interstitials come at least their interval apart; at most one booster is on offer.</summary>
+    private void CheckAdverts()
+    {
+        var map = GamePlayController.Instance;
+        float shown = map.lastAutoInterTime;
+        if (shown >= 0f && shown != lastAutoInter)
+        {
+            if (lastAutoInter >= 0f && shown - lastAutoInter < GameConfig.INTER_AUTO_TIME - 0.05f)
+                Fail($"automatic interstitials {shown - lastAutoInter:0.0} s apart");
+            lastAutoInter = shown;
+        }
+        var hud = map.uiGamePlay;
+        if (hud != null && hud.OffersShown() > 1) Fail($"{hud.OffersShown()} booster offers shown at once");
     }
 
     private void CheckPools()

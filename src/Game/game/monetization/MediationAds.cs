@@ -146,16 +146,16 @@ public sealed class MediationAds : SingleInstance<MediationAds>
     {
         lastInterstitialPlacement = placement;
         interstitialRequests++;
-        if (network == null) { Runtime.Log.Info("advert: interstitial " + placement + " → Finished (no network)"); onResult?.Invoke(ShowResultADS.Finished); return; }
+        if (network == null) { Log("interstitial " + placement + " → Finished (no network)"); onResult?.Invoke(ShowResultADS.Finished); return; }
         if (!IsReady(AdFormat.Interstitial))
         {
-            Runtime.Log.Info("advert: interstitial " + placement + " → Failed (none loaded)");
+            Log("interstitial " + placement + " → Failed (none loaded)");
             Load(AdFormat.Interstitial);
             AnalyticsEvents.LogEvent("Monetize_no_interstitial");
             onResult?.Invoke(ShowResultADS.Failed);
             return;
         }
-        Runtime.Log.Info("advert: interstitial " + placement);
+        Log("interstitial " + placement);
         Replace(ref interstitialAdCallback, onResult);
         int token = ++interToken;
         loaded[(int)AdFormat.Interstitial] = false;
@@ -178,16 +178,16 @@ public sealed class MediationAds : SingleInstance<MediationAds>
         lastRewardedPlacement = placement;
         rewardedRequests++;
         isRewaded = false;
-        if (network == null) { Runtime.Log.Info("advert: rewarded " + placement + " → Finished (no network)"); onResult?.Invoke(ShowResultADS.Finished); return; }
+        if (network == null) { Log("rewarded " + placement + " → Finished (no network)"); onResult?.Invoke(ShowResultADS.Finished); return; }
         if (!IsReady(AdFormat.Rewarded))
         {
-            Runtime.Log.Info("advert: rewarded " + placement + " not loaded, trying an interstitial instead");
+            Log("rewarded " + placement + " not loaded, trying an interstitial instead");
             Load(AdFormat.Rewarded);
             AnalyticsEvents.LogEvent("Monetize_no_reward");
             ShowInterstitialAd(BackupPrefix + placement, onResult);
             return;
         }
-        Runtime.Log.Info("advert: rewarded " + placement);
+        Log("rewarded " + placement);
         Replace(ref rewardAdCallback, onResult);
         int token = ++rewardToken;
         loaded[(int)AdFormat.Rewarded] = false;
@@ -208,6 +208,8 @@ public sealed class MediationAds : SingleInstance<MediationAds>
         isRewaded = false;
         callback?.Invoke(answer);
     }
+
+    private void Log(string what) => Runtime.Log.Info($"advert: {what} (t={Time.Time:0.0} s)");
 
     /// <summary>A new request replaces the pending one of its kind; the replaced caller hears Failed.</summary>
     private void Replace(ref Action<ShowResultADS> pending, Action<ShowResultADS> next)
@@ -260,7 +262,7 @@ public sealed class MediationAds : SingleInstance<MediationAds>
     internal void ShowAppOpen(Action<ShowResultADS> onResult)
     {
         appOpenShown++;
-        Runtime.Log.Info("advert: app open");
+        Log("app open");
         network.ShowInterstitial(PlacementAppOpen, onResult);
     }
 

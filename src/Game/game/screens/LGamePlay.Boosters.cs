@@ -185,6 +185,15 @@ public sealed partial class LGamePlay
     /// <summary>The code of the booster now on offer; none when no offer is up.</summary>
     public string OfferedBooster => Shown(goCurBooster) ? ByOffer(goCurBooster)?.code : null;
 
+    /// <summary>How many booster offers are on screen (one at most).</summary>
+    public int OffersShown()
+    {
+        int n = 0;
+        foreach (var b in boosters)
+            if (b != null && Shown(b.offer)) n++;
+        return n;
+    }
+
     private Booster ByCode(string code)
     {
         if (string.IsNullOrEmpty(code)) return null;

@@ -31,6 +31,7 @@ public sealed class LGift : NivraLayer
         {
             Runtime.Prefs.SetInt(key, 1);
             DatabaseController.Instance?.UpdateMoney(money);
+            MoneyLedger.Reward(money);
             Runtime.Prefs.Save();
         }
         else Runtime.Log.Info("Arrival gift of " + key + " was already taken; nothing paid");

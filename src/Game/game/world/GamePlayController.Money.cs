@@ -59,6 +59,7 @@ public sealed partial class GamePlayController
     public void CreateMoneyDrop(int money, Transform trandrop)
     {
         DatabaseController.Instance?.UpdateMoney(money);
+        MoneyLedger.Reward(money);
         var at = trandrop ?? playerMine?.Transform;
         var p = at != null ? at.Position : Vector3.Zero;
         int count = Runtime.Random.Range(16, 30);

@@ -180,6 +180,7 @@ public class SubLocationMoney : Component
                 }
                 curMoney--;
                 db?.UpdateMoney(1);
+                MoneyLedger.Sale(1);
             }
             yield return Wait.EndOfFrame;
             yield return Wait.EndOfFrame;
@@ -195,6 +196,7 @@ public class SubLocationMoney : Component
                 // the pile's sum follows the notes, so a save taken mid-way keeps only what is left
                 if (curMoney > 0) curMoney--;
                 db?.UpdateMoney(1);
+                MoneyLedger.Sale(1);
             }
             yield return Wait.EndOfFrame;
             yield return Wait.EndOfFrame;
