@@ -137,12 +137,15 @@ public sealed class BotWorld
         for (int i = 0; i < list.Count; i++)
         {
             var l = list[i];
-            if (l._locationType != type || !IsActive(l) || l.GetProductType() != kind || !l.HasProductItem()) continue;
+            if (l._locationType != type || !IsActive(l) || l.GetProductType() != kind || !HasItemReady(l)) continue;
             float d = Vector3.DistanceSquared(l.Transform.Position, PlayerPosition);
             if (d < best) { best = d; found = l; }
         }
         return found != null;
     }
+
+    /// <summary>A machine with a product resting on its tray, or a source that never runs out.</summary>
+    public static bool HasItemReady(LocationBase l) => l is LocationMachine m ? m.product.IsHaveItem() : l.HasProductItem();
 
     /// <summary>The kinds all open orders still want, without repeats (reused list).</summary>
     public List<ItemType> WantedByOrders()

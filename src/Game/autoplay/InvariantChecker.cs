@@ -5,8 +5,9 @@ namespace TinyDiner;
 /// <summary>
 /// Checks, after every frame, what must always hold in play: money never below 0, no component
 /// throwing, pooled items neither lost nor shared (idle copies parked and switched off, every
-/// lent copy owned by one holder at most), no character standing in the same busy state for
-/// more than <see cref="StuckLimit"/> seconds of game time, and no seated customer waiting for a
+/// lent copy owned by one holder at most: workers' stacks are holders like the player's), no
+/// character standing in the same busy state for more than <see cref="StuckLimit"/> seconds of
+/// game time (a chef operating its machine excepted), and no seated customer waiting for a
 /// kind that nothing on the map makes and nobody holds. The first failures are kept.
 /// </summary>
 public sealed class InvariantChecker
@@ -228,10 +229,11 @@ public sealed class InvariantChecker
         return false;
     }
 
-    /// <summary>The character's state when it is a busy one (none when idle or unknown).</summary>
+    /// <summary>The character's state when it is a busy one (none when idle or unknown); a chef at its machine works as long as the machine does.</summary>
     private static string BusyState(PlayerBaseController c)
     {
         var anim = c.curAnim;
+        if (c is PlayerAIChef && anim == PlayerBaseController.animOperate) return null;
         return anim == null || anim.StartsWith(PlayerBaseController.animIdle, StringComparison.Ordinal) ? null : anim;
     }
 }

@@ -68,16 +68,3 @@ public class PlayerAIController : PlayerBaseController
     }
 }
 
-
-/// <summary>The money collector with its work and recharge timers.</summary>
-public class PlayerAICollector : PlayerAIController
-{
-    public bool isWorking;
-    public float timeCurrent = 100f;
-
-    public virtual void SetWorking(bool working, int time)
-    {
-        isWorking = working;
-        timeCurrent = time;
-    }
-}

@@ -168,7 +168,6 @@ public class LocationMachine : LocationBase
 
     public override bool HasMaterial() => materials != null && materials.Count > 0;
     public override ItemType GetProductType() => product.itemType;
-    public override bool HasProductItem() => product.IsHaveItem();
     public override Vector3 GetPosProduct() => posProductCenter != null ? posProductCenter.Position : Transform.Position;
     public override Vector3 GetPosMaterial() => posMaterialCenter != null ? posMaterialCenter.Position : Transform.Position;
 

@@ -3,7 +3,7 @@ using TinyDiner.Engine;
 
 namespace TinyDiner;
 
-/// <summary>An endless source of one raw material; during tutorial steps 3 and 4 it gives one item only.</summary>
+/// <summary>An endless source of one raw material; during tutorial steps 3 and 4 it gives the player one item only.</summary>
 public class LocationMaterial : LocationBase
 {
     public ItemType itemType;
@@ -19,6 +19,13 @@ public class LocationMaterial : LocationBase
             if (countTut3Pop > 0) return null;
             countTut3Pop++;
         }
+        return PopItemForWorker();
+    }
+
+    /// <summary>One item for a porter: the tutorial's one-item rule is the player's alone.</summary>
+    public ItemBase PopItemForWorker()
+    {
+        if (itemType == ItemType.NONE) return null;
         var item = ItemController.Instance?.BorrowItem(itemType);
         if (item == null) return null;
         item.Transform.Position = GetPosProduct();

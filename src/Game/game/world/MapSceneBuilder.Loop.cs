@@ -218,6 +218,7 @@ public static partial class MapSceneBuilder
         if (m.isNeedChef)
         {
             var spot = Child("ChefSpot", t, new Vector3(body.X * 0.5f + 1.1f, 0f, 0f));
+            spot.Transform.LocalEulerAngles = new Vector3(0f, -90f, 0f); // a chef there faces the machine
             View(Child("Mark", spot.Transform, new Vector3(0f, 0.02f, 0f)), "chef_round", new Vector3(1.2f, 0.03f, 1.2f), new Color(0.95f, 0.95f, 1f, 0.8f));
             var box = spot.AddComponent<BoxCollider>();
             box.Size = new Vector3(1.2f, TriggerHeight, 1.2f);

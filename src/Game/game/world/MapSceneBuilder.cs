@@ -7,8 +7,8 @@ namespace TinyDiner;
 /// <summary>
 /// Expands a map layout into scene objects: floor and its walkable area, walls and solid
 /// furniture, the locations with their carpets and trigger areas, the player with its stack,
-/// the joystick, the camera rig, the customer points, the waiting overlay and the map
-/// controller with its lists.
+/// the joystick, the camera rig, the staff, the customer points, the waiting overlay and the
+/// map controller with its lists.
 /// </summary>
 public static partial class MapSceneBuilder
 {
@@ -40,6 +40,7 @@ public static partial class MapSceneBuilder
         controller.cameraFollow = rig;
         controller.transItemMove = new SceneObject("TransItemMove").Transform;
         BuildLocations(layout, controller);
+        BuildStaff(layout, controller);
 
         var points = new SceneObject("CustomerPoints");
         for (int i = 0; i < layout.customerPoints.Count; i++)

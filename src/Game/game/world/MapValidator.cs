@@ -6,10 +6,10 @@ namespace TinyDiner;
 /// <summary>
 /// Checks a map layout for what the game relies on: the parallel lists (one build site and one
 /// configuration entry per locked location, reveal indices in range, every site revealable),
-/// enough queue points for the customers, a trash can before staff, no gate on the last map,
-/// material sources for every machine, every location, site, queue point and customer point
-/// reachable on foot from the player's start with every piece of furniture in place, and the
-/// upgrade table (see MapValidator.Upgrades.cs).
+/// enough queue points for the customers, a trash can before staff, what each worker serves,
+/// no gate on the last map, material sources for every machine, every location, site, queue
+/// point and customer point reachable on foot from the player's start with every piece of
+/// furniture in place, and the upgrade table (see MapValidator.Upgrades.cs).
 /// </summary>
 public static partial class MapValidator
 {
@@ -86,8 +86,51 @@ public static partial class MapValidator
 
         CheckMineSpot(map, errors, name);
         CheckUpgrades(map, errors, name);
+        CheckStaff(map, locations, errors, name);
         CheckReachable(map, locations, errors, name);
         return errors;
+    }
+
+    /// <summary>Every worker has what it serves: a waiter tables, a chef a machine that needs one, a porter a machine of its products that takes materials, the collector its waypoints.</summary>
+    private static void CheckStaff(MapLayout map, List<LocationLayout> locations, List<string> errors, string name)
+    {
+        int collectors = 0;
+        foreach (var l in locations)
+        {
+            if (l.type != LocationType.PLAYER || MapSceneBuilder.Str(l, "staff") == null) continue;
+            var kind = MapSceneBuilder.StaffKind(l);
+            LocationLayout Named(string n) => locations.Find(x => x.name == n);
+            switch (kind)
+            {
+                case HumanType.WAITER:
+                    var tables = MapSceneBuilder.Names(l, "tables");
+                    if (tables.Count == 0) errors.Add($"{name}: waiter {l.name} has no tables");
+                    foreach (var t in tables)
+                        if (Named(t)?.type != LocationType.TABLE) errors.Add($"{name}: waiter {l.name} serves {t}, which is no table");
+                    foreach (var m in MapSceneBuilder.Names(l, "machines"))
+                        if (Named(m)?.type != LocationType.MACHINE) errors.Add($"{name}: waiter {l.name} fetches from {m}, which is no machine");
+                    break;
+                case HumanType.CHEF:
+                    var machine = Named(MapSceneBuilder.Str(l, "machine") ?? "");
+                    if (machine == null || machine.type != LocationType.MACHINE || !MapSceneBuilder.Bool(machine, "needChef"))
+                        errors.Add($"{name}: chef {l.name} has no machine that needs a chef");
+                    break;
+                case HumanType.PORTER:
+                    var products = MapSceneBuilder.Items(l, "taskItems");
+                    if (!locations.Exists(m => m.type == LocationType.MACHINE && products.Contains(MapSceneBuilder.Item(m, "product")) &&
+                                               MapSceneBuilder.Items(m, "materials").Count > 0))
+                        errors.Add($"{name}: porter {l.name} has no machine to supply");
+                    break;
+                case HumanType.COLLECTOR:
+                    collectors++;
+                    if (map.collectorWayPoints == null || map.collectorWayPoints.Count == 0) errors.Add($"{name}: collector {l.name} has no waypoints");
+                    break;
+                default:
+                    errors.Add($"{name}: staff spot {l.name} names no worker kind ({MapSceneBuilder.Str(l, "staff")})");
+                    break;
+            }
+        }
+        if (collectors > 1) errors.Add($"{name}: {collectors} collectors, at most one");
     }
 
     private static int IndexOf(List<LocationLayout> all, List<LocationLayout> sites, LocationType type)
@@ -140,6 +183,11 @@ public static partial class MapValidator
         }
         foreach (var c in map.customerPoints ?? new())
             if (!PointReached(all, Content.Vec(c))) errors.Add($"{name}: customer point [{c[0]}, {c[1]}] cannot be reached");
+        foreach (var w in map.collectorWayPoints ?? new())
+            if (!PointReached(all, Content.Vec(w))) errors.Add($"{name}: collector waypoint [{w[0]}, {w[1]}] cannot be reached");
+        foreach (var l in locations)
+            foreach (var pad in MapSceneBuilder.Points(l, "pad"))
+                if (!PointReached(all, Content.Vec(pad))) errors.Add($"{name}: the pad of {l.name} cannot be reached");
     }
 
     /// <summary>The cells reached from the player's start with every solid but <paramref name="without"/>'s furniture; none when the start is blocked.</summary>

@@ -6,10 +6,11 @@ namespace TinyDiner.Tests.Game.Autoplay;
 public class AutoPlayerTests
 {
     /// <summary>
-    /// Map01's prices rise from 20 to 300 and the bot needs about 14–16 minutes of game time to
-    /// pay them all (three seeds measured); 20 minutes leaves room for slower seeds.
+    /// Map01's prices rise from 20 to 520 (the staff spots last, from 340) and the bot needs
+    /// about 22 minutes of game time to pay them all (seed 11); 30 minutes
+    /// leaves room for slower seeds.
     /// </summary>
-    private const float PlayLimitSeconds = 20 * 60;
+    private const float PlayLimitSeconds = 30 * 60;
 
     [Fact]
     public void Bot_pays_off_every_build_site_of_Map01_with_the_invariants_held_and_the_save_restores_the_same_map()

@@ -8,7 +8,8 @@ namespace TinyDiner.Tests.Game.World;
 /// <summary>
 /// A simple player plays Map01 through the joystick: pay what it can afford, collect the piles,
 /// and otherwise serve the open orders (feeding the hot dog machine from the sausage crate).
-/// The map is tuned so that this reaches the last unlock in roughly 10 to 20 minutes.
+/// The map is tuned so that this reaches the last unlock in roughly 15 to 25 minutes: the
+/// restaurant by about 14 minutes, then the staff spots (340 to 520), whose workers help.
 /// </summary>
 public class Map01PlaythroughTests
 {
@@ -146,7 +147,7 @@ public class Map01PlaythroughTests
     }
 
     [Fact]
-    public void A_simple_player_reaches_the_last_unlock_of_Map01_in_10_to_20_minutes()
+    public void A_simple_player_reaches_the_last_unlock_of_Map01_in_12_to_30_minutes()
     {
         using var p = new MapPlayer(seed: 5);
         var bot = new Bot(p);
@@ -154,7 +155,7 @@ public class Map01PlaythroughTests
         float start = p.R.Time.Time;
         var unlockedAt = new List<string>();
         int unlocked = 0;
-        while (!last.SceneObject.ActiveSelf && p.R.Time.Time - start < 25f * 60f)
+        while (!last.SceneObject.ActiveSelf && p.R.Time.Time - start < 35f * 60f)
         {
             bot.Act();
             int now = p.Map._locations.Take(p.Map._builds.Count).Count(l => l.SceneObject.ActiveSelf);
@@ -167,8 +168,8 @@ public class Map01PlaythroughTests
         float minutes = (p.R.Time.Time - start) / 60f;
         foreach (var line in unlockedAt) output.WriteLine(line);
         output.WriteLine($"last unlock after {minutes:0.0} min");
-        Assert.True(last.SceneObject.ActiveSelf, "the last site was not reached in 25 minutes:\n" + string.Join("\n", unlockedAt));
-        Assert.InRange(minutes, 8f, 20f);
+        Assert.True(last.SceneObject.ActiveSelf, "the last site was not reached in 35 minutes:\n" + string.Join("\n", unlockedAt));
+        Assert.InRange(minutes, 12f, 30f);
         Assert.Equal(0, p.R.ExceptionCount);
     }
 }
@@ -179,10 +180,10 @@ public class Map01SteadyPlayTests
     public void A_running_restaurant_with_seated_customers_and_a_waiting_queue_allocates_nothing_per_frame()
     {
         using var p = new MapPlayer(seed: 3);
-        // open the restaurant: every site but the last two, paid with granted money
+        // open the restaurant: the player's own spot and the next eight sites (no staff), paid with granted money
         DatabaseController.Instance.UpdateMoney(2000);
         var map = p.Map;
-        for (int i = 0; i < map._builds.Count - 2; i++)
+        for (int i = 0; i < 9; i++)
             if (map._builds[i].SceneObject.ActiveSelf) map._builds[i].BuildNewPosition();
             else { map._builds[i].SceneObject.SetActive(true); map._builds[i].BuildNewPosition(); }
         p.Location<LocationMoney>("Money_Start").SceneObject.SetActive(false);

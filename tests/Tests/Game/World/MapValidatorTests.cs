@@ -35,6 +35,8 @@ public class MapValidatorTests
         Assert.Contains(map.locations, l => l.type == LocationType.TABLE && MapSceneBuilder.Int(l, "chairs", 0) == 4);
         Assert.Contains(map.locations, l => l.type == LocationType.DECOR && MapSceneBuilder.Bool(l, "tipBox"));
         Assert.True(map.customers >= 12);
+        foreach (var staff in new[] { HumanType.WAITER, HumanType.CHEF, HumanType.PORTER, HumanType.COLLECTOR })
+            Assert.Contains(map.locations, l => !l.unlocked && MapSceneBuilder.StaffKind(l) == staff);
         var prices = map.locations.Where(l => !l.unlocked).Select(l => l.price).ToList();
         Assert.True(prices.SequenceEqual(prices.OrderBy(p => p)), "prices rise along the unlock order: " + string.Join(",", prices));
     }
@@ -127,5 +129,34 @@ public class MapValidatorTests
         string all = string.Join("\n", MapValidator.Validate(map, "map"));
         Assert.Contains("the player's own spot Player_Mine is not the first location", all);
         Assert.Contains("location 0 (Grill) is not the player's own spot", all);
+    }
+
+    [Fact]
+    public void Staff_without_what_they_serve_are_rejected()
+    {
+        var map = JsonSerializer.Deserialize<MapLayout>("""
+            {
+              "floor": { "center": [0, 0], "size": [16, 16] },
+              "player": { "pos": [0, -6] },
+              "locations": [
+                { "name": "Trash", "type": "TRASH", "pos": [6, 6], "unlocked": true },
+                { "name": "Grill", "type": "MACHINE", "pos": [-5, 5], "unlocked": true, "product": "HOT_DOG" },
+                { "name": "Crate", "type": "MATERIAL", "pos": [5, -5], "unlocked": true, "item": "XUC_XICH" },
+                { "name": "Waiter", "type": "PLAYER", "pos": [0, 0], "unlocked": true, "staff": "WAITER", "tables": ["Grill"] },
+                { "name": "Waiter2", "type": "PLAYER", "pos": [2, 0], "unlocked": true, "staff": "WAITER" },
+                { "name": "Chef", "type": "PLAYER", "pos": [-2, 0], "unlocked": true, "staff": "CHEF", "machine": "Grill" },
+                { "name": "Porter", "type": "PLAYER", "pos": [0, 2], "unlocked": true, "staff": "PORTER", "taskItems": ["HOT_DOG"] },
+                { "name": "Collector", "type": "PLAYER", "pos": [0, -2], "unlocked": true, "staff": "COLLECTOR" },
+                { "name": "Cook", "type": "PLAYER", "pos": [2, 2], "unlocked": true, "staff": "COOK" }
+              ]
+            }
+            """, Content.Json);
+        string all = string.Join("\n", MapValidator.Validate(map, "staff"));
+        Assert.Contains("waiter Waiter serves Grill, which is no table", all);
+        Assert.Contains("waiter Waiter2 has no tables", all);
+        Assert.Contains("chef Chef has no machine that needs a chef", all);
+        Assert.Contains("porter Porter has no machine to supply", all);
+        Assert.Contains("collector Collector has no waypoints", all);
+        Assert.Contains("staff spot Cook names no worker kind (COOK)", all);
     }
 }
