@@ -19,6 +19,16 @@ public sealed class Log
         }
     }
 
+    /// <summary>Longest piece of outside text (a file name, a failure's message) put into a line.</summary>
+    public const int MaxQuoted = 200;
+
+    /// <summary>The text cut to <see cref="MaxQuoted"/> characters, saying how much was left out.</summary>
+    public static string Bounded(string text, int max = MaxQuoted)
+    {
+        if (text == null || text.Length <= max) return text;
+        return string.Concat(text.AsSpan(0, max), $"… ({text.Length - max} more characters)");
+    }
+
     public void Debug(string m) => Write(LogLevel.Debug, m);
     public void Info(string m) => Write(LogLevel.Info, m);
     public void Warn(string m) => Write(LogLevel.Warn, m);

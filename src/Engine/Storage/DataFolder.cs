@@ -37,12 +37,23 @@ public sealed class DataFolder
 /// <summary>File writes that never leave a half-written file behind.</summary>
 public static class AtomicFile
 {
+    /// <summary>Ending of the temporary files of writes under way (left behind only by a killed process).</summary>
+    public const string TempSuffix = ".tmp";
+
+    private static int tmpCounter;
+
+    /// <summary>The temporary file of a write to <paramref name="path"/> (tests may point it elsewhere).</summary>
+    internal static Func<string, string> TempPathFor = path =>
+        $"{path}.{Environment.ProcessId}.{Interlocked.Increment(ref tmpCounter)}{TempSuffix}";
+
     /// <summary>Writes to a temporary file beside the target, flushes it, then renames it over the target.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
+        if (Directory.Exists(path)) throw new IOException($"{path} is a folder");
+        // unique per process and write: two copies of the game never share a temporary file
+        var tmp = TempPathFor(path);
         try
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -59,14 +70,51 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>Renames an unreadable file to "name.corrupt-yyyyMMddHHmmss" beside it; answers the new path.</summary>
+    /// <summary>
+    /// Renames an unreadable file (or a folder, pipe or link standing where a file belongs) to
+    /// "name.corrupt-yyyyMMddHHmmss" beside it; answers the new path.
+    /// </summary>
     public static string MoveAside(string path, DateTime now)
     {
         var stamp = now.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var target = $"{path}.corrupt-{stamp}";
-        for (int i = 1; File.Exists(target); i++) target = $"{path}.corrupt-{stamp}-{i}";
-        File.Move(path, target);
+        for (int i = 1; SafeFile.IsPresent(target); i++) target = $"{path}.corrupt-{stamp}-{i}";
+        if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, target);
+        else File.Move(path, target);
         return target;
+    }
+
+    /// <summary>Removes temporary files that killed writes left in <paramref name="folder"/>; answers how many.</summary>
+    public static int RemoveLeftovers(string folder)
+    {
+        int removed = 0;
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(folder, "*" + TempSuffix))
+            {
+                try { File.Delete(f); removed++; } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* kept */ }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* unreadable folder */ }
+        return removed;
+    }
+
+    /// <summary>True when a file can be created in the folder (it is made when missing); the reason otherwise.</summary>
+    public static bool CanWriteIn(string folder, out string problem)
+    {
+        problem = null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, $".write-probe.{Environment.ProcessId}.{Interlocked.Increment(ref tmpCounter)}{TempSuffix}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = e.Message;
+            return false;
+        }
     }
 
     /// <summary>True when the failure is the disk (or quota) being full, judged by the error code.</summary>

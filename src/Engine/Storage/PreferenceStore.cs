@@ -27,11 +27,16 @@ public sealed class PreferenceStore
     private readonly string path;
     private bool dirty;
 
+    /// <summary>Most keys kept from a file; a longer list is not one this game wrote.</summary>
+    public const int MaxKeys = 10000;
+    /// <summary>Longest key or text kept from a file.</summary>
+    public const int MaxTextLength = 4096;
+
     /// <summary>A store kept in <paramref name="filePath"/>; null keeps it in memory only.</summary>
     public PreferenceStore(string filePath = null, Log log = null)
     {
         path = filePath;
-        if (path != null && File.Exists(path)) Load(log);
+        if (path != null && SafeFile.IsPresent(path)) Load(log);
     }
 
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -46,7 +51,8 @@ public sealed class PreferenceStore
         values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.S : fallback;
 
     public void SetInt(string key, int value) { values[key] = new Entry(value); dirty = true; }
-    public void SetFloat(string key, float value) { values[key] = new Entry(value); dirty = true; }
+    // JSON holds no infinity or NaN: such a value would make every later write fail
+    public void SetFloat(string key, float value) { values[key] = new Entry(float.IsFinite(value) ? value : 0f); dirty = true; }
     public void SetString(string key, string value) { values[key] = new Entry(value ?? ""); dirty = true; }
     public void DeleteKey(string key) { if (values.Remove(key)) dirty = true; }
     public void DeleteAll() { values.Clear(); dirty = true; }
@@ -79,14 +85,28 @@ public sealed class PreferenceStore
     {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            var bytes = SafeFile.ReadRegular(path, out var problem);
+            if (bytes == null) throw new IOException(problem ?? "it vanished");
+            using var doc = JsonDocument.Parse(bytes);
+            int skipped = 0;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.Object) continue;
+                if (values.Count >= MaxKeys || p.Name.Length > MaxTextLength) { skipped++; continue; }
                 if (p.Value.TryGetProperty("i", out var i) && i.TryGetInt32(out var iv)) values[p.Name] = new Entry(iv);
-                else if (p.Value.TryGetProperty("f", out var f) && f.TryGetDouble(out var fv)) values[p.Name] = new Entry((float)fv);
-                else if (p.Value.TryGetProperty("s", out var s) && s.ValueKind == JsonValueKind.String) values[p.Name] = new Entry(s.GetString());
+                else if (p.Value.TryGetProperty("f", out var f) && f.TryGetDouble(out var fv))
+                {
+                    if (!float.IsFinite((float)fv)) { skipped++; continue; }
+                    values[p.Name] = new Entry((float)fv);
+                }
+                else if (p.Value.TryGetProperty("s", out var s) && s.ValueKind == JsonValueKind.String)
+                {
+                    var text = s.GetString();
+                    if (text.Length > MaxTextLength) { skipped++; continue; }
+                    values[p.Name] = new Entry(text);
+                }
             }
+            if (skipped > 0) log?.Warn($"Preferences: {skipped} entries too long or too many, dropped");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -94,7 +114,7 @@ public sealed class PreferenceStore
             try
             {
                 var aside = AtomicFile.MoveAside(path, DateTime.Now);
-                log?.Warn($"Preferences unreadable ({e.Message}); kept as {aside}");
+                log?.Warn($"Preferences unreadable ({Log.Bounded(e.Message)}); kept as {aside}");
             }
             catch (Exception moveError) { log?.Warn($"Preferences unreadable and could not be moved aside: {moveError.Message}"); }
         }

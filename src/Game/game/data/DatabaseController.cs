@@ -74,6 +74,7 @@ public sealed class DatabaseController : SingleInstance<DatabaseController>
             {
                 user.customizes ??= new List<UserCustomize>();
                 user.marts ??= new List<UserMartData>();
+                SaveLimits.Report(UserFileName, SaveLimits.Clamp(user));
             }
             else
             {
@@ -81,7 +82,7 @@ public sealed class DatabaseController : SingleInstance<DatabaseController>
                 FileHelper.MoveAside(UserFileName);
             }
         }
-        else if (text == null && FileHelper.CheckFileExists(UserFileName))
+        else if (text == null && FileHelper.IsPresent(UserFileName))
         {
             // Present but unreadable: keep it out of the way of the next save.
             NivraDebug.LogWarning("Profile " + UserFileName + " could not be read; starting a new profile.");
@@ -100,19 +101,52 @@ public sealed class DatabaseController : SingleInstance<DatabaseController>
         IsLoaded = true;
     }
 
-    /// <summary>Writes the profile to "user.rest"; failures are logged and swallowed.</summary>
-    public void SaveUser()
+    // the profile's text on disk as far as this run knows; an equal profile is not written again
+    private string profileOnDisk;
+
+    /// <summary>
+    /// Writes the profile to "user.rest"; failures are logged and swallowed. The open map's save
+    /// and the preferences are written first: money that left the profile for a build site is
+    /// then on disk in the site before the profile without it is, and a flag that guards money
+    /// (a pickup taken) before the money it paid. A kill between two of the writes never loses money.
+    /// </summary>
+    public void SaveUser() => SaveAll(onlyChanged: false);
+
+    /// <summary>The map save, the preferences and the profile, in that order; with <paramref name="onlyChanged"/> a file whose text did not change is not written again.</summary>
+    public void SaveAll(bool onlyChanged)
     {
+        GamePlayController.instance?.WriteMapSave(onlyChanged);
+        SavePrefs(Runtime);
         if (_user == null || resetPending) return;
         try
         {
-            FileHelper.WriteTextToFile(UserFileName, SaveJson.Write(_user));
+            var text = SaveJson.Write(_user);
+            if ((!onlyChanged || text != profileOnDisk) && FileHelper.WriteTextToFile(UserFileName, text)) profileOnDisk = text;
         }
         catch (Exception e)
         {
             NivraDebug.LogError("Profile not saved: " + e.Message);
         }
     }
+
+    /// <summary>Writes the preference store now (when it changed); a failure is logged and shown like a failed save.</summary>
+    public static void SavePrefs(Runtime runtime)
+    {
+        if (runtime == null) return;
+        try
+        {
+            runtime.Prefs.Save();
+            prefsFailing = false;
+        }
+        catch (Exception e)
+        {
+            if (!prefsFailing) NivraDebug.LogError("Preferences not saved: " + Log.Bounded(e.Message));
+            prefsFailing = true;
+            FileHelper.ShowWriteFailure(e);
+        }
+    }
+
+    private static bool prefsFailing;
 
     /// <summary>Adds to the money (negative to spend), never below 0, and raises CHANGEMONEY with the new total.</summary>
     public void UpdateMoney(int add)

@@ -13,24 +13,36 @@ public static class MapSaveFile
     /// The map's save, or null when it is missing or empty (the map starts fresh). A file that
     /// is not a map save is moved aside and also answers null.
     /// </summary>
-    public static SaveGame Load(string sceneName)
+    public static SaveGame Load(string sceneName, MapConfig map = null)
     {
         var fileName = FileName(sceneName);
         var text = FileHelper.LoadTextFromFile(fileName);
         if (string.IsNullOrWhiteSpace(text))
         {
-            if (text == null && FileHelper.CheckFileExists(fileName)) FileHelper.MoveAside(fileName);
+            // present but unreadable (a folder, a pipe, too large): out of the way of the next save
+            if (text == null && FileHelper.IsPresent(fileName)) FileHelper.MoveAside(fileName);
             return null;
         }
-        if (SaveJson.TryReadSaveGame(text, out var save)) return save;
+        if (SaveJson.TryReadSaveGame(text, out var save))
+        {
+            SaveLimits.Report(fileName, SaveLimits.Clamp(save, map));
+            return save;
+        }
         NivraDebug.LogWarning("Map save " + fileName + " is not readable; the map starts fresh.");
         FileHelper.MoveAside(fileName);
         return null;
     }
 
     /// <summary>Writes the save to its map's file (its text also goes to the log); false on failure.</summary>
-    public static bool Write(SaveGame save)
+    public static bool Write(SaveGame save) => Write(save, null, out _);
+
+    /// <summary>
+    /// Writes the save unless its text equals <paramref name="previous"/> (what the file already
+    /// holds); <paramref name="written"/> is then the file's text. False on failure.
+    /// </summary>
+    public static bool Write(SaveGame save, string previous, out string written)
     {
+        written = previous;
         if (save == null || string.IsNullOrEmpty(save.mapName)) return false;
         string json;
         try { json = SaveJson.Write(save); }
@@ -39,7 +51,10 @@ public static class MapSaveFile
             NivraDebug.LogError("Map save " + save.mapName + " not written: " + e.Message);
             return false;
         }
+        if (json == previous) return true;
         NivraDebug.Log(json);
-        return FileHelper.WriteTextToFile(FileName(save.mapName), json);
+        if (!FileHelper.WriteTextToFile(FileName(save.mapName), json)) return false;
+        written = json;
+        return true;
     }
 }

@@ -30,9 +30,11 @@ public sealed class LGift : NivraLayer
         if (!taken)
         {
             Runtime.Prefs.SetInt(key, 1);
+            // the flag is on disk before the money it pays, so a crash never pays the gift twice
+            DatabaseController.SavePrefs(Runtime);
             DatabaseController.Instance?.UpdateMoney(money);
             MoneyLedger.Reward(money);
-            Runtime.Prefs.Save();
+            GamePlayController.instance?.SaveGame();
         }
         else Runtime.Log.Info("Arrival gift of " + key + " was already taken; nothing paid");
         Close();

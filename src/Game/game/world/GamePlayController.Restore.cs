@@ -52,7 +52,7 @@ public sealed partial class GamePlayController
 
         SortLocations();
 
-        loadedSave = MapSaveFile.Load(sceneName);
+        loadedSave = MapSaveFile.Load(sceneName, _mapConfig);
         if (loadedSave == null)
         {
             progressMartCurrent = 1f;

@@ -85,6 +85,7 @@ public sealed partial class GamePlayController : SingleInstance<GamePlayControll
     {
         CountTimeShowInter();
         TrackPlayTime();
+        TrackAutoSave();
     }
 
     private IEnumerator IEWaitInit()
@@ -130,7 +131,8 @@ public sealed partial class GamePlayController : SingleInstance<GamePlayControll
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) SaveGame();
+        // the profile store, ahead in the broadcast, has just written every file
+        if (paused) SaveGame(onlyChanged: true);
     }
 
     protected override void OnApplicationQuit() => SaveGame();

@@ -147,9 +147,12 @@ public class LocationMoney : LocationBase
         // the arrival gift and this pickup pay the same reward: whichever comes first pays it
         bool taken = Runtime.Prefs.GetInt(GamePlayController.sceneName) != 0;
         Runtime.Prefs.SetInt(GamePlayController.sceneName, 1);
+        // the flag is on disk before the money it pays, so a crash never pays the pickup twice
+        DatabaseController.SavePrefs(Runtime);
         var gp = GamePlayController.instance;
         if (!taken) gp?.CreateMoneyDrop(gp._mapConfig?.reward ?? 0, Transform);
         if (NivraSdk.UI.NivraLayerController.HasInstance) NivraSdk.UI.NivraLayerController.Instance.HideLayer("LGift");
+        gp?.SaveGame();
         SceneObject.SetActive(false);
         var tut = TutorialController.instance;
         if (tut != null && tut.IsRunning) tut.NextTutorial();

@@ -8,6 +8,15 @@ namespace NivraSdk;
 public static class FileHelper
 {
     public const string DiskFullText = "Disk full. Please check!";
+    /// <summary>The toast of a save that failed for another reason (a read-only or broken data folder).</summary>
+    public const string SaveFailedText = "Progress not saved. Please check!";
+    /// <summary>Seconds of the game's unscaled clock between two save-failure toasts.</summary>
+    public const double ToastSpacing = 10.0;
+
+    // files whose last write failed: the failure is logged once until a write succeeds again
+    private static readonly HashSet<string> failing = new();
+    private static Runtime toastRuntime;
+    private static float toastTime;
 
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -18,18 +27,27 @@ public static class FileHelper
         return Path.Combine(folder, fileName);
     }
 
-    /// <summary>The whole text of the file, or null on any failure (a missing file included).</summary>
+    /// <summary>
+    /// The whole text of the file, or null on any failure (a missing file included). Only a
+    /// regular file of at most <see cref="SafeFile.MaxReadBytes"/> is read.
+    /// </summary>
     public static string LoadTextFromFile(string fileName)
     {
         NivraDebug.Log("Load Text File From : " + fileName);
         var path = GetPath(fileName);
         try
         {
-            return File.ReadAllText(path, Encoding.UTF8);
+            var bytes = SafeFile.ReadRegular(path, out var problem);
+            if (bytes == null)
+            {
+                NivraDebug.Log("Error when read text file from " + path + " with exception : " + (problem ?? "no such file"));
+                return null;
+            }
+            return new UTF8Encoding(false, false).GetString(bytes).TrimStart('\uFEFF');
         }
         catch (Exception e)
         {
-            NivraDebug.Log("Error when read text file from " + path + " with exception : " + e.Message);
+            NivraDebug.Log("Error when read text file from " + path + " with exception : " + TinyDiner.Engine.Log.Bounded(e.Message));
             return null;
         }
     }
@@ -45,14 +63,33 @@ public static class FileHelper
         try
         {
             AtomicFile.WriteAllBytes(path, Utf8NoBom.GetBytes(text ?? ""));
+            if (failing.Remove(path)) NivraDebug.Log("Written again: " + path);
             return true;
         }
         catch (Exception e)
         {
-            NivraDebug.LogError("Error when write text file to " + path + " with exception : " + e.Message);
-            ShowErrorDiskFull(e);
+            if (failing.Add(path)) NivraDebug.LogError("Error when write text file to " + path + " with exception : " + TinyDiner.Engine.Log.Bounded(e.Message));
+            ShowWriteFailure(e);
             return false;
         }
+    }
+
+    /// <summary>True while the last write of the file failed.</summary>
+    public static bool IsFailing(string fileName) => failing.Contains(GetPath(fileName));
+
+    /// <summary>
+    /// Tells the player that progress was not saved: the disk-full toast when the disk is full,
+    /// else the save-failed toast; at most one every <see cref="ToastSpacing"/> seconds.
+    /// </summary>
+    public static void ShowWriteFailure(Exception error)
+    {
+        var runtime = Runtime.Current;
+        float now = runtime?.Time.UnscaledTime ?? 0f;
+        if (runtime != null && runtime == toastRuntime && now - toastTime < ToastSpacing) return;
+        toastRuntime = runtime;
+        toastTime = now;
+        bool full = error != null && (AtomicFile.IsDiskFull(error) || (error.Message ?? "").ToLowerInvariant().Contains("disk full"));
+        NivraNotifyController.Instance?.AddNotify(full ? DiskFullText : SaveFailedText, NivraNotifyController.TypeNotify.Error);
     }
 
     /// <summary>Shows the disk-full toast when the failure's message says so.</summary>
@@ -73,6 +110,9 @@ public static class FileHelper
 
     public static bool CheckFileExists(string fileName) => File.Exists(GetPath(fileName));
 
+    /// <summary>True when anything (a file, a folder, a pipe, a link) stands at the file's path.</summary>
+    public static bool IsPresent(string fileName) => SafeFile.IsPresent(GetPath(fileName));
+
     /// <summary>
     /// Renames an unreadable file beside itself with a time stamp (never deletes it). Answers the
     /// new path, or null when there was nothing to move or the rename failed.
@@ -82,7 +122,7 @@ public static class FileHelper
         var path = GetPath(fileName);
         try
         {
-            if (!File.Exists(path)) return null;
+            if (!SafeFile.IsPresent(path)) return null;
             var now = (Runtime.Current?.Clock ?? new SystemClock()).Now;
             var aside = AtomicFile.MoveAside(path, now);
             NivraDebug.LogWarning("Unreadable file " + path + " kept as " + aside);
@@ -90,7 +130,7 @@ public static class FileHelper
         }
         catch (Exception e)
         {
-            NivraDebug.LogError("Could not move aside " + path + " : " + e.Message);
+            NivraDebug.LogError("Could not move aside " + path + " : " + TinyDiner.Engine.Log.Bounded(e.Message));
             return null;
         }
     }

@@ -40,11 +40,27 @@ public class FileHelperTests
         using var h = new Harness();
         var toasts = Toasts(h);
         FileHelper.WriteTextToFile("user.rest", "old");
-        // The temporary file of the next write lands on the full device.
-        File.CreateSymbolicLink(FileHelper.GetPath("user.rest") + ".tmp", "/dev/full");
-        Assert.False(FileHelper.WriteTextToFile("user.rest", new string('x', 10000)));
+        // The temporary file of the next writes lands on the full device.
+        var link = FileHelper.GetPath("user.rest") + ".full";
+        var tempPath = TinyDiner.Engine.AtomicFile.TempPathFor;
+        TinyDiner.Engine.AtomicFile.TempPathFor = _ =>
+        {
+            if (!File.Exists(link)) File.CreateSymbolicLink(link, "/dev/full"); // a failed write removes its temporary file
+            return link;
+        };
+        try
+        {
+            Assert.False(FileHelper.WriteTextToFile("user.rest", new string('x', 10000)));
+            Assert.False(FileHelper.WriteTextToFile("user.rest", new string('y', 10000)));
+        }
+        finally { TinyDiner.Engine.AtomicFile.TempPathFor = tempPath; }
         Assert.Equal("old", FileHelper.LoadTextFromFile("user.rest"));
+        // one toast and one error line for the two failed writes
         Assert.Equal(new[] { "Disk full. Please check!" }, toasts.shown);
+        Assert.Single(h.LogLines, l => l.StartsWith("Error: Error when write text file to"));
+        Assert.True(FileHelper.IsFailing("user.rest"));
+        Assert.True(FileHelper.WriteTextToFile("user.rest", "new"));
+        Assert.False(FileHelper.IsFailing("user.rest"));
     }
 
     [Fact]
@@ -60,10 +76,11 @@ public class FileHelperTests
         FileHelper.ShowErrorDiskFull((string)null);
         Assert.Equal(3, toasts.shown.Count);
 
-        // Any other write failure is swallowed without the toast.
+        // Any other write failure is swallowed, and the player is told progress was not saved.
         Directory.CreateDirectory(FileHelper.GetPath("dir.rest"));
         Assert.False(FileHelper.WriteTextToFile("dir.rest", "x"));
-        Assert.Equal(3, toasts.shown.Count);
+        Assert.Equal(4, toasts.shown.Count);
+        Assert.Equal(FileHelper.SaveFailedText, toasts.shown[3]);
     }
 
     [Fact]
