@@ -52,7 +52,7 @@ public sealed partial class GamePlayController
 
         SortLocations();
 
-        loadedSave = MapSaveFile.Load(sceneName, _mapConfig);
+        loadedSave = MapSaveFile.Load(sceneName);
         if (loadedSave == null)
         {
             progressMartCurrent = 1f;
@@ -127,6 +127,8 @@ public sealed partial class GamePlayController
             entries.Insert(0, new MapLocationSave { isUnlock = true });
             Runtime.Log.Info($"Map save of {sceneName} comes from before the player's own spot; its entries move up by one.");
         }
+        // prices and counts against this map's configuration, once the entries sit at their locations
+        SaveLimits.Report(MapSaveFile.FileName(sceneName), SaveLimits.Clamp(save, _mapConfig));
         // Entries beyond the map's lists are skipped: a save may come from an older layout.
         int count = Math.Min(entries.Count, Math.Min(_builds.Count, _locations.Count));
         for (int j = 0; j < count; j++)
