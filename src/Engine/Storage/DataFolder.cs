@@ -42,9 +42,12 @@ public static class AtomicFile
 
     private static int tmpCounter;
 
-    /// <summary>The temporary file of a write to <paramref name="path"/> (tests may point it elsewhere).</summary>
-    internal static Func<string, string> TempPathFor = path =>
-        $"{path}.{Environment.ProcessId}.{Interlocked.Increment(ref tmpCounter)}{TempSuffix}";
+    /// <summary>A test's own choice of temporary file for the writes of its thread; null for the usual.</summary>
+    [ThreadStatic] internal static Func<string, string> TempPathForTest;
+
+    /// <summary>The temporary file of a write to <paramref name="path"/>.</summary>
+    private static string TempPathFor(string path) =>
+        TempPathForTest?.Invoke(path) ?? $"{path}.{Environment.ProcessId}.{Interlocked.Increment(ref tmpCounter)}{TempSuffix}";
 
     /// <summary>Writes to a temporary file beside the target, flushes it, then renames it over the target.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)

@@ -136,17 +136,17 @@ public sealed class DatabaseController : SingleInstance<DatabaseController>
         try
         {
             runtime.Prefs.Save();
-            prefsFailing = false;
+            prefsFailing.Set(runtime, false);
         }
         catch (Exception e)
         {
-            if (!prefsFailing) NivraDebug.LogError("Preferences not saved: " + Log.Bounded(e.Message));
-            prefsFailing = true;
+            if (!prefsFailing.Of(runtime)) NivraDebug.LogError("Preferences not saved: " + Log.Bounded(e.Message));
+            prefsFailing.Set(runtime, true);
             FileHelper.ShowWriteFailure(e);
         }
     }
 
-    private static bool prefsFailing;
+    private static readonly RuntimeValue<bool> prefsFailing = new();
 
     /// <summary>Adds to the money (negative to spend), never below 0, and raises CHANGEMONEY with the new total.</summary>
     public void UpdateMoney(int add)

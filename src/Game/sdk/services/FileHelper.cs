@@ -13,10 +13,14 @@ public static class FileHelper
     /// <summary>Seconds of the game's unscaled clock between two save-failure toasts.</summary>
     public const double ToastSpacing = 10.0;
 
-    // files whose last write failed: the failure is logged once until a write succeeds again
-    private static readonly HashSet<string> failing = new();
-    private static Runtime toastRuntime;
-    private static float toastTime;
+    private sealed class WriteState
+    {
+        // files whose last write failed: the failure is logged once until a write succeeds again
+        public readonly HashSet<string> failing = new();
+        public float toastTime = float.NegativeInfinity;
+    }
+
+    private static readonly RuntimeLocal<WriteState> writes = new(static () => new WriteState());
 
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -63,19 +67,19 @@ public static class FileHelper
         try
         {
             AtomicFile.WriteAllBytes(path, Utf8NoBom.GetBytes(text ?? ""));
-            if (failing.Remove(path)) NivraDebug.Log("Written again: " + path);
+            if (writes.Value.failing.Remove(path)) NivraDebug.Log("Written again: " + path);
             return true;
         }
         catch (Exception e)
         {
-            if (failing.Add(path)) NivraDebug.LogError("Error when write text file to " + path + " with exception : " + TinyDiner.Engine.Log.Bounded(e.Message));
+            if (writes.Value.failing.Add(path)) NivraDebug.LogError("Error when write text file to " + path + " with exception : " + TinyDiner.Engine.Log.Bounded(e.Message));
             ShowWriteFailure(e);
             return false;
         }
     }
 
     /// <summary>True while the last write of the file failed.</summary>
-    public static bool IsFailing(string fileName) => failing.Contains(GetPath(fileName));
+    public static bool IsFailing(string fileName) => writes.Value.failing.Contains(GetPath(fileName));
 
     /// <summary>
     /// Tells the player that progress was not saved: the disk-full toast when the disk is full,
@@ -83,11 +87,10 @@ public static class FileHelper
     /// </summary>
     public static void ShowWriteFailure(Exception error)
     {
-        var runtime = Runtime.Current;
-        float now = runtime?.Time.UnscaledTime ?? 0f;
-        if (runtime != null && runtime == toastRuntime && now - toastTime < ToastSpacing) return;
-        toastRuntime = runtime;
-        toastTime = now;
+        var state = writes.Value;
+        float now = Runtime.Current?.Time.UnscaledTime ?? 0f;
+        if (now - state.toastTime < ToastSpacing) return;
+        state.toastTime = now;
         bool full = error != null && (AtomicFile.IsDiskFull(error) || (error.Message ?? "").ToLowerInvariant().Contains("disk full"));
         NivraNotifyController.Instance?.AddNotify(full ? DiskFullText : SaveFailedText, NivraNotifyController.TypeNotify.Error);
     }

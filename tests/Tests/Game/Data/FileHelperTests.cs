@@ -42,8 +42,7 @@ public class FileHelperTests
         FileHelper.WriteTextToFile("user.rest", "old");
         // The temporary file of the next writes lands on the full device.
         var link = FileHelper.GetPath("user.rest") + ".full";
-        var tempPath = TinyDiner.Engine.AtomicFile.TempPathFor;
-        TinyDiner.Engine.AtomicFile.TempPathFor = _ =>
+        TinyDiner.Engine.AtomicFile.TempPathForTest = _ =>
         {
             if (!File.Exists(link)) File.CreateSymbolicLink(link, "/dev/full"); // a failed write removes its temporary file
             return link;
@@ -53,7 +52,7 @@ public class FileHelperTests
             Assert.False(FileHelper.WriteTextToFile("user.rest", new string('x', 10000)));
             Assert.False(FileHelper.WriteTextToFile("user.rest", new string('y', 10000)));
         }
-        finally { TinyDiner.Engine.AtomicFile.TempPathFor = tempPath; }
+        finally { TinyDiner.Engine.AtomicFile.TempPathForTest = null; }
         Assert.Equal("old", FileHelper.LoadTextFromFile("user.rest"));
         // one toast and one error line for the two failed writes
         Assert.Equal(new[] { "Disk full. Please check!" }, toasts.shown);
