@@ -62,9 +62,13 @@ public sealed class WorldRenderer : IDisposable
         loaded = true;
     }
 
+    /// <summary>Whether blob shadows are drawn under characters and items (the game's shadow setting).</summary>
+    public bool Shadows { get; set; } = true;
+
     public void Draw(Runtime runtime, int width, int height)
     {
         views.Collect(runtime);
+        Shadows = runtime.Services.Get<QualitySettings>()?.Shadows ?? true;
         var cam = views.Camera;
         Raylib.ClearBackground(cam != null ? ToRaylib(cam.Background) : NoCameraBackground);
         if (cam == null || width <= 0 || height <= 0 || !loaded) return;
@@ -108,7 +112,7 @@ public sealed class WorldRenderer : IDisposable
             if (recipe.Kind == LookKind.Label) { labelLooks.Add(view); continue; }
             if (view.Tint.A <= 0f) continue;
             AddModel(view, recipe, solid, seeThrough, time);
-            if (view.CastShadow && (recipe.Kind == LookKind.Character || recipe.Kind == LookKind.Item) && !shadowed.Contains(view.SceneObject))
+            if (Shadows && view.CastShadow && (recipe.Kind == LookKind.Character || recipe.Kind == LookKind.Item) && !shadowed.Contains(view.SceneObject))
                 AddBlobShadow(view, recipe, seeThrough);
         }
     }

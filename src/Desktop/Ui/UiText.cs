@@ -112,13 +112,18 @@ internal static unsafe class UiText
         var outline = txt.Outline;
         bool outlined = outline.A > 0f;
         var outlineColor = UiRenderer.ToRay(outline, alpha);
-        float o = MathF.Max(1f, size * 0.06f);
+        float o = MathF.Max(1f, size * txt.OutlineWidth);
+        var underlay = txt.Underlay;
+        bool underlaid = underlay.A > 0f;
+        var underlayColor = UiRenderer.ToRay(underlay, alpha);
+        var underlayShift = txt.UnderlayOffset * size;
         for (int i = 0; i < layout.Lines.Count; i++)
         {
             var (ptr, width) = layout.Lines[i];
             float x = column switch { 0 => px.X, 1 => px.X + (px.Width - width) / 2f, _ => px.X + px.Width - width };
             var pos = new Vector2(x, y + i * lineHeight + (lineHeight - size) / 2f);
             var text = (sbyte*)ptr;
+            if (underlaid) Raylib.DrawTextEx(font, text, pos + underlayShift, size, spacing, underlayColor);
             if (outlined)
             {
                 for (int k = 0; k < 8; k++)

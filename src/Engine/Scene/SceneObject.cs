@@ -12,6 +12,8 @@ public sealed class SceneObject
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
+    /// <summary>Render layer number (0 default); cameras and tools may select objects by it.</summary>
+    public int Layer { get; set; }
     public Transform Transform { get; }
     public Runtime Runtime { get; }
     public Scene Scene { get; internal set; }

@@ -39,5 +39,11 @@ public sealed class UIText : Component
     public bool Bold { get; set; }
     /// <summary>Outline colour; a transparent colour draws none.</summary>
     public Color Outline { get; set; } = Color.Clear;
+    /// <summary>Outline thickness as a share of the font size.</summary>
+    public float OutlineWidth { get; set; } = 0.06f;
+    /// <summary>A copy of the text drawn behind it in this colour (a drop shadow); transparent draws none.</summary>
+    public Color Underlay { get; set; } = Color.Clear;
+    /// <summary>Offset of the underlay in font sizes (+x right, +y down).</summary>
+    public System.Numerics.Vector2 UnderlayOffset { get; set; }
     public bool RaycastTarget { get; set; }
 }

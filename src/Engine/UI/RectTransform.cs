@@ -134,6 +134,6 @@ public sealed class CanvasScaler : Component
     {
         float lw = MathF.Log2(screen.Width / ReferenceResolution.X);
         float lh = MathF.Log2(screen.Height / ReferenceResolution.Y);
-        return MathF.Pow(2f, lw + (lh - lw) * MatchWidthOrHeight);
+        return MathF.Pow(2f, lw + (lh - lw) * MatchWidthOrHeight) * screen.UiScale;
     }
 }

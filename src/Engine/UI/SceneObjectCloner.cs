@@ -33,7 +33,7 @@ public static class SceneObjectCloner
 
     private static SceneObject CopyTree(SceneObject src, Transform parent, Dictionary<object, object> map, List<(Component, Component)> pairs)
     {
-        var copy = new SceneObject(src.Name, parent) { Tag = src.Tag };
+        var copy = new SceneObject(src.Name, parent) { Tag = src.Tag, Layer = src.Layer };
         copy.SetActive(src.ActiveSelf);
         var t = copy.Transform;
         t.LocalPosition = src.Transform.LocalPosition;

@@ -124,17 +124,18 @@ public class PlayerBaseController : Component
 
     // ---- display ----
 
-    /// <summary>Shows the blob shadow exactly when real-time shadows are off.</summary>
+    /// <summary>Applies the shadow switch of the device configuration.</summary>
     public void ShadowSetting() => ShadowSetting(RealShadowsOn());
 
+    /// <summary>The character's own blob is its shadow in this renderer: shown exactly while shadows are on.</summary>
     public virtual void ShadowSetting(bool on)
     {
         shadowOn = on;
-        goShadow?.SetActive(!on);
+        goShadow?.SetActive(on);
     }
 
-    /// <summary>The shadow preference ("SHADOW_ON", 1 by default).</summary>
-    public static bool RealShadowsOn() => (Runtime.Current?.Prefs?.GetInt("SHADOW_ON", 1) ?? 1) == 1;
+    /// <summary>The shadow switch ("SHADOW_ON", on by default).</summary>
+    public static bool RealShadowsOn() => NivraSdk.NivraGameConfig.shadowOn;
 
     // ---- the stack ----
 

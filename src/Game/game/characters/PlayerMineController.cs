@@ -256,6 +256,10 @@ public class PlayerMineController : PlayerBaseController
         location.PushItem(item);
     }
 
-    /// <summary>The sound of an exchange.</summary>
-    private static void Feedback(string clip) => NivraSdk.NivraAudioController.Instance?.PlaySound(clip, false);
+    /// <summary>The sound and the haptic pulse of an exchange.</summary>
+    private static void Feedback(string clip)
+    {
+        NivraSdk.NivraAudioController.Instance?.PlaySound(clip, false);
+        HapticController.Pulse();
+    }
 }

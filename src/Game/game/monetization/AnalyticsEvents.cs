@@ -2,48 +2,99 @@ using TinyDiner.Engine;
 
 namespace TinyDiner;
 
+/// <summary>One advert impression's revenue, as the mediation layer reports it.</summary>
+public sealed class ImpressionData
+{
+    public string CountryCode;
+    public string NetworkName;
+    public string AdUnitIdentifier;
+    public string Placement;
+    public double Revenue;
+    public string AdFormat;
+}
+
 /// <summary>
-/// The game's analytics events. Until the analytics service is wired in, events are kept in
-/// <see cref="logged"/> (the last 64) and written to the debug log.
+/// The game's analytics events: a name and optional values, turned into named parameters and
+/// handed to the running analytics service (<see cref="AnalyticsLog"/>). Failures are logged;
+/// the game goes on.
 /// </summary>
 public static class AnalyticsEvents
 {
-    public const int KeepCount = 64;
-    private static readonly RuntimeLocal<List<string>> events = new(static () => new List<string>());
+    public const string AdImpression = "ad_impression";
+    /// <summary>The mediation service named in "ad_platform".</summary>
+    public const string AdPlatform = "TinyDinerAds";
 
-    /// <summary>The events of the current runtime, oldest first.</summary>
-    public static List<string> logged => events.Value;
+    private static readonly string[] ParamNames = { "Param0", "Param1", "Param2", "Param3", "Param4", "Param5", "Param6", "Param7" };
 
+    /// <summary>Logs the event; whole numbers (32 or 64 bit) become integer parameters, anything else its text.</summary>
     public static void LogEvent(string eventName, params object[] values)
     {
         if (string.IsNullOrEmpty(eventName)) return;
         try
         {
-            var list = logged;
-            if (list.Count >= KeepCount) list.RemoveAt(0);
-            list.Add(eventName);
-            Runtime.Current?.Log.Debug("analytics: " + eventName);
+            var ps = values == null || values.Length == 0 ? Array.Empty<AnalyticsParam>() : new AnalyticsParam[values.Length];
+            for (int i = 0; i < ps.Length; i++)
+            {
+                string name = i < ParamNames.Length ? ParamNames[i] : "Param" + i;
+                ps[i] = values[i] switch
+                {
+                    int n => AnalyticsParam.Int(name, n),
+                    long n => AnalyticsParam.Int(name, n),
+                    null => AnalyticsParam.Text(name, ""),
+                    var v => AnalyticsParam.Text(name, Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)),
+                };
+            }
+            AnalyticsLog.Current?.Write(eventName, ps);
         }
-        catch (Exception e) { Runtime.Current?.Log.Error("analytics: " + e.Message); }
+        catch (Exception e) { Runtime.Current?.Log.Error("analytics: " + eventName + ": " + e.Message); }
+    }
+
+    /// <summary>Reports an advert's revenue as "ad_impression" with its eight parameters.</summary>
+    public static void LogAdRevenue(ImpressionData data)
+    {
+        if (data == null) return;
+        try
+        {
+            AnalyticsLog.Current?.Write(AdImpression, new[]
+            {
+                AnalyticsParam.Text("ad_platform", AdPlatform),
+                AnalyticsParam.Text("ad_source", data.NetworkName ?? ""),
+                AnalyticsParam.Text("ad_unit_name", data.AdUnitIdentifier ?? ""),
+                AnalyticsParam.Text("currency", "USD"),
+                AnalyticsParam.Float("value", data.Revenue),
+                AnalyticsParam.Text("placement", data.Placement ?? ""),
+                AnalyticsParam.Text("country_code", data.CountryCode ?? ""),
+                AnalyticsParam.Text("ad_format", data.AdFormat ?? ""),
+            });
+        }
+        catch (Exception e) { Runtime.Current?.Log.Error("analytics: ad revenue: " + e.Message); }
     }
 }
 
-/// <summary>The rate prompt. Until it exists, asking for it only counts.</summary>
-public sealed class NivraRateAppController : SingleInstance<NivraRateAppController>
+public enum AnalyticsParamKind { Text, Int, Float }
+
+/// <summary>A named event parameter holding text, a whole number or a floating value.</summary>
+public readonly struct AnalyticsParam
 {
-    /// <summary>The running controller, made on first use.</summary>
-    public static new NivraRateAppController Instance
+    public readonly string Name;
+    public readonly AnalyticsParamKind Kind;
+    public readonly string TextValue;
+    public readonly long IntValue;
+    public readonly double FloatValue;
+
+    private AnalyticsParam(string name, AnalyticsParamKind kind, string s, long i, double f)
     {
-        get
-        {
-            CreateWhenMissing = true;
-            return SingleInstance<NivraRateAppController>.Instance;
-        }
+        Name = name; Kind = kind; TextValue = s; IntValue = i; FloatValue = f;
     }
 
-    protected override bool KeepAcrossLoads => true;
+    public static AnalyticsParam Text(string name, string value) => new(name, AnalyticsParamKind.Text, value, 0, 0);
+    public static AnalyticsParam Int(string name, long value) => new(name, AnalyticsParamKind.Int, null, value, 0);
+    public static AnalyticsParam Float(string name, double value) => new(name, AnalyticsParamKind.Float, null, 0, value);
 
-    public int showRateCount;
-
-    public void ShowRate() => showRateCount++;
+    public override string ToString() => Kind switch
+    {
+        AnalyticsParamKind.Int => Name + "=" + IntValue,
+        AnalyticsParamKind.Float => Name + "=" + FloatValue.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+        _ => Name + "=\"" + TextValue + "\"",
+    };
 }

@@ -17,6 +17,8 @@ public static class GameLayers
         templates.Register(Path + "LGift", LGift.Build);
         templates.Register(Path + "LSuitcase", LSuitcase.Build);
         templates.Register(Path + "LMoney", LMoney.Build);
+        templates.Register(Path + LSetting.LayerKey, LSetting.Build);
+        templates.Register(Path + NivraRateAppController.LayerKey, LRateApp.Build);
     }
 
     /// <summary>Whether a layer of this key can be made.</summary>

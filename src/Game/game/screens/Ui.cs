@@ -69,3 +69,111 @@ public static class Ui
         return img;
     }
 }
+
+/// <summary>Builders of popup layers and their controls (buttons, switches, sliders, drop-downs).</summary>
+public static class UiControls
+{
+    public static readonly Color Paper = new(1f, 0.96f, 0.88f);
+    public static readonly Color Ink = new(0.25f, 0.15f, 0.08f);
+    public static readonly Color Accent = new(0.95f, 0.55f, 0.2f);
+    public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+
+    /// <summary>A popup layer's root: canvas, input, a dimmed backdrop that takes presses, and a centred panel (returned).</summary>
+    public static UIImage PopupRoot<T>(string key, Transform parent, Vector2 panelSize, out SceneObject root, out T layer) where T : NivraSdk.UI.NivraLayer, new()
+    {
+        root = new SceneObject(key, parent);
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>();
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = Ui.Reference;
+        scaler.MatchWidthOrHeight = 0.5f;
+        root.AddComponent<UIInputReceiver>();
+        var content = new SceneObject("Content", root.Transform);
+        content.AddComponent<RectTransform>().Stretch();
+        content.AddComponent<CanvasGroup>();
+        Ui.FullImage("Backdrop", content.Transform, Dim);
+        var panel = Ui.Image("Panel", content.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize, Paper);
+        panel.CornerRadius = 36f;
+        layer = root.AddComponent<T>();
+        layer.gContentAll = content;
+        layer.layerAnimType = NivraSdk.UI.NivraLayer.AnimType.Popup;
+        layer.position = NivraSdk.UI.NivraLayer.Position.Top;
+        return panel;
+    }
+
+    /// <summary>A rounded button with a label (the label is returned through <paramref name="label"/>).</summary>
+    public static UIButton Button(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string text, Color color, out UIText label)
+    {
+        var img = Ui.Image(name, parent, anchor, pos, size, color);
+        img.CornerRadius = size.Y / 2f;
+        var b = img.SceneObject.AddComponent<UIButton>();
+        label = Ui.Text("Label", img.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(20f, 4f), text, 34f, Color.White);
+        label.Bold = true;
+        return b;
+    }
+
+    /// <summary>An on/off switch: a track that takes the on or off colour and a round knob.</summary>
+    public static UIToggle Switch(Transform parent, string name, Vector2 anchor, Vector2 pos)
+    {
+        var track = Ui.Image(name, parent, anchor, pos, new Vector2(110f, 56f), Color.White);
+        track.CornerRadius = 28f;
+        track.SceneObject.AddComponent<UIButton>().PressedScale = 1f;
+        var knobRt = Ui.Rect("Knob", track.Transform);
+        knobRt.AnchorMin = new Vector2(0f, 0.5f);
+        knobRt.AnchorMax = new Vector2(0f, 0.5f);
+        knobRt.Pivot = new Vector2(0f, 0.5f);
+        knobRt.SizeDelta = new Vector2(56f, 56f);
+        var knob = knobRt.SceneObject.AddComponent<UIImage>();
+        knob.Sprite = "round";
+        knob.RaycastTarget = false;
+        var toggle = track.SceneObject.AddComponent<UIToggle>();
+        toggle.Background = track;
+        toggle.Knob = knobRt;
+        toggle.OnColor = new Color(0.3f, 0.72f, 0.35f);
+        toggle.OffColor = new Color(0.62f, 0.58f, 0.55f);
+        toggle.SetIsOnWithoutNotify(true);
+        return toggle;
+    }
+
+    public static UISlider Slider(Transform parent, string name, Vector2 anchor, Vector2 pos, float width)
+    {
+        var track = Ui.Image(name, parent, anchor, pos, new Vector2(width, 24f), new Color(0f, 0f, 0f, 0.15f));
+        track.CornerRadius = 12f;
+        var slider = track.SceneObject.AddComponent<UISlider>();
+        var fill = Ui.Rect("Fill", track.Transform);
+        fill.AnchorMin = Vector2.Zero; fill.AnchorMax = new Vector2(0f, 1f); fill.SizeDelta = Vector2.Zero; fill.Pivot = Vector2.Zero;
+        var fillImg = fill.SceneObject.AddComponent<UIImage>();
+        fillImg.Color = Accent; fillImg.CornerRadius = 12f; fillImg.RaycastTarget = false;
+        var handle = Ui.Rect("Handle", track.Transform);
+        handle.SizeDelta = new Vector2(48f, 48f);
+        var handleImg = handle.SceneObject.AddComponent<UIImage>();
+        handleImg.Color = Color.White; handleImg.Sprite = "round"; handleImg.RaycastTarget = false;
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        return slider;
+    }
+
+    /// <summary>A drop-down: a plate showing the choice and, under it, the list it opens (a sibling, moved last so it draws over what follows).</summary>
+    public static UIDropDown DropDown(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var plate = Ui.Image(name, parent, anchor, pos, size, Color.White);
+        plate.CornerRadius = 16f;
+        plate.SceneObject.AddComponent<UIButton>().PressedScale = 1f;
+        var caption = Ui.Text("Caption", plate.Transform, new Vector2(0.5f, 0.5f), new Vector2(-20f, 0f), size - new Vector2(60f, 4f), "", 30f, Ink);
+        Ui.Text("Arrow", plate.Transform, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(40f, 40f), "▼", 26f, Ink);
+        var list = Ui.Rect(name + "List", parent);
+        var rect = plate.SceneObject.GetComponent<RectTransform>();
+        list.AnchorMin = list.AnchorMax = anchor;
+        list.Pivot = new Vector2(anchor.X, 1f);
+        list.AnchoredPosition = pos - new Vector2(0f, size.Y * (1f - rect.Pivot.Y));
+        list.SizeDelta = new Vector2(size.X, 0f);
+        var back = list.SceneObject.AddComponent<UIImage>();
+        back.Color = Ink;
+        back.CornerRadius = 12f;
+        var dd = plate.SceneObject.AddComponent<UIDropDown>();
+        dd.CaptionText = caption;
+        dd.List = list;
+        dd.TextColor = Ink;
+        return dd;
+    }
+}

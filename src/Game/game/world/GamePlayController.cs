@@ -194,11 +194,28 @@ public sealed partial class GamePlayController : SingleInstance<GamePlayControll
         else interTimeShow = InterLookAgain;
     }
 
-    /// <summary>Accumulates the profile's play time while a map is open.</summary>
+    /// <summary>
+    /// Accumulates the profile's play time while a map is open and reports the 5, 10 and 20
+    /// minute marks once each, in the frame that crosses them.
+    /// </summary>
     public void TrackPlayTime()
     {
-        if (DatabaseController._user != null) DatabaseController._user.playTime += Time.UnscaledDeltaTime;
+        var user = DatabaseController._user;
+        if (user == null) return;
+        double t = user.playTime;
+        user.playTime = t + Time.UnscaledDeltaTime;
+        if (t > PlayTimeMarks[^1]) return;
+        for (int i = 0; i < PlayTimeMarks.Length; i++)
+        {
+            if (t >= PlayTimeMarks[i]) continue;
+            if (user.playTime >= PlayTimeMarks[i])
+                AnalyticsEvents.LogEvent(PlayTimePrefixes[i] + (_mapConfig?.mapId ?? 0) + "_" + maxIndexUnlock);
+            return;
+        }
     }
+
+    private static readonly double[] PlayTimeMarks = { 300, 600, 1200 };
+    private static readonly string[] PlayTimePrefixes = { "PLAYTIME_5_MAP_", "PLAYTIME_10_MAP_", "PLAYTIME_20_MAP_" };
 
     /// <summary>Lights the store button when a store reward is ready.</summary>
     public void MartCheckNotify() { }

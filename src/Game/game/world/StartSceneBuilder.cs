@@ -20,6 +20,9 @@ public static class StartSceneBuilder
         new SceneObject("NivraAudioController").AddComponent<NivraAudioController>();
         new SceneObject("DatabaseController").AddComponent<DatabaseController>();
         new SceneObject("MediationAds").AddComponent<MediationAds>();
+        new SceneObject("NivraRateAppController").AddComponent<NivraRateAppController>();
+        new SceneObject("NivraSystemNotifyManager").AddComponent<NivraSystemNotifyManager>();
+        new SceneObject("HapticController").AddComponent<HapticController>();
 
         var cam = new SceneObject("Main Camera");
         cam.AddComponent<CameraView>().Background = Background;

@@ -79,7 +79,7 @@ public class BuildSiteTests
         Assert.Equal(50, lf.Money);
         Assert.False(site.SceneObject.ActiveSelf);
         Assert.Equal(siteShakes + 1, site.nivraUIShake.shakeCount);
-        Assert.Contains("MAP_1_BUILD_0", AnalyticsEvents.logged);
+        Assert.Contains(AnalyticsLog.Current.Recent, r => r.Name == "MAP_1_BUILD_0");
         Assert.True(File.Exists(lf.F.SavePath));
         EventBus.RemoveListener(owner, DispatchCode.CHANGEMONEY, count);
     }

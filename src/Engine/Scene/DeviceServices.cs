@@ -1,0 +1,55 @@
+namespace TinyDiner.Engine;
+
+/// <summary>
+/// Graphics settings the game chooses and the host's renderer follows: a quality level, whether
+/// shadows are drawn, a mesh-detail factor and the frame rate to aim for. One per runtime.
+/// </summary>
+public sealed class QualitySettings
+{
+    public int Level { get; set; } = 4;
+    /// <summary>The renderer's preset: 0 low, 1 medium, 2 high.</summary>
+    public int Preset { get; set; } = 2;
+    public bool Shadows { get; set; } = true;
+    public float MeshDetail { get; set; } = 1f;
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>The runtime's settings, made on first use.</summary>
+    public static QualitySettings Of(Runtime runtime)
+    {
+        var q = runtime.Services.Get<QualitySettings>();
+        if (q == null) runtime.Services.Register(q = new QualitySettings());
+        return q;
+    }
+}
+
+/// <summary>What the host knows of the machine.</summary>
+public interface IDeviceInfo
+{
+    /// <summary>Physical memory in megabytes; 0 when unknown.</summary>
+    long MemoryMegabytes { get; }
+}
+
+/// <summary>A device that can play a short rumble (a gamepad); absent where none can.</summary>
+public interface IHapticDevice
+{
+    /// <summary>Whether a pulse would be felt now (a gamepad that rumbles is connected).</summary>
+    bool Supported { get; }
+    void Pulse(float amplitude, float seconds);
+}
+
+/// <summary>Window settings the host applies at once.</summary>
+public interface IWindowSettings
+{
+    bool Fullscreen { get; set; }
+    /// <summary>Back to the window's default size and place.</summary>
+    void ResetSize();
+}
+
+/// <summary>The desktop's notification service (a notification shown outside the game's window).</summary>
+public interface IDesktopNotifier
+{
+    /// <summary>Whether a notification service is running now.</summary>
+    bool Available { get; }
+    /// <summary>Sends one notification without waiting for it; failures are the notifier's to log.</summary>
+    void Notify(string title, string body);
+}

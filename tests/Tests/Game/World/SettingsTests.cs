@@ -1,0 +1,114 @@
+using System.Numerics;
+using NivraSdk;
+using NivraSdk.UI;
+using TinyDiner.Engine;
+using Xunit;
+
+namespace TinyDiner.Tests.Game.World;
+
+public class SettingsTests
+{
+    private sealed class CountingAudio : IAudioDevice
+    {
+        public int Plays;
+        public int Play(AudioClip clip, float volume, bool loop) { Plays++; return Plays; }
+        public void Stop(int voice) { }
+        public void SetVolume(int voice, float volume) { }
+    }
+
+    /// <summary>Presses the pointer on the middle of the element and lets go, as a click does.</summary>
+    private static void ClickOn(MapPlayer p, Component element)
+    {
+        var rect = element.GetComponent<RectTransform>().GetRect();
+        var canvas = element.GetComponentInParent<Canvas>();
+        float s = canvas.Scale;
+        var c = rect.Center;
+        var feed = p.R.Input.Feed;
+        feed.PointerPosition = new Vector2(c.X * s, p.R.Screen.Height - c.Y * s);
+        feed.PointerHeld = true;
+        p.Frames(2);
+        feed.PointerHeld = false;
+        p.Frames(2);
+    }
+
+    private static void PressKey(MapPlayer p, Key key)
+    {
+        p.R.Input.Feed.Keys[(int)key] = true;
+        p.Frames(1);
+        p.R.Input.Feed.Keys[(int)key] = false;
+        p.Frames(1);
+    }
+
+    /// <summary>Escape until the settings show: a screen left open (the arrival gift) is closed first.</summary>
+    private static LSetting OpenSettings(MapPlayer p)
+    {
+        LSetting layer = null;
+        for (int i = 0; i < 3 && layer == null; i++)
+        {
+            PressKey(p, Key.Escape);
+            layer = NivraLayerController.Instance.GetLayer(LSetting.LayerKey) as LSetting;
+        }
+        Assert.NotNull(layer);
+        Assert.True(p.RunUntil(() => layer.isLayerAnimOpenDone, 2f));
+        return layer;
+    }
+
+    [Fact]
+    public void Settings_changed_by_clicks_are_kept_over_a_restart_and_applied()
+    {
+        using var p = new MapPlayer();
+        var layer = OpenSettings(p);
+        Assert.Equal("Shadow ON", layer.txtShadowOnOff.Text);
+        Assert.Equal("Vibration ON", layer.txtHapticOnOff.Text);
+        Assert.Equal("Fixed Joystick OFF", layer.txtJoystickOnOff.Text);
+        Assert.StartsWith("Version ", layer.txtVersion.Text);
+
+        ClickOn(p, layer.imgSound);
+        ClickOn(p, layer.txtShadowOnOff);
+        ClickOn(p, layer.txtHapticOnOff);
+        ClickOn(p, layer.txtJoystickOnOff);
+        ClickOn(p, layer.dropUiScale);
+        Assert.True(layer.dropUiScale.IsExpanded);
+        ClickOn(p, layer.dropUiScale.List.Transform.GetChild(2).SceneObject.GetComponent<UIButton>());
+        Assert.Equal(("Shadow OFF", "Vibration OFF", "Fixed Joystick ON"), (layer.txtShadowOnOff.Text, layer.txtHapticOnOff.Text, layer.txtJoystickOnOff.Text));
+        Assert.False(NivraAudioController.isSoundOn);
+        // shadows off reaches the player at once, through the event
+        Assert.False(p.Player.goShadow.ActiveSelf);
+        PressKey(p, Key.Escape);
+        Assert.True(p.RunUntil(() => !layer.SceneObject.ActiveInHierarchy, 2f), "Escape did not close the settings");
+
+        p.Restart();
+        var audio = new CountingAudio();
+        p.R.Services.Register<IAudioDevice>(audio);
+        Assert.False(NivraAudioController.isSoundOn);
+        Assert.False(NivraGameConfig.shadowOn);
+        Assert.False(QualitySettings.Of(p.R).Shadows);
+        Assert.False(p.Player.goShadow.ActiveSelf);
+        Assert.False(HapticController.Instance.isHapticOn);
+        Assert.True(JoystickController.isJoystickFixed);
+        Assert.Equal(JoystickMode.Floating, p.Player._joystick.Mode);
+        Assert.Equal(GameSettings.UiScales[2], p.R.Screen.UiScale);
+
+        // sound off: a pick-up and a click play nothing
+        NivraAudioController.Instance.PlaySound(SoundCode.SFX_PICKITEM, false);
+        layer = OpenSettings(p);
+        Assert.Equal("Shadow OFF", layer.txtShadowOnOff.Text);
+        Assert.Equal(0, audio.Plays);
+        ClickOn(p, layer.imgSound);
+        Assert.True(NivraAudioController.isSoundOn);
+        NivraAudioController.Instance.PlaySound(SoundCode.SFX_PICKITEM, false);
+        Assert.True(audio.Plays > 0);
+    }
+
+    [Fact]
+    public void A_setting_changed_elsewhere_shows_the_next_time_the_popup_opens()
+    {
+        using var p = new MapPlayer();
+        var layer = OpenSettings(p);
+        PressKey(p, Key.Escape);
+        p.Seconds(1f);
+        HapticController.Instance.SetOnOff(false);
+        layer = OpenSettings(p);
+        Assert.Equal("Vibration OFF", layer.txtHapticOnOff.Text);
+    }
+}
