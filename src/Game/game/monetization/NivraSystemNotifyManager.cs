@@ -32,7 +32,8 @@ public sealed class NivraSystemNotifyManager : SingleInstance<NivraSystemNotifyM
     public readonly List<Scheduled> pending = new();
     /// <summary>Notifications that went to the desktop's service / were shown as toasts.</summary>
     public int sentToDesktop, shownAsToast;
-    private string lastRespondedData;
+    /// <summary>The data of the notification the game was opened from (a desktop game is never opened from one).</summary>
+    public string lastRespondedData;
 
     /// <summary>The running manager, made on first use.</summary>
     public static new NivraSystemNotifyManager Instance

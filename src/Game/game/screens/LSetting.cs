@@ -233,8 +233,8 @@ public sealed class LSetting : NivraLayer
 public sealed class LRateApp : NivraLayer
 {
     /// <summary>The store page address (a deployment setting), followed by the package identifier.</summary>
-    public static string StorePage = "https://example.org/store/apps/details?id=";
-    public static string PackageId = "com.tinydiner.game";
+    public const string StorePage = "https://example.org/store/apps/details?id=";
+    public const string PackageId = "com.tinydiner.game";
 
     private static void Click() => NivraAudioController.Instance?.PlaySound("buttonclick_1", false);
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using TinyDiner.Engine;
 
 namespace NivraSdk;
 
@@ -51,7 +52,10 @@ public static class NivraAnalytics
     public const string FileName = "NIVRA_TRACK_LOG";
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
-    public static ATrackingLog trackingLog = new();
+    private static readonly RuntimeLocal<ATrackingLog[]> log = new(static () => new[] { new ATrackingLog() });
+
+    /// <summary>The running game's log.</summary>
+    public static ATrackingLog trackingLog { get => log.Value[0]; set => log.Value[0] = value ?? new ATrackingLog(); }
 
     /// <summary>Reads the log; a missing, empty or unreadable file gives an empty one.</summary>
     public static void Init()

@@ -58,20 +58,15 @@ public class RateAndNotifyTests
     {
         using var fx = new LayerFixture();
         GameLayers.Register(fx.H.Runtime.Templates);
-        string opened = null;
-        var old = NivraSdk.NivraCommon.OpenLinkHandler;
-        NivraSdk.NivraCommon.OpenLinkHandler = u => { opened = u; return true; };
-        try
-        {
-            var rate = NivraRateAppController.Instance;
-            Opportunities(rate, 10);
-            fx.H.Step(2);
-            ((LRateApp)NivraLayerController.Instance.GetLayer(NivraRateAppController.LayerKey)).BtOkClickListener();
-            Assert.StartsWith(LRateApp.StorePage, opened);
-            rate.Init();
-            Assert.False(rate.allowShowRate);
-        }
-        finally { NivraSdk.NivraCommon.OpenLinkHandler = old; }
+        var links = new Links();
+        fx.H.Runtime.Services.Register<NivraSdk.ILinkOpener>(links);
+        var rate = NivraRateAppController.Instance;
+        Opportunities(rate, 10);
+        fx.H.Step(2);
+        ((LRateApp)NivraLayerController.Instance.GetLayer(NivraRateAppController.LayerKey)).BtOkClickListener();
+        Assert.Equal(LRateApp.StorePage + LRateApp.PackageId, links.Opened);
+        rate.Init();
+        Assert.False(rate.allowShowRate);
     }
 
     [Theory]
@@ -84,6 +79,12 @@ public class RateAndNotifyTests
         using var h = new Harness();
         h.Runtime.Prefs.SetString(NivraRateAppController.KeyLastDate, stored);
         Assert.Equal(allowed, NivraRateAppController.Instance.allowShowRate);
+    }
+
+    private sealed class Links : NivraSdk.ILinkOpener
+    {
+        public string Opened;
+        public bool Open(Uri uri) { Opened = uri.AbsoluteUri; return true; }
     }
 
     private sealed class FakeNotifier : IDesktopNotifier
