@@ -39,15 +39,30 @@ public class SettingsTests
         p.Frames(1);
     }
 
-    /// <summary>Escape until the settings show: a screen left open (the arrival gift) is closed first.</summary>
-    private static LSetting OpenSettings(MapPlayer p)
+    /// <summary>Closes an advert and takes the arrival gift when they are open, so the HUD has the input.</summary>
+    private static void TakeGift(MapPlayer p)
     {
-        LSetting layer = null;
-        for (int i = 0; i < 3 && layer == null; i++)
+        // the app-open advert of a later start comes first
+        if (SimulatedAdvert.Current != null)
         {
-            PressKey(p, Key.Escape);
-            layer = NivraLayerController.Instance.GetLayer(LSetting.LayerKey) as LSetting;
+            SimulatedAdvert.Current.CloseEarly();
+            p.Frames(2);
         }
+        var gift = NivraLayerController.Instance.GetLayer<LGift>();
+        if (gift == null) return;
+        Assert.True(p.RunUntil(() => gift.isLayerAnimOpenDone, 3f));
+        gift.BtCollectClickListener();
+        var m = NivraLayerController.Instance;
+        Assert.True(p.RunUntil(() => m.layers.Values.Sum(l => l.Count) == 1, 5f), "the gift's layers did not go");
+    }
+
+    /// <summary>Opens the settings with Escape, or with a click on the HUD's button.</summary>
+    private static LSetting OpenSettings(MapPlayer p, bool click = false)
+    {
+        TakeGift(p);
+        if (click) ClickOn(p, NivraLayerController.Instance.GetLayer<LGamePlay>().goBtSetting.GetComponent<UIButton>());
+        else PressKey(p, Key.Escape);
+        var layer = NivraLayerController.Instance.GetLayer(LSetting.LayerKey) as LSetting;
         Assert.NotNull(layer);
         Assert.True(p.RunUntil(() => layer.isLayerAnimOpenDone, 2f));
         return layer;
@@ -57,7 +72,7 @@ public class SettingsTests
     public void Settings_changed_by_clicks_are_kept_over_a_restart_and_applied()
     {
         using var p = new MapPlayer();
-        var layer = OpenSettings(p);
+        var layer = OpenSettings(p, click: true);
         Assert.Equal("Shadow ON", layer.txtShadowOnOff.Text);
         Assert.Equal("Vibration ON", layer.txtHapticOnOff.Text);
         Assert.Equal("Fixed Joystick OFF", layer.txtJoystickOnOff.Text);
