@@ -6,18 +6,18 @@ namespace TinyDiner.Desktop;
 /// <summary>What the command line asked for.</summary>
 public sealed class DesktopOptions
 {
-    public string DataDir;
+    public string? DataDir;
     /// <summary>Seed of the game's random source; null picks one (and logs it).</summary>
     public int? Seed;
     public bool Headless;
     public int Frames;
     public float Seconds;
-    public string Screenshot;
+    public string? Screenshot;
     /// <summary>Window size in pixels; 0 fits the design size to the monitor.</summary>
     public int Width, Height;
     public string AdsMode = "simulated";
     /// <summary>A scene to open instead of the start scene ("layers": the layer gallery).</summary>
-    public string Scene;
+    public string? Scene;
     /// <summary>Scripted pointer clicks: press at (X, Y) screen pixels on frame F, release on the next.</summary>
     public readonly List<(int x, int y, int frame)> Clicks = new();
     /// <summary>Scripted steering: the stick held at (X, Y) from frame F to frame G.</summary>
@@ -29,7 +29,7 @@ public sealed class DesktopOptions
     /// <summary>Run the headless benchmark and print its table and JSON line.</summary>
     public bool Bench;
     /// <summary>Look gallery group to show instead of the game's world; null plays.</summary>
-    public string Gallery;
+    public string? Gallery;
     public bool BenchRender;
     public bool Help, Version;
 }
@@ -43,7 +43,7 @@ public static class CommandLine
 {
     public const int UsageExitCode = 2;
 
-    private sealed record Option(string Name, string Value, string Help, Func<DesktopOptions, string, string> Apply);
+    private sealed record Option(string Name, string? Value, string Help, Func<DesktopOptions, string, string?> Apply);
 
     // Apply answers null when the value is good, else what is wrong with it.
     private static readonly Option[] Options =
@@ -87,13 +87,14 @@ public static class CommandLine
     };
 
     /// <summary>The parsed options, or null with <paramref name="error"/> saying what was wrong.</summary>
-    public static DesktopOptions Parse(IReadOnlyList<string> args, out string error)
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         var o = new DesktopOptions();
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
-            string arg = args[i], value = null;
+            string arg = args[i];
+            string? value = null;
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
             {
@@ -111,7 +112,7 @@ public static class CommandLine
                 if (i + 1 >= args.Count) { error = $"{arg} needs a value {option.Value}"; return null; }
                 value = args[++i];
             }
-            var problem = option.Apply(o, value);
+            var problem = option.Apply(o, value ?? "");
             if (problem != null) { error = $"{arg} {value}: {problem}"; return null; }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window (drop --headless)"; return null; }
@@ -147,14 +148,14 @@ public static class CommandLine
         }
     }
 
-    private static Option Find(string name)
+    private static Option? Find(string name)
     {
         foreach (var op in Options)
             if (op.Name == name) return op;
         return null;
     }
 
-    private static int ParseInt(string v, int min, out string error)
+    private static int ParseInt(string v, int min, out string? error)
     {
         if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min)
         {
@@ -165,7 +166,7 @@ public static class CommandLine
         return 0;
     }
 
-    private static float ParsePositive(string v, out string error)
+    private static float ParsePositive(string v, out string? error)
     {
         if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s > 0f)
         {
@@ -176,7 +177,7 @@ public static class CommandLine
         return 0f;
     }
 
-    private static string ParseClick(string v, DesktopOptions o)
+    private static string? ParseClick(string v, DesktopOptions o)
     {
         const string problem = "must be X,Y@FRAME (pixels, frame from 1)";
         int comma = v.IndexOf(','), at = v.IndexOf('@');
@@ -188,7 +189,7 @@ public static class CommandLine
         return null;
     }
 
-    private static string ParseStick(string v, DesktopOptions o)
+    private static string? ParseStick(string v, DesktopOptions o)
     {
         const string problem = "must be X,Y@FROM-TO (X and Y from -1 to 1, frames from 1)";
         int comma = v.IndexOf(','), at = v.IndexOf('@'), dash = v.LastIndexOf('-');
@@ -202,7 +203,7 @@ public static class CommandLine
         return null;
     }
 
-    private static string ParseSize(string v, DesktopOptions o)
+    private static string? ParseSize(string v, DesktopOptions o)
     {
         const string problem = "must be WIDTHxHEIGHT in pixels, each from 100 to 16384";
         int x = v.IndexOfAny(new[] { 'x', 'X' });

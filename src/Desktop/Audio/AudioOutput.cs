@@ -14,7 +14,7 @@ namespace TinyDiner.Desktop;
 /// </summary>
 public static class AudioOutput
 {
-    private static RaylibAudio device;
+    private static RaylibAudio? device;
 
     public static void Init(Runtime runtime)
     {
@@ -116,7 +116,7 @@ public static class AudioOutput
             return alias;
         }
 
-        private Voice Find(int id)
+        private Voice? Find(int id)
         {
             for (int i = 0; i < voices.Count; i++)
                 if (voices[i].Id == id) return voices[i];

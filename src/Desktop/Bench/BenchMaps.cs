@@ -61,7 +61,7 @@ public static class BenchMaps
         if (p != null && p.Length >= 1) p[0] += dx;
     }
 
-    private static T Copy<T>(T value) => JsonSerializer.Deserialize<T>(JsonSerializer.Serialize(value, Content.Json), Content.Json);
+    private static T Copy<T>(T value) => JsonSerializer.Deserialize<T>(JsonSerializer.Serialize(value, Content.Json), Content.Json)!;
 
     /// <summary>Characters switched on in the map (player, customers, staff).</summary>
     public static int ActiveCharacters(Runtime runtime)

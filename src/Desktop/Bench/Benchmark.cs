@@ -61,7 +61,7 @@ public static class Benchmark
             last = now;
             runtime.Frame(Math.Clamp(dt, 0.001f, 0.1f));
             if (double.IsNaN(MapSceneMs) && GamePlayController.HasInstance) MapSceneMs = (DateTime.Now - started).TotalMilliseconds;
-            if (GamePlayController.HasInstance && GamePlayController.Instance.allowSaveGame)
+            if (GamePlayController.Instance is { allowSaveGame: true })
                 return (DateTime.Now - started).TotalMilliseconds;
             Thread.Sleep(Math.Max(0, 16 - (int)((clock.ElapsedTicks - now) * 1000 / Stopwatch.Frequency)));
         }
@@ -75,7 +75,7 @@ public static class Benchmark
         using var runtime = GameApp.Boot(new GameOptions { DataDir = dir, Seed = seed, Headless = true, Maps = maps });
         var bot = new AutoPlayer(runtime);
         int guard = 0;
-        while (!(GamePlayController.HasInstance && GamePlayController.Instance.allowSaveGame) && guard++ < 600) runtime.Frame(Step);
+        while (GamePlayController.Instance is not { allowSaveGame: true } && guard++ < 600) runtime.Frame(Step);
         for (int i = 0; i < WarmupFrames; i++) { bot.BeforeFrame(); runtime.Frame(Step); }
 
         var times = new double[MeasuredFrames];

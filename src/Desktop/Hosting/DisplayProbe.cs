@@ -9,7 +9,7 @@ namespace TinyDiner.Desktop;
 public static class DisplayProbe
 {
     /// <summary>Null when a display is reachable (or cannot be checked), else why not.</summary>
-    public static string Problem()
+    public static string? Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
         var x11 = Environment.GetEnvironmentVariable("DISPLAY");

@@ -10,8 +10,8 @@ namespace TinyDiner.Desktop;
 public abstract class Host : IDisposable
 {
     protected readonly DesktopOptions Options;
-    private LogFile log;
-    private PosixSignalRegistration sigterm;
+    private LogFile? log;
+    private PosixSignalRegistration? sigterm;
     private volatile bool quitSignalled;
 
     protected Host(DesktopOptions options) => Options = options;
@@ -19,14 +19,14 @@ public abstract class Host : IDisposable
     public static Host Create(DesktopOptions options) =>
         options.Headless ? new HeadlessHost(options) : new WindowHost(options);
 
-    public Runtime Runtime { get; private set; }
-    public AutoPlayer Bot { get; private set; }
-    public InvariantChecker Checker { get; private set; }
+    public Runtime? Runtime { get; private set; }
+    public AutoPlayer? Bot { get; private set; }
+    public InvariantChecker? Checker { get; private set; }
     public const int CheckFailedExitCode = 3;
     public int FramesRun { get; protected set; }
 
     /// <summary>Makes the game; null when it could not start (the reason is on stderr and in the log).</summary>
-    public Runtime Boot()
+    public Runtime? Boot()
     {
         var dataDir = GameApp.Data.Resolve(Options.DataDir);
         int seed = Options.Seed ?? Environment.TickCount;
@@ -124,7 +124,7 @@ public abstract class Host : IDisposable
         r.Log.Info($"Quit after {FramesRun} frames, {r.Time.UnscaledTime:0.###} s of game time");
     }
 
-    private void OnCancel(object sender, ConsoleCancelEventArgs e)
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
     {
         if (quitSignalled) return; // a second Ctrl+C ends the process at once
         e.Cancel = true;

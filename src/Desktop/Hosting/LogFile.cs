@@ -18,11 +18,11 @@ public sealed class LogFile : IDisposable
     private readonly StreamWriter writer;
     private readonly TextWriter errors;
     private readonly char[] stamp = new char[32];
-    private Runtime runtime;
+    private Runtime? runtime;
 
     public string Path { get; }
 
-    public LogFile(string dataDir, TextWriter errors = null)
+    public LogFile(string dataDir, TextWriter? errors = null)
     {
         Directory.CreateDirectory(dataDir);
         Path = System.IO.Path.Combine(dataDir, FileName);

@@ -36,7 +36,7 @@ public sealed class RenderBench
     public int Models, Triangles, Labels;
 
     /// <summary>Measures the look gallery instead of a map (--bench-render with --gallery).</summary>
-    public string Gallery { get; set; }
+    public string? Gallery { get; set; }
 
     /// <summary>Called once a frame before drawing: builds the map once it is there, counts warm-up.</summary>
     public void Prepare(Runtime runtime)

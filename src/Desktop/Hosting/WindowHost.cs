@@ -19,8 +19,8 @@ public sealed class WindowHost : Host
     private bool windowOpen, uiLoaded, audioOpen;
     private bool hadFocus;
     private bool screenshotTaken, screenshotFailed;
-    private readonly RenderBench bench;
-    private string gallery;
+    private readonly RenderBench? bench;
+    private string? gallery;
     /// <summary>Bytes the world pass allocated in all frames so far (the benchmark reports its share).</summary>
     private long worldAllocated;
 

@@ -47,7 +47,7 @@ public sealed class IconAtlas : IDisposable
     };
 
     /// <summary>The icons of the running window, for the UI renderer (UIImage.Sprite); none before the window.</summary>
-    public static IconAtlas Shared { get; private set; }
+    public static IconAtlas? Shared { get; private set; }
 
     public int Count => textures.Count;
 
@@ -114,7 +114,7 @@ public sealed class IconAtlas : IDisposable
         return rt;
     }
 
-    public bool TryGet(string id, out Texture2D texture)
+    public bool TryGet(string? id, out Texture2D texture)
     {
         texture = default;
         if (id == null) return false;

@@ -23,7 +23,7 @@ public sealed unsafe class LabelPainter : IDisposable
 
     private sealed class Entry
     {
-        public byte[] Utf8;
+        public byte[] Utf8 = Array.Empty<byte>();
         public float Width; // at FontBase
     }
 
@@ -32,7 +32,7 @@ public sealed unsafe class LabelPainter : IDisposable
     private readonly Font font;
     private readonly bool ownFont;
 
-    public IconAtlas Icons { get; set; }
+    public IconAtlas? Icons { get; set; }
 
     public LabelPainter()
     {
@@ -47,7 +47,7 @@ public sealed unsafe class LabelPainter : IDisposable
     }
 
     /// <summary>A bold sans-serif through fontconfig, else a few usual places; null for the built-in font.</summary>
-    private static string FindFont()
+    private static string? FindFont()
     {
         try
         {
@@ -131,10 +131,10 @@ public sealed unsafe class LabelPainter : IDisposable
     /// A label centred on a screen point: an optional icon (an item icon, else a swatch), the
     /// text on a plate (or outlined when the plate is clear), and a fill bar or ring (fill below 0: none).
     /// </summary>
-    public void DrawPanel(string label, string icon, EngineColor textColour, EngineColor background, EngineColor iconColour,
+    public void DrawPanel(string? label, string? icon, EngineColor textColour, EngineColor background, EngineColor iconColour,
         float fillAmount, EngineColor fillColour, bool radial, Vector2 screen, float size)
     {
-        Entry text = string.IsNullOrEmpty(label) ? null : Text(label);
+        Entry? text = string.IsNullOrEmpty(label) ? null : Text(label);
         bool hasIcon = !string.IsNullOrEmpty(icon);
         if (text == null && !hasIcon && fillAmount >= 0f && !radial)
         {

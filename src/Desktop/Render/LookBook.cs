@@ -609,7 +609,7 @@ public static class LookBook
 
     // ---------------------------------------------------------------- crates and machines
 
-    private static LookRecipe Crate(string name, LookRecipe content)
+    private static LookRecipe Crate(string name, LookRecipe? content)
     {
         // an open, low crate so the heap of material shows from the camera
         var b = Prop(name, 1.4f, 0.8f, 1.4f)
@@ -647,7 +647,7 @@ public static class LookBook
     };
 
     /// <summary>One silhouette per machine style, its accent colour from the product.</summary>
-    private static LookRecipe Machine(string name, string product, LookRecipe productLook)
+    private static LookRecipe Machine(string name, string product, LookRecipe? productLook)
     {
         var style = StyleOf(product);
         var b = Prop(name, 2f, 2.4f, 1.6f);

@@ -55,7 +55,7 @@ public sealed class LookRecipe
     /// <summary>True when the name was unknown and the recipe is the tinted box.</summary>
     public bool IsFallback { get; init; }
     /// <summary>Text of a label look ("label:MAX").</summary>
-    public string LabelText { get; init; }
+    public string? LabelText { get; init; }
 
     public bool Stands => Kind == LookKind.Character;
 

@@ -12,7 +12,7 @@ public sealed class SceneViews
 {
     public List<ModelView> Models { get; } = new(512);
     public List<WorldLabel> Labels { get; } = new(64);
-    public CameraView Camera { get; private set; }
+    public CameraView? Camera { get; private set; }
 
     public void Collect(Runtime runtime)
     {

@@ -39,12 +39,13 @@ public sealed class WorldRenderer : IDisposable
     private readonly Matrix4x4[] rig = new Matrix4x4[Poses.Slots];
     private readonly List<ModelView> labelLooks = new(16);
     private Shader shader;
-    private GpuBatch opaque, transparent;
-    private LabelPainter labels;
+    // made by Load, once the window exists
+    private GpuBatch opaque = null!, transparent = null!;
+    private LabelPainter labels = null!;
     private bool loaded;
 
     public SceneViews Views => views;
-    public IconAtlas Icons { get; private set; }
+    public IconAtlas? Icons { get; private set; }
     /// <summary>Triangles of the last frame (both passes).</summary>
     public int LastTriangles { get; private set; }
 

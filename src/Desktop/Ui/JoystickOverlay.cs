@@ -6,8 +6,8 @@ namespace TinyDiner.Desktop;
 /// <summary>Draws the on-screen joystick (its base and handle) while it is dragged, or always in fixed mode.</summary>
 public static class JoystickOverlay
 {
-    private static Joystick joystick;
-    private static Scene scene;
+    private static Joystick? joystick;
+    private static Scene? scene;
     private static readonly Raylib_cs.Color BaseFill = new(255, 255, 255, 70);
     private static readonly Raylib_cs.Color BaseRing = new(255, 255, 255, 150);
     private static readonly Raylib_cs.Color Handle = new(255, 255, 255, 200);

@@ -81,7 +81,7 @@ public static class UiRenderer
         }
     }
 
-    private static void DrawNode(Transform node, RectTransform rt, Rect local, UIMap map, float alpha, float scale, float screenH, bool isRoot)
+    private static void DrawNode(Transform node, RectTransform? rt, Rect local, UIMap map, float alpha, float scale, float screenH, bool isRoot)
     {
         var obj = node.SceneObject;
         if (!obj.ActiveInHierarchy) return;
@@ -94,7 +94,7 @@ public static class UiRenderer
         var k = isRoot ? Vector3.One : node.LocalScale;
         var button = obj.GetComponent<UIButton>();
         if (button != null && button.IsPressed && button.PressedScale != 1f) k *= button.PressedScale;
-        var childMap = isRoot ? map : map.Child(rt, local, k);
+        var childMap = isRoot || rt == null ? map : map.Child(rt, local, k);
         var drawn = childMap.Apply(local);
         var px = new Rectangle(drawn.X * scale, screenH - (drawn.Y + drawn.Height) * scale, drawn.Width * scale, drawn.Height * scale);
 
@@ -121,7 +121,7 @@ public static class UiRenderer
         if (clipped) PopClip();
     }
 
-    private static Color Tint(UIButton button, UIImage img)
+    private static Color Tint(UIButton? button, UIImage img)
     {
         if (button == null || (button.TargetGraphic != null && button.TargetGraphic != img)) return Color.White;
         if (!button.IsInteractable) return button.DisabledTint;

@@ -26,7 +26,7 @@ internal static class UiSprites
     {
         var store = runtime.Services.Get<UISpriteStore>();
         if (store == null || !store.TryGet(id, out var bytes) || bytes.Length < 8) return null;
-        string type = bytes[0] == 0x89 ? ".png" : bytes[0] == 0xFF ? ".jpg" : null;
+        string? type = bytes[0] == 0x89 ? ".png" : bytes[0] == 0xFF ? ".jpg" : null;
         if (type == null) return null;
         var image = Raylib.LoadImageFromMemory(type, bytes);
         if (image.Width <= 0 || image.Height <= 0) return null;

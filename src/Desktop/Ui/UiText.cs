@@ -21,7 +21,7 @@ internal static unsafe class UiText
 
     private sealed class Layout
     {
-        public string Text;
+        public string Text = "";
         public int Size, Width;
         public bool Bold;
         public readonly List<(IntPtr utf8, float width)> Lines = new();
@@ -58,7 +58,7 @@ internal static unsafe class UiText
     }
 
     /// <summary>The font file fontconfig picks for a pattern, or none.</summary>
-    internal static string FindFont(string pattern)
+    internal static string? FindFont(string pattern)
     {
         try
         {
@@ -75,7 +75,7 @@ internal static unsafe class UiText
         catch (Exception) { return null; }
     }
 
-    private static bool TryLoad(string file, int[] codepoints, out Font font)
+    private static bool TryLoad(string? file, int[] codepoints, out Font font)
     {
         font = default;
         if (file == null) return false;

@@ -13,7 +13,8 @@ public sealed class Animator : Component
 {
     private sealed class Transition
     {
-        public string Trigger, From, To;
+        public string Trigger = "", To = "";
+        public string? From;
     }
 
     private readonly Dictionary<string, bool> bools = new();
@@ -21,7 +22,7 @@ public sealed class Animator : Component
     private readonly Dictionary<string, int> ints = new();
     private readonly List<string> pendingTriggers = new(4);
     private readonly List<Transition> transitions = new();
-    private string currentState;
+    private string? currentState;
     private bool stateChosen;
 
     /// <summary>State entered at first enable when nothing else was played.</summary>
@@ -30,8 +31,8 @@ public sealed class Animator : Component
     /// <summary>Playback rate: 1 normal, 2 twice as fast, 0 frozen.</summary>
     public float Speed { get; set; } = 1f;
 
-    public string CurrentState => stateChosen ? currentState : DefaultState;
-    public string PreviousState { get; private set; }
+    public string CurrentState => stateChosen && currentState != null ? currentState : DefaultState;
+    public string? PreviousState { get; private set; }
 
     /// <summary>Playback time in the current state (seconds scaled by <see cref="Speed"/>).</summary>
     public float StateTime { get; private set; }
@@ -42,7 +43,7 @@ public sealed class Animator : Component
     public bool IsInState(string state) => string.Equals(CurrentState, state, StringComparison.Ordinal);
 
     /// <summary>Maps a trigger to a state other than its namesake; with <paramref name="fromState"/> only from that state.</summary>
-    public void AddTransition(string trigger, string toState, string fromState = null)
+    public void AddTransition(string trigger, string toState, string? fromState = null)
     {
         if (string.IsNullOrEmpty(trigger) || string.IsNullOrEmpty(toState)) throw new ArgumentException("A transition needs a trigger and a state.");
         transitions.Add(new Transition { Trigger = trigger, From = fromState, To = toState });
@@ -106,7 +107,7 @@ public sealed class Animator : Component
     }
 
     /// <summary>The state a trigger leads to from the current state, or none.</summary>
-    private string TargetOf(string trigger)
+    private string? TargetOf(string trigger)
     {
         bool mapped = false;
         var state = CurrentState;

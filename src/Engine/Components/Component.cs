@@ -14,8 +14,9 @@ public abstract class Component
 {
     private bool enabled = true;
 
-    public SceneObject SceneObject { get; private set; }
-    public Transform Transform { get; private set; }
+    // set when the component is attached, before any of its code runs
+    public SceneObject SceneObject { get; private set; } = null!;
+    public Transform Transform { get; private set; } = null!;
     public Runtime Runtime => SceneObject.Runtime;
     public string Name => SceneObject.Name;
 
@@ -62,9 +63,9 @@ public abstract class Component
 
     // Convenience accessors shared by every component.
     public GameTime Time => Runtime.Time;
-    public T GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
-    public T GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
 
     /// <summary>Runs the routine at once up to its first wait; it is resumed by the frame loop.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
@@ -72,5 +73,5 @@ public abstract class Component
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 
     /// <summary>First active component of type T in the runtime's loaded scenes, or none.</summary>
-    public static T FindAny<T>() where T : Component => Runtime.Current?.FindAny<T>();
+    public static T? FindAny<T>() where T : Component => Runtime.Current?.FindAny<T>();
 }

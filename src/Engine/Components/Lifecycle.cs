@@ -184,12 +184,12 @@ internal sealed class Lifecycle
     /// <summary>A list with stable slots: cleared slots hold null until the next compaction.</summary>
     private sealed class SlotList
     {
-        private Component[] items = new Component[64];
+        private Component?[] items = new Component?[64];
         private int count;
         private int holes;
 
         public int Count => count;
-        public Component this[int i] => items[i];
+        public Component? this[int i] => items[i];
 
         public int Add(Component c)
         {

@@ -11,7 +11,7 @@ public abstract class SingleInstance<T> : Component where T : SingleInstance<T>
 {
     private sealed class Registered
     {
-        public T instance;
+        public T? instance;
     }
 
     private static readonly RuntimeLocal<Registered> registered = new(static () => new Registered());
@@ -22,7 +22,7 @@ public abstract class SingleInstance<T> : Component where T : SingleInstance<T>
     /// <summary>Whether <see cref="Instance"/> makes a new object when none exists.</summary>
     protected static bool CreateWhenMissing { get; set; }
 
-    public static T Instance
+    public static T? Instance
     {
         get
         {

@@ -23,7 +23,7 @@ public sealed partial class NavigationSystem : IFixedStepSystem
     internal NavigationSystem(Runtime runtime) => this.runtime = runtime;
 
     /// <summary>The walkable area, or none before <see cref="Build"/>.</summary>
-    public NavGrid Area { get; private set; }
+    public NavGrid? Area { get; private set; }
 
     /// <summary>Grows each time the area is built; agents with a path plan again after a change.</summary>
     public int AreaVersion { get; private set; }
@@ -136,7 +136,7 @@ public sealed partial class NavigationSystem : IFixedStepSystem
     }
 
     /// <summary>Plans from → to into corners (and their tail lengths when asked).</summary>
-    private NavPathStatus Plan(Vector3 from, Vector3 to, List<Vector3> corners, List<float> tails)
+    private NavPathStatus Plan(Vector3 from, Vector3 to, List<Vector3> corners, List<float>? tails)
     {
         PathsPlanned++;
         float y = from.Y;

@@ -66,7 +66,7 @@ public readonly struct RectXZ : IEquatable<RectXZ>
     }
 
     public bool Equals(RectXZ o) => MinX == o.MinX && MinZ == o.MinZ && MaxX == o.MaxX && MaxZ == o.MaxZ;
-    public override bool Equals(object obj) => obj is RectXZ r && Equals(r);
+    public override bool Equals(object? obj) => obj is RectXZ r && Equals(r);
     public override int GetHashCode() => HashCode.Combine(MinX, MinZ, MaxX, MaxZ);
     public static bool operator ==(RectXZ a, RectXZ b) => a.Equals(b);
     public static bool operator !=(RectXZ a, RectXZ b) => !a.Equals(b);

@@ -51,7 +51,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         _ => solids,
     };
 
-    private BroadphaseGrid GridOf(ColliderRole role) => role == ColliderRole.Trigger ? triggerGrid : role == ColliderRole.Solid ? solidGrid : null;
+    private BroadphaseGrid? GridOf(ColliderRole role) => role == ColliderRole.Trigger ? triggerGrid : role == ColliderRole.Solid ? solidGrid : null;
 
     internal void Register(Collider c)
     {

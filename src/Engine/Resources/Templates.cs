@@ -7,19 +7,19 @@ namespace TinyDiner.Engine;
 public sealed class Templates
 {
     private readonly Runtime runtime;
-    private readonly Dictionary<string, Func<Transform, SceneObject>> factories = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<Transform?, SceneObject>> factories = new(StringComparer.Ordinal);
 
     internal Templates(Runtime runtime) => this.runtime = runtime;
 
     /// <summary>Registers (or replaces) the factory of a path. The factory builds under the given parent (may be null).</summary>
-    public void Register(string path, Func<Transform, SceneObject> factory) => factories[path] = factory;
+    public void Register(string path, Func<Transform?, SceneObject> factory) => factories[path] = factory;
 
-    public bool Has(string path) => path != null && factories.ContainsKey(path);
+    public bool Has(string? path) => path != null && factories.ContainsKey(path);
 
     public IEnumerable<string> Paths => factories.Keys;
 
     /// <summary>Builds a new instance of the template, or answers none when the path is unknown.</summary>
-    public SceneObject Instantiate(string path, Transform parent = null)
+    public SceneObject? Instantiate(string? path, Transform? parent = null)
     {
         if (path == null || !factories.TryGetValue(path, out var factory)) return null;
         runtime.Lifecycle.BeginBuild();

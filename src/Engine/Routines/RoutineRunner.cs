@@ -15,12 +15,12 @@ internal sealed class Routine
 {
     public int Version;
     public bool Alive;
-    public Component Owner;
+    public Component? Owner;
     public readonly Stack<IEnumerator> Stack = new();
     public WaitMode Mode;
     public float ResumeAt;
     public bool RealTime;
-    public Func<bool> Condition;
+    public Func<bool>? Condition;
     public bool ConditionValue;
     public RoutineHandle Awaited;
 }
@@ -119,7 +119,7 @@ public sealed class RoutineRunner
             case WaitMode.Condition:
                 if (endOfFrame) return false;
                 bool v;
-                try { v = r.Condition(); }
+                try { v = r.Condition!(); }
                 catch (Exception e) { runtime.ReportException(r.Owner, e); Kill(r); return false; }
                 return v == r.ConditionValue;
             case WaitMode.Routine: return !endOfFrame && !r.Awaited.IsRunning;
@@ -169,7 +169,7 @@ public sealed class RoutineRunner
     // A condition that already holds lets the routine go on in the same step.
     private bool SafeCheck(Routine r)
     {
-        try { return r.Condition() == r.ConditionValue; }
+        try { return r.Condition!() == r.ConditionValue; }
         catch (Exception e) { runtime.ReportException(r.Owner, e); Kill(r); return false; }
     }
 }

@@ -36,7 +36,7 @@ public readonly struct Color : IEquatable<Color>
     public static readonly Color Gray = new(0.5f, 0.5f, 0.5f);
 
     public bool Equals(Color o) => R == o.R && G == o.G && B == o.B && A == o.A;
-    public override bool Equals(object obj) => obj is Color c && Equals(c);
+    public override bool Equals(object? obj) => obj is Color c && Equals(c);
     public override int GetHashCode() => HashCode.Combine(R, G, B, A);
     public static bool operator ==(Color a, Color b) => a.Equals(b);
     public static bool operator !=(Color a, Color b) => !a.Equals(b);

@@ -6,7 +6,11 @@ public sealed class GameRandom
     private Random random;
     public int Seed { get; private set; }
 
-    public GameRandom(int seed) => Reseed(seed);
+    public GameRandom(int seed)
+    {
+        Seed = seed;
+        random = new Random(seed);
+    }
 
     public void Reseed(int seed)
     {

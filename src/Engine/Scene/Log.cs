@@ -23,7 +23,8 @@ public sealed class Log
     public const int MaxQuoted = 200;
 
     /// <summary>The text cut to <see cref="MaxQuoted"/> characters, saying how much was left out.</summary>
-    public static string Bounded(string text, int max = MaxQuoted)
+    [return: System.Diagnostics.CodeAnalysis.NotNullIfNotNull(nameof(text))]
+    public static string? Bounded(string? text, int max = MaxQuoted)
     {
         if (text == null || text.Length <= max) return text;
         return string.Concat(text.AsSpan(0, max), $"… ({text.Length - max} more characters)");

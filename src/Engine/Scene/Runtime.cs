@@ -6,10 +6,10 @@ namespace TinyDiner.Engine;
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    [ThreadStatic] private static Runtime current;
+    [ThreadStatic] private static Runtime? current;
 
     /// <summary>The runtime of this thread (the most recently created one that is not disposed).</summary>
-    public static Runtime Current => current;
+    public static Runtime? Current => current;
 
     public GameTime Time { get; } = new();
     public IClock Clock { get; set; }
@@ -23,7 +23,7 @@ public sealed class Runtime : IDisposable
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
     public NavigationSystem Navigation { get; }
-    private PreferenceStore prefs;
+    private PreferenceStore? prefs;
 
     /// <summary>The preference store, read from the data folder on first use (after the host has attached its log).</summary>
     public PreferenceStore Prefs
@@ -38,12 +38,12 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Component callbacks that threw, counted (the game goes on; checks read it).</summary>
     public int ExceptionCount { get; private set; }
-    public Exception LastException { get; private set; }
+    public Exception? LastException { get; private set; }
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
     public bool HasQuit { get; private set; }
 
-    public Runtime(string dataPath, int seed = 0, IClock clock = null)
+    public Runtime(string dataPath, int seed = 0, IClock? clock = null)
     {
         DataPath = dataPath;
         Directory.CreateDirectory(dataPath);
@@ -164,16 +164,16 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>First active component of type T in the loaded scenes (persistent first), or none.</summary>
-    public T FindAny<T>() where T : Component
+    public T? FindAny<T>() where T : Component
     {
         return Find<T>(Scenes.Persistent, false) ?? Find<T>(Scenes.ActiveScene, false);
     }
 
     /// <summary>First component of type T in the loaded scenes, active or not.</summary>
-    public T FindAnyIncludingInactive<T>() where T : Component =>
+    public T? FindAnyIncludingInactive<T>() where T : Component =>
         Find<T>(Scenes.Persistent, true) ?? Find<T>(Scenes.ActiveScene, true);
 
-    private static T Find<T>(Scene scene, bool includeInactive) where T : Component
+    private static T? Find<T>(Scene scene, bool includeInactive) where T : Component
     {
         for (int i = 0; i < scene.Roots.Count; i++)
         {
@@ -193,7 +193,7 @@ public sealed class Runtime : IDisposable
         public void Dispose() => r.Lifecycle.EndBuild();
     }
 
-    internal void ReportException(Component c, Exception e)
+    internal void ReportException(Component? c, Exception e)
     {
         ExceptionCount++;
         LastException = e;
@@ -234,5 +234,5 @@ public sealed class Services
 {
     private readonly Dictionary<Type, object> map = new();
     public void Register<T>(T service) where T : class => map[typeof(T)] = service;
-    public T Get<T>() where T : class => map.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? Get<T>() where T : class => map.TryGetValue(typeof(T), out var s) ? (T)s : null;
 }

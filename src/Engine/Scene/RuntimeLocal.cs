@@ -17,14 +17,14 @@ public sealed class RuntimeLocal<T> where T : class
     public T Value => Of(Runtime.Current);
 
     /// <summary>The value held by <paramref name="runtime"/> (this thread's when null).</summary>
-    public T Of(Runtime runtime) => (T)(runtime?.Locals ?? LocalSlots.OfThread).Get(slot, create);
+    public T Of(Runtime? runtime) => (T)(runtime?.Locals ?? LocalSlots.OfThread).Get(slot, create);
 }
 
 /// <summary>The values of every <see cref="RuntimeLocal{T}"/> for one runtime (or one thread without one).</summary>
 internal sealed class LocalSlots
 {
     private static int next;
-    [ThreadStatic] private static LocalSlots ofThread;
+    [ThreadStatic] private static LocalSlots? ofThread;
 
     private object[] values = new object[64];
 
@@ -44,12 +44,13 @@ public sealed class RuntimeValue<T>
 {
     private sealed class Cell
     {
-        public T value;
+        public T value = default!;
     }
 
     private readonly RuntimeLocal<Cell> cells;
 
-    public RuntimeValue(T initial = default) => cells = new RuntimeLocal<Cell>(() => new Cell { value = initial });
+    /// <param name="initial">The value each runtime starts with (a RuntimeValue of a reference type that may be none is written <c>RuntimeValue&lt;T?&gt;</c>).</param>
+    public RuntimeValue(T initial = default!) => cells = new RuntimeLocal<Cell>(() => new Cell { value = initial });
 
     /// <summary>The value of the current runtime (or of this thread when it has none).</summary>
     public T Value
@@ -58,7 +59,7 @@ public sealed class RuntimeValue<T>
         set => cells.Value.value = value;
     }
 
-    public T Of(Runtime runtime) => cells.Of(runtime).value;
+    public T Of(Runtime? runtime) => cells.Of(runtime).value;
 
-    public void Set(Runtime runtime, T value) => cells.Of(runtime).value = value;
+    public void Set(Runtime? runtime, T value) => cells.Of(runtime).value = value;
 }

@@ -3,11 +3,17 @@ namespace TinyDiner.Engine;
 /// <summary>Progress of a background scene load; the switch happens at the end of a frame.</summary>
 public sealed class SceneLoad
 {
-    public string SceneName { get; internal set; }
+    public string SceneName { get; }
     public bool IsDone { get; internal set; }
     public float Progress { get; internal set; }
-    internal Task<Action> Prepare;
-    public Exception Error { get; internal set; }
+    internal readonly Task<Action> Prepare;
+    public Exception? Error { get; internal set; }
+
+    internal SceneLoad(string sceneName, Task<Action> prepare)
+    {
+        SceneName = sceneName;
+        Prepare = prepare;
+    }
 }
 
 /// <summary>
@@ -27,11 +33,11 @@ public interface ISceneSource
 public sealed class SceneManager
 {
     private readonly Runtime runtime;
-    private SceneLoad pending;
+    private SceneLoad? pending;
 
     public Scene ActiveScene { get; private set; }
     public Scene Persistent { get; }
-    public ISceneSource Source { get; set; }
+    public ISceneSource? Source { get; set; }
 
     /// <summary>
     /// The pending switch waits for the preparation to finish instead of polling it, so a
@@ -60,18 +66,17 @@ public sealed class SceneManager
     public bool Exists(string name) => IndexOf(name) >= 0;
 
     /// <summary>Starts loading a scene of the build list in the background; answers none for an unknown name.</summary>
-    public SceneLoad LoadAsync(string name)
+    public SceneLoad? LoadAsync(string name)
     {
         if (Source == null || !Exists(name)) { runtime.Log.Error($"Scene '{name}' is not in the build list."); return null; }
         if (pending != null) return pending;
-        var load = new SceneLoad { SceneName = name };
         var source = Source;
-        load.Prepare = Task.Run(() => source.Prepare(name));
+        var load = new SceneLoad(name, Task.Run(() => source.Prepare(name)));
         pending = load;
         return load;
     }
 
-    public SceneLoad LoadAsync(int index) =>
+    public SceneLoad? LoadAsync(int index) =>
         Source != null && index >= 0 && index < Source.BuildList.Count ? LoadAsync(Source.BuildList[index]) : null;
 
     /// <summary>Loads at once (tests and start-up): prepares and switches before returning.</summary>

@@ -20,7 +20,7 @@ public sealed class SceneObject
     public bool IsDestroyed { get; private set; }
     internal bool DestroyQueued;
 
-    public SceneObject(string name = "Object", Transform parent = null)
+    public SceneObject(string name = "Object", Transform? parent = null)
     {
         Name = name;
         Runtime = parent?.SceneObject.Runtime ?? Runtime.Current ?? throw new InvalidOperationException("No runtime is running.");
@@ -88,7 +88,7 @@ public sealed class SceneObject
 
     public Component AddComponent(Type type)
     {
-        var c = (Component)Activator.CreateInstance(type);
+        var c = (Component)Activator.CreateInstance(type)!;
         AttachComponent(c);
         return c;
     }
@@ -103,16 +103,16 @@ public sealed class SceneObject
 
     internal void RemoveComponent(Component c) => components.Remove(c);
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
             if (c is T t) return t;
         return null;
     }
 
-    public bool TryGetComponent<T>(out T value) where T : class => (value = GetComponent<T>()) != null;
+    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? value) where T : class => (value = GetComponent<T>()) != null;
 
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
@@ -125,7 +125,7 @@ public sealed class SceneObject
         return null;
     }
 
-    public T GetComponentInParent<T>() where T : class
+    public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t != null; t = t.Parent)
         {

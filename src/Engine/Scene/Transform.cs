@@ -11,7 +11,7 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
-    private Transform parent;
+    private Transform? parent;
     private readonly List<Transform> children = new();
     private Matrix4x4 world = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
@@ -21,7 +21,7 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
-    public Transform Parent => parent;
+    public Transform? Parent => parent;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     internal List<Transform> Children => children;
@@ -82,7 +82,7 @@ public sealed class Transform
     }
 
     /// <summary>Re-parents this node; with <paramref name="keepWorld"/> the world placement stays.</summary>
-    public void SetParent(Transform newParent, bool keepWorld = true)
+    public void SetParent(Transform? newParent, bool keepWorld = true)
     {
         if (newParent == parent) return;
         for (var p = newParent; p != null; p = p.parent)
@@ -126,12 +126,12 @@ public sealed class Transform
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Finds a direct child by name, or a path of names separated by '/'.</summary>
-    public Transform Find(string path)
+    public Transform? Find(string path)
     {
         var node = this;
         foreach (var part in path.Split('/'))
         {
-            Transform next = null;
+            Transform? next = null;
             foreach (var c in node.children)
                 if (c.SceneObject.Name == part) { next = c; break; }
             if (next == null) return null;

@@ -22,7 +22,7 @@ public sealed class DataFolder
     /// The command-line folder if given, else $PRODUCT_DATA_DIR, else $XDG_DATA_HOME/product,
     /// else ~/.local/share/product.
     /// </summary>
-    public string Resolve(string commandLineDir = null)
+    public string Resolve(string? commandLineDir = null)
     {
         if (!string.IsNullOrWhiteSpace(commandLineDir)) return Path.GetFullPath(commandLineDir);
         var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
@@ -43,7 +43,7 @@ public static class AtomicFile
     private static int tmpCounter;
 
     /// <summary>A test's own choice of temporary file for the writes of its thread; null for the usual.</summary>
-    [ThreadStatic] internal static Func<string, string> TempPathForTest;
+    [ThreadStatic] internal static Func<string, string>? TempPathForTest;
 
     /// <summary>The temporary file of a write to <paramref name="path"/>.</summary>
     private static string TempPathFor(string path) =>
@@ -103,7 +103,7 @@ public static class AtomicFile
     }
 
     /// <summary>True when a file can be created in the folder (it is made when missing); the reason otherwise.</summary>
-    public static bool CanWriteIn(string folder, out string problem)
+    public static bool CanWriteIn(string folder, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? problem)
     {
         problem = null;
         try

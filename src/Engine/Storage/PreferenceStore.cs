@@ -17,14 +17,14 @@ public sealed class PreferenceStore
         public readonly Kind Kind;
         public readonly long I;
         public readonly double F;
-        public readonly string S;
+        public readonly string? S;
         public Entry(int i) { Kind = Kind.Int; I = i; F = 0; S = null; }
         public Entry(float f) { Kind = Kind.Float; I = 0; F = f; S = null; }
         public Entry(string s) { Kind = Kind.String; I = 0; F = 0; S = s; }
     }
 
     private readonly Dictionary<string, Entry> values = new();
-    private readonly string path;
+    private readonly string? path;
     private bool dirty;
 
     /// <summary>Most keys kept from a file; a longer list is not one this game wrote.</summary>
@@ -33,10 +33,10 @@ public sealed class PreferenceStore
     public const int MaxTextLength = 4096;
 
     /// <summary>A store kept in <paramref name="filePath"/>; null keeps it in memory only.</summary>
-    public PreferenceStore(string filePath = null, Log log = null)
+    public PreferenceStore(string? filePath = null, Log? log = null)
     {
         path = filePath;
-        if (path != null && SafeFile.IsPresent(path)) Load(log);
+        if (path != null && SafeFile.IsPresent(path)) Load(path, log);
     }
 
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -48,7 +48,7 @@ public sealed class PreferenceStore
         values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? (float)e.F : fallback;
 
     public string GetString(string key, string fallback = "") =>
-        values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.S : fallback;
+        values.TryGetValue(key, out var e) && e.Kind == Kind.String && e.S != null ? e.S : fallback;
 
     public void SetInt(string key, int value) { values[key] = new Entry(value); dirty = true; }
     // JSON holds no infinity or NaN: such a value would make every later write fail
@@ -81,11 +81,11 @@ public sealed class PreferenceStore
         dirty = false;
     }
 
-    private void Load(Log log)
+    private void Load(string file, Log? log)
     {
         try
         {
-            var bytes = SafeFile.ReadRegular(path, out var problem);
+            var bytes = SafeFile.ReadRegular(file, out var problem);
             if (bytes == null) throw new IOException(problem ?? "it vanished");
             using var doc = JsonDocument.Parse(bytes);
             int skipped = 0;
@@ -101,7 +101,7 @@ public sealed class PreferenceStore
                 }
                 else if (p.Value.TryGetProperty("s", out var s) && s.ValueKind == JsonValueKind.String)
                 {
-                    var text = s.GetString();
+                    var text = s.GetString() ?? "";
                     if (text.Length > MaxTextLength) { skipped++; continue; }
                     values[p.Name] = new Entry(text);
                 }
@@ -113,7 +113,7 @@ public sealed class PreferenceStore
             values.Clear();
             try
             {
-                var aside = AtomicFile.MoveAside(path, DateTime.Now);
+                var aside = AtomicFile.MoveAside(file, DateTime.Now);
                 log?.Warn($"Preferences unreadable ({Log.Bounded(e.Message)}); kept as {aside}");
             }
             catch (Exception moveError) { log?.Warn($"Preferences unreadable and could not be moved aside: {moveError.Message}"); }

@@ -33,7 +33,7 @@ public static class SafeFile
     /// The bytes of a regular file of at most <paramref name="maxBytes"/>; null with the reason
     /// otherwise (a missing file answers null with a null reason).
     /// </summary>
-    public static byte[] ReadRegular(string path, out string problem, int maxBytes = MaxReadBytes)
+    public static byte[]? ReadRegular(string path, out string? problem, int maxBytes = MaxReadBytes)
     {
         problem = null;
         switch (KindOf(path))

@@ -11,8 +11,8 @@ internal sealed class Tween
     public int Version;
     public bool Alive;
     public TweenKind Kind;
-    public object Id;
-    public Transform Target;
+    public object? Id;
+    public Transform? Target;
     public float From, To;
     public Vector3 VFrom, VTo;
     public Quaternion QFrom, QTo;
@@ -22,9 +22,9 @@ internal sealed class Tween
     public bool RealTime, Started;
     public int Loops, LoopsDone;
     public LoopType LoopType;
-    public Action<float> OnFloat;
-    public Action<Vector3> OnVector;
-    public Action OnStep, OnComplete;
+    public Action<float>? OnFloat;
+    public Action<Vector3>? OnVector;
+    public Action? OnStep, OnComplete;
 }
 
 /// <summary>
@@ -176,7 +176,7 @@ public sealed class TweenRunner
     internal void KillFor(SceneObject obj)
     {
         for (int i = 0; i < active.Count; i++)
-            if (active[i].Alive && active[i].Target != null && active[i].Target.SceneObject == obj) active[i].Alive = false;
+            if (active[i].Alive && active[i].Target?.SceneObject == obj) active[i].Alive = false;
     }
 
     /// <summary>Tween step of the frame.</summary>
@@ -255,11 +255,11 @@ public sealed class TweenRunner
         {
             case TweenKind.Value: t.OnFloat?.Invoke(t.From + (t.To - t.From) * e); break;
             case TweenKind.Vector: t.OnVector?.Invoke(Vector3.Lerp(t.VFrom, t.VTo, e)); break;
-            case TweenKind.Move: t.Target.Position = Vector3.Lerp(t.VFrom, t.VTo, e); break;
-            case TweenKind.LocalMove: t.Target.LocalPosition = Vector3.Lerp(t.VFrom, t.VTo, e); break;
-            case TweenKind.Scale: t.Target.LocalScale = Vector3.Lerp(t.VFrom, t.VTo, e); break;
-            case TweenKind.Rotate: t.Target.Rotation = Quaternion.Slerp(t.QFrom, t.QTo, e); break;
-            case TweenKind.LocalRotate: t.Target.LocalRotation = Quaternion.Slerp(t.QFrom, t.QTo, e); break;
+            case TweenKind.Move: t.Target!.Position = Vector3.Lerp(t.VFrom, t.VTo, e); break;
+            case TweenKind.LocalMove: t.Target!.LocalPosition = Vector3.Lerp(t.VFrom, t.VTo, e); break;
+            case TweenKind.Scale: t.Target!.LocalScale = Vector3.Lerp(t.VFrom, t.VTo, e); break;
+            case TweenKind.Rotate: t.Target!.Rotation = Quaternion.Slerp(t.QFrom, t.QTo, e); break;
+            case TweenKind.LocalRotate: t.Target!.LocalRotation = Quaternion.Slerp(t.QFrom, t.QTo, e); break;
         }
     }
 

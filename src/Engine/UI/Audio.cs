@@ -43,9 +43,9 @@ public sealed class AudioClipStore
 
     public void Register(string path, Func<AudioClip> factory) => factories[path] = factory;
     public void Register(string path, AudioClip clip) => factories[path] = () => clip;
-    public bool Has(string path) => path != null && factories.ContainsKey(path);
+    public bool Has(string? path) => path != null && factories.ContainsKey(path);
 
-    public AudioClip Load(string path) =>
+    public AudioClip? Load(string? path) =>
         path != null && factories.TryGetValue(path, out var f) ? f() : null;
 
     /// <summary>The runtime's store, made on first use.</summary>
@@ -68,7 +68,7 @@ public sealed class AudioSource : Component
     private bool playing;
     private float startedAt;
 
-    public AudioClip Clip { get; set; }
+    public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
     /// <summary>0 = flat, 1 = fully positional (at this object's position).</summary>
     public float SpatialBlend { get; set; }
@@ -96,7 +96,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    private IAudioDevice Device => Runtime.Services.Get<IAudioDevice>();
+    private IAudioDevice? Device => Runtime.Services.Get<IAudioDevice>();
 
     public void Play()
     {

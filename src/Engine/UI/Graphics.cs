@@ -14,7 +14,7 @@ public sealed class UIImage : Component
 {
     public Color Color { get; set; } = Color.White;
     /// <summary>Sprite id the renderer knows (item icons, shapes such as "round"); none draws a plain rectangle.</summary>
-    public string Sprite { get; set; }
+    public string? Sprite { get; set; }
     public FillMethod FillMethod { get; set; }
     public float FillAmount { get; set; } = 1f;
     /// <summary>Corner radius in canvas units (0 = square corners).</summary>

@@ -65,7 +65,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The parent element's rectangle, or the canvas rectangle at the top.</summary>
-    public RectTransform ParentRect => Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+    public RectTransform? ParentRect => Transform.Parent?.SceneObject.GetComponent<RectTransform>();
 
     /// <summary>
     /// Rectangle in canvas units, ignoring scale and rotation. The transform's local x and y
@@ -108,7 +108,7 @@ public sealed class Canvas : Component
     public float PlaneDistance { get; set; } = 100f;
     /// <summary>Overlay, or in front of <see cref="WorldCamera"/> at <see cref="PlaneDistance"/>; both draw over the world in sort order.</summary>
     public CanvasRenderMode RenderMode { get; set; }
-    public CameraView WorldCamera { get; set; }
+    public CameraView? WorldCamera { get; set; }
     /// <summary>Size of the canvas in canvas units, from the scaler (the reference size when there is none).</summary>
     public Rect CanvasRect
     {

@@ -16,11 +16,11 @@ public static class SceneObjectCloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
 
-    public static SceneObject Instantiate(SceneObject source, Transform parent = null)
+    public static SceneObject? Instantiate(SceneObject? source, Transform? parent = null)
     {
         if (source == null || source.IsDestroyed) return null;
         var runtime = source.Runtime;
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var map = new Dictionary<object, object?>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component from, Component to)>();
         SceneObject root;
         using (runtime.Build())
@@ -31,7 +31,7 @@ public static class SceneObjectCloner
         return root;
     }
 
-    private static SceneObject CopyTree(SceneObject src, Transform parent, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    private static SceneObject CopyTree(SceneObject src, Transform? parent, Dictionary<object, object?> map, List<(Component, Component)> pairs)
     {
         var copy = new SceneObject(src.Name, parent) { Tag = src.Tag, Layer = src.Layer };
         copy.SetActive(src.ActiveSelf);
@@ -53,26 +53,26 @@ public static class SceneObjectCloner
         return copy;
     }
 
-    private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
+    private static void CopyFields(Component from, Component to, Dictionary<object, object?> map)
     {
         foreach (var f in FieldsOf(from.GetType()))
         {
             var type = f.FieldType;
-            object value = f.GetValue(from);
+            object? value = f.GetValue(from);
             if (type.IsValueType || type == typeof(string)) { f.SetValue(to, value); continue; }
             if (IsReference(type)) { f.SetValue(to, Remap(value, map)); continue; }
             if (value == null) continue;
-            if (type.IsArray && IsCopyable(type.GetElementType()))
+            if (type.IsArray && type.GetElementType() is { } element && IsCopyable(element))
             {
                 var src = (Array)value;
-                var arr = Array.CreateInstance(type.GetElementType(), src.Length);
+                var arr = Array.CreateInstance(element, src.Length);
                 for (int i = 0; i < src.Length; i++) arr.SetValue(Remap(src.GetValue(i), map), i);
                 f.SetValue(to, arr);
                 continue;
             }
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && IsCopyable(type.GetGenericArguments()[0]))
             {
-                var list = (IList)Activator.CreateInstance(type);
+                var list = (IList)Activator.CreateInstance(type)!;
                 foreach (var item in (IList)value) list.Add(Remap(item, map));
                 f.SetValue(to, list);
             }
@@ -84,7 +84,7 @@ public static class SceneObjectCloner
 
     private static bool IsCopyable(Type t) => t.IsValueType || t == typeof(string) || IsReference(t);
 
-    private static object Remap(object value, Dictionary<object, object> map) =>
+    private static object? Remap(object? value, Dictionary<object, object?> map) =>
         value != null && map.TryGetValue(value, out var copy) ? copy : value;
 
     private static FieldInfo[] FieldsOf(Type type)

@@ -9,7 +9,7 @@ namespace TinyDiner.Engine;
 /// </summary>
 public sealed class UIClip
 {
-    public string Name;
+    public string? Name;
     public float Duration = 0.25f;
     public Ease Ease = Ease.Linear;
     public bool Position;
@@ -19,7 +19,7 @@ public sealed class UIClip
     public bool Alpha;
     public float AlphaFrom = 1f, AlphaTo = 1f;
     /// <summary>The clip's end event.</summary>
-    public Action OnEnd;
+    public Action? OnEnd;
 }
 
 /// <summary>
@@ -31,22 +31,22 @@ public sealed class UIClip
 public sealed class UIAnimator : Component
 {
     private readonly Dictionary<string, UIClip> clips = new(StringComparer.Ordinal);
-    private UIClip playing;
+    private UIClip? playing;
     private TweenHandle tween;
     private Action<float> step;
     private Action done;
 
     /// <summary>Rectangle the clips move and scale; none animates this object's own rectangle.</summary>
-    public RectTransform Target { get; set; }
+    public RectTransform? Target { get; set; }
     /// <summary>Opacity group the clips fade; none finds one on the target.</summary>
-    public CanvasGroup Group { get; set; }
+    public CanvasGroup? Group { get; set; }
     public float Speed { get; set; } = 1f;
 
-    public string CurrentClip => playing?.Name;
+    public string? CurrentClip => playing?.Name;
     public bool IsPlaying => playing != null && tween.IsActive;
     /// <summary>Number of clips started so far (tests and the renderer read it).</summary>
     public int Plays { get; private set; }
-    public string LastTrigger { get; private set; }
+    public string? LastTrigger { get; private set; }
 
     public UIAnimator()
     {
@@ -54,9 +54,9 @@ public sealed class UIAnimator : Component
         done = Finish;
     }
 
-    public void AddClip(UIClip clip) => clips[clip.Name] = clip;
-    public UIClip GetClip(string name) => name != null && clips.TryGetValue(name, out var c) ? c : null;
-    public bool HasClip(string name) => name != null && clips.ContainsKey(name);
+    public void AddClip(UIClip clip) => clips[clip.Name ?? ""] = clip;
+    public UIClip? GetClip(string? name) => name != null && clips.TryGetValue(name, out var c) ? c : null;
+    public bool HasClip(string? name) => name != null && clips.ContainsKey(name);
 
     /// <summary>Starts the clip named <paramref name="trigger"/>, replacing a running one; unknown names do nothing.</summary>
     public void SetTrigger(string trigger)

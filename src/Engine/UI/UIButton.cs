@@ -9,7 +9,7 @@ public sealed class UIButton : Component
     public readonly UIEvent onClick = new();
     public bool Interactable { get; set; } = true;
     /// <summary>The graphic tinted while pressed and greyed while not interactable (default: the image on this object).</summary>
-    public UIImage TargetGraphic { get; set; }
+    public UIImage? TargetGraphic { get; set; }
     public Color PressedTint { get; set; } = new(0.8f, 0.8f, 0.8f);
     public Color DisabledTint { get; set; } = new(0.65f, 0.65f, 0.65f, 0.8f);
     /// <summary>Scale while held (1 = no press scaling).</summary>

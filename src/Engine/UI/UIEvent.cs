@@ -53,8 +53,8 @@ public sealed class PointerEventData
     public Vector2 CanvasDelta;
     /// <summary>Where the press began, in canvas units.</summary>
     public Vector2 PressPosition;
-    public Canvas Canvas;
+    public Canvas? Canvas;
     /// <summary>The element the press landed on (the hit graphic).</summary>
-    public SceneObject PressTarget;
+    public SceneObject? PressTarget;
     public bool Dragging;
 }

@@ -15,7 +15,7 @@ namespace TinyDiner.Engine;
 /// </summary>
 public sealed class UIEventSystem : Component, IInputStepSystem
 {
-    [ThreadStatic] private static UIEventSystem current;
+    [ThreadStatic] private static UIEventSystem? current;
 
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> scratch = new();
@@ -23,17 +23,17 @@ public sealed class UIEventSystem : Component, IInputStepSystem
     private readonly PointerEventData data = new();
     private int processedFrame = -1;
 
-    private Canvas pressCanvas;
-    private SceneObject pressHit;
-    private UIButton pressButton;
-    private UISlider pressSlider;
-    private UIScrollList pressScroll;
-    private UIPointerEvents pressEvents;
+    private Canvas? pressCanvas;
+    private SceneObject? pressHit;
+    private UIButton? pressButton;
+    private UISlider? pressSlider;
+    private UIScrollList? pressScroll;
+    private UIPointerEvents? pressEvents;
     private bool scrollDragging, dragStarted;
     private Vector2 lastCanvasPoint;
 
     /// <summary>The event system of the running runtime, if one was made.</summary>
-    public static UIEventSystem Current =>
+    public static UIEventSystem? Current =>
         current != null && !current.Destroyed && current.SceneObject.Runtime == Runtime.Current ? current : null;
 
     /// <summary>Answers the runtime's event system, making a process-wide one when there is none.</summary>
@@ -47,7 +47,7 @@ public sealed class UIEventSystem : Component, IInputStepSystem
     }
 
     /// <summary>The element the current press landed on, or none.</summary>
-    public SceneObject PressedObject => pressHit;
+    public SceneObject? PressedObject => pressHit;
 
     protected internal override void Awake()
     {
@@ -121,7 +121,7 @@ public sealed class UIEventSystem : Component, IInputStepSystem
     {
         ClearPress();
         var hit = Raycast(input.PointerPosition, out var canvas);
-        if (hit == null) return;
+        if (hit == null || canvas == null) return;
         input.PointerCapturedByUI = true;
         pressCanvas = canvas;
         pressHit = hit;
@@ -146,8 +146,9 @@ public sealed class UIEventSystem : Component, IInputStepSystem
 
     private void MovePress(InputState input)
     {
-        if (pressCanvas.SceneObject.IsDestroyed) { ClearPress(); return; }
-        var p = ToCanvas(input.PointerPosition, pressCanvas);
+        if (pressCanvas is not { } canvas) return;
+        if (canvas.SceneObject.IsDestroyed) { ClearPress(); return; }
+        var p = ToCanvas(input.PointerPosition, canvas);
         var delta = p - lastCanvasPoint;
         if (delta == Vector2.Zero) return;
         lastCanvasPoint = p;
@@ -179,7 +180,8 @@ public sealed class UIEventSystem : Component, IInputStepSystem
 
     private void EndPress(InputState input)
     {
-        var p = pressCanvas.SceneObject.IsDestroyed ? lastCanvasPoint : ToCanvas(input.PointerPosition, pressCanvas);
+        if (pressCanvas is not { } canvas) return;
+        var p = canvas.SceneObject.IsDestroyed ? lastCanvasPoint : ToCanvas(input.PointerPosition, canvas);
         Fill(input.PointerPosition, p, p - lastCanvasPoint);
         var button = pressButton;
         var events = pressEvents;
@@ -214,7 +216,7 @@ public sealed class UIEventSystem : Component, IInputStepSystem
         data.PressTarget = pressHit;
     }
 
-    private static T Above<T>(SceneObject hit, Canvas canvas) where T : Component
+    private static T? Above<T>(SceneObject hit, Canvas canvas) where T : Component
     {
         for (var t = hit.Transform; t != null; t = t.Parent)
         {
@@ -236,7 +238,7 @@ public sealed class UIEventSystem : Component, IInputStepSystem
     }
 
     /// <summary>The topmost receiving graphic under a screen point, or none.</summary>
-    public SceneObject Raycast(Vector2 screen, out Canvas canvas)
+    public SceneObject? Raycast(Vector2 screen, out Canvas? canvas)
     {
         CollectReceivers();
         for (int i = canvases.Count - 1; i >= 0; i--)
@@ -253,10 +255,10 @@ public sealed class UIEventSystem : Component, IInputStepSystem
     }
 
     /// <summary>The nearest component of type T above the topmost graphic under a screen point.</summary>
-    public T HitComponent<T>(Vector2 screen) where T : Component
+    public T? HitComponent<T>(Vector2 screen) where T : Component
     {
         var hit = Raycast(screen, out var canvas);
-        return hit == null ? null : Above<T>(hit, canvas);
+        return hit == null || canvas == null ? null : Above<T>(hit, canvas);
     }
 
     private static readonly Comparison<Canvas> BySortOrder = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
@@ -294,13 +296,13 @@ public sealed class UIEventSystem : Component, IInputStepSystem
     }
 
     // Children are drawn after (over) their parent, later siblings over earlier ones: test in reverse.
-    private static SceneObject HitNode(Transform node, RectTransform rt, Rect local, UIMap map, Vector2 p, bool isRoot, Rect? clip)
+    private static SceneObject? HitNode(Transform node, RectTransform? rt, Rect local, UIMap map, Vector2 p, bool isRoot, Rect? clip)
     {
         var obj = node.SceneObject;
         if (!obj.ActiveInHierarchy) return null;
         var group = obj.GetComponent<CanvasGroup>();
         if (group != null && group.Enabled && !group.BlocksRaycasts) return null;
-        var childMap = isRoot ? map : map.Child(rt, local, node.LocalScale);
+        var childMap = isRoot || rt == null ? map : map.Child(rt, local, node.LocalScale);
         var drawn = childMap.Apply(local);
         if (obj.GetComponent<UIScrollList>() is { } list && list.IsActiveAndEnabled)
         {

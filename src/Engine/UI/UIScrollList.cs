@@ -10,7 +10,7 @@ namespace TinyDiner.Engine;
 /// </summary>
 public sealed class UIScrollList : Component
 {
-    public RectTransform Content { get; set; }
+    public RectTransform? Content { get; set; }
     public bool Vertical { get; set; } = true;
     public bool Horizontal { get; set; }
     /// <summary>Canvas units per wheel notch.</summary>

@@ -16,8 +16,8 @@ public sealed class UISlider : Component
     public float MaxValue { get; set; } = 1f;
     public bool WholeNumbers { get; set; }
     public bool Interactable { get; set; } = true;
-    public RectTransform FillRect { get; set; }
-    public RectTransform HandleRect { get; set; }
+    public RectTransform? FillRect { get; set; }
+    public RectTransform? HandleRect { get; set; }
 
     public float Value
     {

@@ -25,7 +25,7 @@ public sealed class UISpriteStore
         return true;
     }
 
-    public bool TryGet(string id, out byte[] encoded)
+    public bool TryGet(string? id, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out byte[]? encoded)
     {
         encoded = null;
         return id != null && images.TryGetValue(id, out encoded);

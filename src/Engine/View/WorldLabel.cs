@@ -21,7 +21,7 @@ public sealed class WorldLabel : Component
     /// <summary>Height of the text in world units.</summary>
     public float Height { get; set; } = 0.5f;
     /// <summary>Icon name (drawn as a swatch of <see cref="IconColor"/>); none when empty.</summary>
-    public string Icon { get; set; }
+    public string? Icon { get; set; }
     public Color IconColor { get; set; } = Color.White;
     /// <summary>Fill 0..1; below 0 no fill is drawn.</summary>
     public float Fill { get; set; } = -1f;
