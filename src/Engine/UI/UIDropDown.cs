@@ -13,15 +13,15 @@ public sealed class UIDropDown : Component
     private readonly List<UIButton> rows = new();
     private int value;
     private bool rowsDirty = true;
-    private UIButton button;
-    private Action onClick;
+    private UIButton? button;
+    private Action? onClick;
 
     public readonly UIEvent<int> onValueChanged = new();
-    public UIText CaptionText { get; set; }
-    private RectTransform list;
+    public UIText? CaptionText { get; set; }
+    private RectTransform? list;
 
     /// <summary>The panel the rows go in; shown only while the list is open (hidden when set).</summary>
-    public RectTransform List
+    public RectTransform? List
     {
         get => list;
         set
@@ -74,7 +74,10 @@ public sealed class UIDropDown : Component
         button?.onClick.AddListener(onClick ??= ToggleList);
     }
 
-    protected internal override void OnDestroy() => button?.onClick.RemoveListener(onClick);
+    protected internal override void OnDestroy()
+    {
+        if (onClick != null) button?.onClick.RemoveListener(onClick);
+    }
 
     protected internal override void OnDisable() => Hide();
 

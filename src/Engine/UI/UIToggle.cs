@@ -10,12 +10,12 @@ namespace TinyDiner.Engine;
 public sealed class UIToggle : Component
 {
     private bool isOn;
-    private UIButton button;
-    private Action onClick;
+    private UIButton? button;
+    private Action? onClick;
 
     public readonly UIEvent<bool> onValueChanged = new();
-    public UIImage Background { get; set; }
-    public RectTransform Knob { get; set; }
+    public UIImage? Background { get; set; }
+    public RectTransform? Knob { get; set; }
     public Color OnColor { get; set; } = new(0.3f, 0.75f, 0.35f);
     public Color OffColor { get; set; } = new(0.6f, 0.6f, 0.6f);
 
@@ -34,7 +34,10 @@ public sealed class UIToggle : Component
         UpdateVisuals();
     }
 
-    protected internal override void OnDestroy() => button?.onClick.RemoveListener(onClick);
+    protected internal override void OnDestroy()
+    {
+        if (onClick != null) button?.onClick.RemoveListener(onClick);
+    }
 
     private void Flip() => IsOn = !isOn;
 
