@@ -125,10 +125,11 @@ public sealed class UIDropDown : Component
         rowsDirty = false;
         for (int i = 0; i < rows.Count; i++) SceneObject.Destroy(rows[i].SceneObject);
         rows.Clear();
+        if (list == null) return;
         for (int i = 0; i < options.Count; i++)
         {
             int index = i;
-            var go = new SceneObject("Option" + i, List.Transform);
+            var go = new SceneObject("Option" + i, list.Transform);
             var rt = go.AddComponent<RectTransform>();
             rt.AnchorMin = new Vector2(0f, 1f);
             rt.AnchorMax = new Vector2(1f, 1f);
