@@ -124,10 +124,10 @@ public static class HudLayout
             pairs[i][0] = offer.SceneObject;
 
             // the indicator: a fixed row per booster
-            var row = Ui.Image(name + "Active", parent, Left, new Vector2(24f, -20f - i * 76f), new Vector2(200f, 64f), color);
+            var row = Ui.Image(name + "Active", parent, Left, IndicatorPosition(i), new Vector2(236f, 64f), color);
             row.CornerRadius = 32f;
             row.RaycastTarget = false;
-            Ui.Text("Name", row.Transform, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(110f, 56f), title, 20f, Color.White).Alignment = TextAnchor.MiddleLeft;
+            Ui.Text("Name", row.Transform, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(130f, 56f), title, 22f, Color.White).Alignment = TextAnchor.MiddleLeft;
             var time = Ui.Text("Countdown", row.Transform, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(80f, 56f), "", 28f, Color.White);
             time.Bold = true;
             time.Alignment = TextAnchor.MiddleRight;
@@ -144,6 +144,9 @@ public static class HudLayout
         hud.nivraBoosterMachineSpeedCountdown = countdowns[2];
         hud.nivraBoosterCustomerSpeedCountdown = countdowns[3];
     }
+
+    /// <summary>Where the running booster in row <paramref name="row"/> sits (rows fill from the top).</summary>
+    public static Vector2 IndicatorPosition(int row) => new(24f, -20f - row * 76f);
 
     /// <summary>A round-cornered button with a title and its key as a hint; the key clicks it too.</summary>
     public static UIImage Button(LGamePlay hud, Transform parent, string name, Vector2 anchor, Vector2 position, string title, string keyHint, Key key, Color color, Action onClick, Vector2? size = null)

@@ -144,6 +144,7 @@ public sealed partial class LGamePlay
         {
             b.indicator.SetActive(true);
             b.effect(true);
+            StackIndicators();
         }
         if (b.countdown == null) return;
         b.countdown.SetSeconds(time);
@@ -161,6 +162,20 @@ public sealed partial class LGamePlay
         if (b == null || !Shown(b.indicator)) return;
         b.indicator.SetActive(false);
         b.effect(false);
+        StackIndicators();
+    }
+
+    /// <summary>The running boosters stand in rows from the top, in the fixed order, without gaps.</summary>
+    private void StackIndicators()
+    {
+        int row = 0;
+        foreach (var b in boosters)
+        {
+            if (b == null || !Shown(b.indicator)) continue;
+            var rect = b.indicator.GetComponent<RectTransform>();
+            if (rect != null) rect.AnchoredPosition = HudLayout.IndicatorPosition(row);
+            row++;
+        }
     }
 
     /// <summary>The running boosters with the whole seconds they have left, in the fixed order.</summary>

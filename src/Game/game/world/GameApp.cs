@@ -37,6 +37,11 @@ public static class GameApp
         ItemTemplates.Register(runtime.Templates);
         configure?.Invoke(runtime);
         if (options.StartScene == GameOptions.LayerGalleryScene) OpenLayerGallery(runtime);
+        else if (options.StartScene == HudShowcase.SceneName)
+        {
+            HudShowcase.Arm(runtime);
+            runtime.Scenes.Load(StartSceneName);
+        }
         else runtime.Scenes.Load(options.StartScene ?? StartSceneName);
         if (MediationAds.Instance != null) MediationAds.Instance.network = AdvertNetworks.Create(options.AdsMode);
         return runtime;

@@ -236,7 +236,8 @@ public sealed partial class GamePlayController
                 }
         }
 
-        if (_mapConfig != null && _mapConfig.reward > 0 && Runtime.Prefs.GetInt(sceneName) == 0 && tutorialController == null)
+        if (HudShowcase.IsArmed) HudShowcase.Apply(this);
+        else if (_mapConfig != null && _mapConfig.reward > 0 && Runtime.Prefs.GetInt(sceneName) == 0 && tutorialController == null)
         {
             var gift = NivraLayerController.Instance?.ShowLayer("LGift") as LGift;
             gift?.ShowMoney(_mapConfig.reward);
