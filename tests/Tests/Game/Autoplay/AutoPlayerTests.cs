@@ -5,6 +5,36 @@ namespace TinyDiner.Tests.Game.Autoplay;
 
 public class AutoPlayerTests
 {
+    [Fact]
+    public void With_instant_adverts_the_bot_takes_the_gift_boosters_and_advert_money_and_a_restart_restores_the_boosters()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tinydiner-bothud-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var r = GameApp.Boot(new GameOptions { DataDir = dir, Seed = 4, Headless = true, AdsMode = "instant" });
+            var bot = new AutoPlayer(r);
+            var checker = new InvariantChecker(r);
+            for (int i = 0; i < 75 * 60; i++) { bot.BeforeFrame(); r.Frame(1f / 60f); checker.AfterFrame(); }
+            Assert.True(checker.Ok, string.Join("\n", checker.Failures));
+            var hud = GamePlayController.Instance.uiGamePlay;
+            Assert.Equal(1, r.Prefs.GetInt("Map01")); // the gift (or the pickup) was taken
+            Assert.True(hud.GetBoosterSave().Count >= 2, "boosters running: " + hud.GetBoosterSave().Count);
+            Assert.True(hud.moneyRewardDoneCount >= 1);
+            var saved = hud.GetBoosterSave().ToDictionary(b => b.code, b => b.time);
+            r.FinishQuit();
+            r.Dispose();
+
+            var r2 = GameApp.Boot(new GameOptions { DataDir = dir, Seed = 5, Headless = true, AdsMode = "unavailable" });
+            for (int i = 0; i < 60 * 4 && !(GamePlayController.HasInstance && GamePlayController.Instance.allowSaveGame); i++) r2.Frame(1f / 60f);
+            var restored = GamePlayController.Instance.uiGamePlay.GetBoosterSave();
+            Assert.Equal(saved.Keys.OrderBy(k => k), restored.Select(b => b.code).OrderBy(k => k));
+            Assert.All(restored, b => Assert.InRange(b.time, saved[b.code] - 6, saved[b.code] - 1));
+            r2.FinishQuit();
+            r2.Dispose();
+        }
+        finally { try { Directory.Delete(dir, true); } catch { } }
+    }
+
     /// <summary>
     /// Map01's prices rise from 20 to 520 (the staff spots last, from 340) and the bot needs
     /// about 22 minutes of game time to pay them all (seed 11); 30 minutes
