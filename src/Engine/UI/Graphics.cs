@@ -33,6 +33,9 @@ public sealed class UIText : Component
     /// <summary>Shows a whole number; its text is made when it is read (drawn).</summary>
     public void SetNumber(long value) => text.SetNumber(value);
 
+    /// <summary>Shows a whole number with thousands grouped by "," (12,345); its text is made when it is read.</summary>
+    public void SetGroupedNumber(long value) => text.SetNumber(value, true);
+
     public float FontSize { get; set; } = 32f;
     public Color Color { get; set; } = Color.White;
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;

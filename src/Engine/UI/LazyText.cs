@@ -9,14 +9,14 @@ internal struct LazyText
 {
     private string text;
     private long number;
-    private bool pending, isNumber;
+    private bool pending, isNumber, grouped;
 
     public string Get()
     {
         if (pending)
         {
             pending = false;
-            text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            text = number.ToString(grouped ? "#,0" : "0", System.Globalization.CultureInfo.InvariantCulture);
         }
         return text ?? "";
     }
@@ -28,10 +28,12 @@ internal struct LazyText
         text = value ?? "";
     }
 
-    public void SetNumber(long value)
+    /// <summary>A whole number, with thousands grouped by "," when <paramref name="groupThousands"/> (12,345).</summary>
+    public void SetNumber(long value, bool groupThousands = false)
     {
-        if (isNumber && number == value) return;
+        if (isNumber && number == value && grouped == groupThousands) return;
         number = value;
+        grouped = groupThousands;
         pending = true;
         isNumber = true;
     }

@@ -57,20 +57,32 @@ public class LocationTable : LocationBase
         }
     }
 
-    private IEnumerator IEWaitTaskCreate()
+    private TaskCreateRoutine taskCreate;
+    // the open order's list and the line objects it reuses
+    private readonly List<TaskWork> orderLines = new(4);
+    private readonly List<TaskWork> orderLinePool = new(4);
+    private TaskEatingRoutine taskEating;
+
+    private IEnumerator IEWaitTaskCreate() => (taskCreate ??= new TaskCreateRoutine(this)).Restart();
+
+    /// <summary>At the end of the frame, then every 2 s: takes a whole group from the queue and sends each to a chair.</summary>
+    private sealed class TaskCreateRoutine : ReusableRoutine
     {
-        yield return Wait.EndOfFrame;
-        while (true)
+        private readonly LocationTable t;
+        public TaskCreateRoutine(LocationTable table) => t = table;
+
+        protected override bool Step()
         {
+            if (step == 0) return Yield(Wait.EndOfFrame, 1);
             var lineUp = GamePlayController.instance?._lineUp;
-            if (lineUp != null && lineUp.TakeCustomers(tranChairs.Count, customers) && customers.Count > 0)
+            if (lineUp != null && lineUp.TakeCustomers(t.tranChairs.Count, t.customers) && t.customers.Count > 0)
             {
-                countCustomer = 0;
-                for (int i = 0; i < tranChairs.Count && i < customers.Count; i++) customers[i].TableInit(this, tranChairs[i]);
-                ieWaitTaskCreate = default;
-                yield break;
+                t.countCustomer = 0;
+                for (int i = 0; i < t.tranChairs.Count && i < t.customers.Count; i++) t.customers[i].TableInit(t, t.tranChairs[i]);
+                t.ieWaitTaskCreate = default;
+                return false;
             }
-            yield return WaitRetry;
+            return Yield(WaitRetry, 1);
         }
     }
 
@@ -83,7 +95,9 @@ public class LocationTable : LocationBase
     public void TaskStart()
     {
         InitOnce();
-        taskWorks = GamePlayController.instance?.GetTaskWorks(tranChairs.Count, false) ?? new List<TaskWork>();
+        var gp = GamePlayController.instance;
+        orderLines.Clear();
+        taskWorks = gp != null ? gp.GetTaskWorks(tranChairs.Count, false, orderLines, orderLinePool) : orderLines;
         if (uiLocation != null)
         {
             uiLocation.SceneObject.SetActive(true);
@@ -107,23 +121,32 @@ public class LocationTable : LocationBase
         return true;
     }
 
-    private IEnumerator IEWaitTaskEating()
+    private IEnumerator IEWaitTaskEating() => (taskEating ??= new TaskEatingRoutine(this)).Restart();
+
+    /// <summary>Every 0.8 s a guest eats a delivered product; once the order is served and the top is clear, 1.5 s later the group leaves.</summary>
+    private sealed class TaskEatingRoutine : ReusableRoutine
     {
-        while (true)
+        private readonly LocationTable t;
+        public TaskEatingRoutine(LocationTable table) => t = table;
+
+        protected override bool Step()
         {
-            if (product.IsHaveItem())
+            switch (step)
             {
-                var item = product.PopItem();
-                if (item != null) Eat(item);
+                case 1:
+                    if (t.OrderServed() && !t.product.IsHaveItemReal()) return Yield(WaitLeave, 2);
+                    break;
+                case 2:
+                    t.ieWaitTaskEating = default;
+                    t.TaskEnd();
+                    return false;
             }
-            yield return WaitEat;
-            if (OrderServed() && !product.IsHaveItemReal())
+            if (t.product.IsHaveItem())
             {
-                yield return WaitLeave;
-                ieWaitTaskEating = default;
-                TaskEnd();
-                yield break;
+                var item = t.product.PopItem();
+                if (item != null) t.Eat(item);
             }
+            return Yield(WaitEat, 1);
         }
     }
 

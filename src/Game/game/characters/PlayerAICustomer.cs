@@ -152,15 +152,23 @@ public class PlayerAICustomer : PlayerAIController
         Go(tranChair != null ? tranChair.Position : Transform.Position);
     }
 
+    private Transform sitChair;
+    private Action onSat;
+
+    private void FaceChair()
+    {
+        if (sitChair != null) Transform.Rotation = sitChair.Rotation;
+    }
+
     public void TableSit()
     {
         state = AICustomerState.EATING;
         if (tranTarget != null)
         {
             Transform.Position = tranTarget.Position;
-            var chair = tranTarget;
+            sitChair = tranTarget;
             Runtime.Tweens.Kill(Transform);
-            Runtime.Tweens.Rotate(Transform, chair.EulerAngles, SitTurnTime).OnComplete(() => Transform.Rotation = chair.Rotation);
+            Runtime.Tweens.Rotate(Transform, sitChair.EulerAngles, SitTurnTime).OnComplete(onSat ??= FaceChair);
         }
         PlayAnim(animSit);
         locationTable?.CustomerSit();

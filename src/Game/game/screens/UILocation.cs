@@ -171,7 +171,23 @@ public class UILocationItem : Component
         txtNumber.Text = CountText(num, max);
     }
 
-    /// <summary>"num/max", e.g. 2/5.</summary>
-    public static string CountText(int num, int max) =>
+    private const int CachedMax = 64;
+    private static readonly string[][] countTexts = new string[CachedMax + 1][];
+
+    /// <summary>"num/max", e.g. 2/5; the texts of a max up to 64 are made together the first time it is shown and kept.</summary>
+    public static string CountText(int num, int max)
+    {
+        if (max < 0 || max > CachedMax || num < 0 || num > max) return MakeCountText(num, max);
+        var row = countTexts[max];
+        if (row == null)
+        {
+            row = new string[max + 1];
+            for (int i = 0; i <= max; i++) row[i] = MakeCountText(i, max);
+            countTexts[max] = row;
+        }
+        return row[num];
+    }
+
+    private static string MakeCountText(int num, int max) =>
         num.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + max.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

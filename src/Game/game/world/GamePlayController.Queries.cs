@@ -37,9 +37,18 @@ public sealed partial class GamePlayController
     }
 
     /// <summary>A new order for a table of <paramref name="tableCount"/> seats.</summary>
-    public List<TaskWork> GetTaskWorks(int tableCount, bool isVip)
+    public List<TaskWork> GetTaskWorks(int tableCount, bool isVip) => GetTaskWorks(tableCount, isVip, new List<TaskWork>(), null);
+
+    private readonly List<ItemType> shuffleFrom = new();
+
+    /// <summary>
+    /// A new order for a table of <paramref name="tableCount"/> seats, written into
+    /// <paramref name="order"/>; its lines reuse the objects kept in <paramref name="lines"/>
+    /// (when given), so a table's orders allocate nothing once it has had its largest.
+    /// </summary>
+    public List<TaskWork> GetTaskWorks(int tableCount, bool isVip, List<TaskWork> order, List<TaskWork> lines)
     {
-        var order = new List<TaskWork>();
+        order.Clear();
         if (productItems.Count == 0 || _itemConfig == null) return order;
         int a = _itemConfig.GetItemCountBuy(productItems.Count, Runtime.Random);
         int b = isVip ? Runtime.Random.Range(_itemConfig.sVipMin, _itemConfig.sVipMax)
@@ -47,11 +56,37 @@ public sealed partial class GamePlayController
         int d = tableCount * b;
         if (uiGamePlay != null && uiGamePlay.IsBoosterCustomer()) d *= 2;
         if (tutorialController != null && tutorialController.currentTutorial < 10) d = 4;
-        productItems = Helper.Shuffle(productItems, Runtime.Random);
+        ShuffleProducts();
         int q = Math.Max(1, (int)MathF.Ceiling((float)d / a));
         for (int i = 0; i < a && i < productItems.Count; i++)
-            order.Add(new TaskWork { idItem = productItems[i], quantity = q, current = 0 });
+        {
+            TaskWork line;
+            if (lines != null && i < lines.Count) line = lines[i];
+            else
+            {
+                line = new TaskWork();
+                lines?.Add(line);
+            }
+            line.idItem = productItems[i];
+            line.quantity = q;
+            line.current = 0;
+            order.Add(line);
+        }
         return order;
+    }
+
+    /// <summary>The order kinds in a new random order: each pick is drawn from those left, as <see cref="Helper.Shuffle"/> does, without a new list.</summary>
+    private void ShuffleProducts()
+    {
+        shuffleFrom.Clear();
+        shuffleFrom.AddRange(productItems);
+        productItems.Clear();
+        while (shuffleFrom.Count > 0)
+        {
+            int i = Runtime.Random.Range(0, shuffleFrom.Count);
+            productItems.Add(shuffleFrom[i]);
+            shuffleFrom.RemoveAt(i);
+        }
     }
 
     /// <summary>Customer point <paramref name="index"/>; a negative index picks one at random.</summary>

@@ -256,7 +256,8 @@ public class LocationMachine : LocationBase
     public void MakeProduct()
     {
         if (ieWaitMakeProduct.IsRunning || !SceneObject.ActiveInHierarchy) return;
-        ieWaitMakeProduct = StartRoutine(IEWaitMakeProduct());
+        makeRoutine ??= new MakeRoutine(this);
+        ieWaitMakeProduct = StartRoutine(makeRoutine.Restart());
     }
 
     private bool MayWork()
@@ -269,64 +270,111 @@ public class LocationMachine : LocationBase
         return true;
     }
 
-    private IEnumerator IEWaitMakeProduct()
+    private MakeRoutine makeRoutine;
+
+    /// <summary>
+    /// The making routine, made once per machine and restarted after each pause, so that a
+    /// machine woken by a pop or a landing material allocates nothing: wait to the end of the
+    /// frame; while the machine may work, take one material from each tray (at the end of the
+    /// next frame), show the making bar over the making time and lay the product; then back to
+    /// idle.
+    /// </summary>
+    private sealed class MakeRoutine : ReusableRoutine
     {
-        yield return Wait.EndOfFrame;
-        PlayerAIController chef = null;
-        bool animating = false;
-        keptMaterials.Clear();
-        while (MayWork())
+        private readonly LocationMachine m;
+        private PlayerAIController chef;
+        private bool animating;
+        private float progress;
+
+        public MakeRoutine(LocationMachine machine) => m = machine;
+
+        protected override void OnRestart()
         {
-            yield return Wait.EndOfFrame;
+            chef = null;
+            animating = false;
+        }
+
+        protected override bool Step()
+        {
+            switch (step)
+            {
+                case 0:
+                    return Yield(Wait.EndOfFrame, 1);
+                case 1:
+                    m.keptMaterials.Clear();
+                    return NextOrEnd();
+                case 2:
+                    TakeMaterials();
+                    if (m.goMakingProgress == null) return Yield(Wait.Seconds(m.timeMakingCur), 4);
+                    m.goMakingProgress.SetActive(true);
+                    progress = 0f;
+                    m.SetProgress(0f);
+                    return Advance();
+                case 3:
+                    return Advance();
+                default:
+                    Done();
+                    return NextOrEnd();
+            }
+        }
+
+        private bool NextOrEnd()
+        {
+            if (m.MayWork()) return Yield(Wait.EndOfFrame, 2);
+            if (animating)
+            {
+                m.PlayMachineAnim(AnimIdle);
+                m.goFxWork?.SetActive(false);
+                if (chef != null && m.HasChef()) chef.PlayAnimIdle();
+            }
+            m.ieWaitMakeProduct = default;
+            return false;
+        }
+
+        private void TakeMaterials()
+        {
+            var materials = m.materials;
             for (int i = 0; i < materials.Count; i++)
             {
                 var tray = materials[i];
                 var item = tray.PopItem();
-                uiLocation?.SetNumber(tray.itemType, tray.CountItem(), tray.curentMax);
+                m.uiLocation?.SetNumber(tray.itemType, tray.CountItem(), tray.curentMax);
                 if (item == null) continue;
-                if (keepMaterial) keptMaterials.Add(item);
-                var into = posMachine ?? Transform;
+                if (m.keepMaterial) m.keptMaterials.Add(item);
+                var into = m.posMachine ?? m.Transform;
                 item.MoveNormal(into, item.Transform.Position, Vector3.Zero, Vector3.Zero, MaterialIntoMachineTime,
-                    keepMaterial ? null : item.giveBackAction, Ease.InSine);
+                    m.keepMaterial ? null : item.giveBackAction, Ease.InSine);
             }
-            if (!animating)
+            if (animating) return;
+            animating = true;
+            m.PlayMachineAnim(AnimWork);
+            m.goFxWork?.SetActive(true);
+            if (m.isNeedChef && m.HasChef())
             {
-                animating = true;
-                PlayMachineAnim(AnimWork);
-                goFxWork?.SetActive(true);
-                if (isNeedChef && HasChef())
-                {
-                    chef = FirstAIChef();
-                    chef?.PlayAnim(PlayerBaseController.animOperate);
-                }
+                chef = m.FirstAIChef();
+                chef?.PlayAnim(PlayerBaseController.animOperate);
             }
-            if (goMakingProgress != null)
-            {
-                goMakingProgress.SetActive(true);
-                float progress = 0f;
-                SetProgress(0f);
-                while (progress < timeMakingCur)
-                {
-                    progress += Time.DeltaTime;
-                    SetProgress(timeMakingCur > 0f ? progress / timeMakingCur : 1f);
-                    if (progress >= timeMakingCur) break;
-                    yield return null;
-                }
-                SetProgress(1f);
-                goMakingProgress.SetActive(false);
-            }
-            else yield return Wait.Seconds(timeMakingCur);
-            foreach (var kept in keptMaterials) kept.GiveBack();
-            keptMaterials.Clear();
-            MakeProductDone();
         }
-        if (animating)
+
+        /// <summary>One frame of the making bar; the product is laid in the frame the time is full.</summary>
+        private bool Advance()
         {
-            PlayMachineAnim(AnimIdle);
-            goFxWork?.SetActive(false);
-            if (chef != null && HasChef()) chef.PlayAnimIdle();
+            float time = m.timeMakingCur;
+            progress += m.Time.DeltaTime;
+            m.SetProgress(time > 0f ? progress / time : 1f);
+            if (progress < time) return Yield(null, 3);
+            m.SetProgress(1f);
+            m.goMakingProgress.SetActive(false);
+            Done();
+            return NextOrEnd();
         }
-        ieWaitMakeProduct = default;
+
+        private void Done()
+        {
+            foreach (var kept in m.keptMaterials) kept.GiveBack();
+            m.keptMaterials.Clear();
+            m.MakeProductDone();
+        }
     }
 
     private void SetProgress(float fill)

@@ -160,48 +160,78 @@ public class SubLocationMoney : Component
         ieWaitTakeMoney = default;
     }
 
-    private IEnumerator IEWaitTakeMoney()
+    private TakeRoutine takeRoutine;
+
+    private IEnumerator IEWaitTakeMoney() => (takeRoutine ??= new TakeRoutine(this)).Restart();
+
+    /// <summary>
+    /// The take, made once per pile: at the end of the frame, then every third frame-end
+    /// <c>zMax</c> notes, first the hidden overflow (borrowed notes), then the laid notes top
+    /// first, each crediting one unit as it leaves.
+    /// </summary>
+    private sealed class TakeRoutine : ReusableRoutine
     {
-        yield return Wait.EndOfFrame;
+        private readonly SubLocationMoney p;
+        public TakeRoutine(SubLocationMoney pile) => p = pile;
+
+        protected override bool Step()
+        {
+            switch (step)
+            {
+                case 0: return Yield(Wait.EndOfFrame, 1);
+                case 1:
+                    if (p.curMoney > p.moneyMax) { p.TakeOverflow(); return Yield(Wait.EndOfFrame, 2); }
+                    goto case 4;
+                case 2: return Yield(Wait.EndOfFrame, 3);
+                case 3: return Yield(Wait.EndOfFrame, 1);
+                case 4:
+                    if (p.itemMoneys.Count > 0) { p.TakeLaid(); return Yield(Wait.EndOfFrame, 5); }
+                    p.TakeDone();
+                    return false;
+                case 5: return Yield(Wait.EndOfFrame, 6);
+                default: return Yield(Wait.EndOfFrame, 4);
+            }
+        }
+    }
+
+    private void TakeOverflow()
+    {
         var db = DatabaseController.Instance;
-        while (curMoney > moneyMax)
+        for (int i = 0; i < zMax && curMoney > moneyMax; i++)
         {
-            for (int i = 0; i < zMax && curMoney > moneyMax; i++)
+            var note = ItemController.Instance?.BorrowItem(ItemType.MONEY);
+            if (note != null)
             {
-                var note = ItemController.Instance?.BorrowItem(ItemType.MONEY);
-                if (note != null)
-                {
-                    var t = note.Transform;
-                    t.SetParent(tranMoney, false);
-                    t.LocalPosition = Vector3.Zero;
-                    t.LocalScale = Vector3.One;
-                    t.LocalRotation = Quaternion.Identity;
-                    note.MoveParabolGlobal(taker, t.Position, TakeTime, note.giveBackAction, Ease.InSine, TakeArc);
-                }
-                curMoney--;
-                db?.UpdateMoney(1);
-                MoneyLedger.Sale(1);
+                var t = note.Transform;
+                t.SetParent(tranMoney, false);
+                t.LocalPosition = Vector3.Zero;
+                t.LocalScale = Vector3.One;
+                t.LocalRotation = Quaternion.Identity;
+                note.MoveParabolGlobal(taker, t.Position, TakeTime, note.giveBackAction, Ease.InSine, TakeArc);
             }
-            yield return Wait.EndOfFrame;
-            yield return Wait.EndOfFrame;
-            yield return Wait.EndOfFrame;
+            curMoney--;
+            db?.UpdateMoney(1);
+            MoneyLedger.Sale(1);
         }
-        while (itemMoneys.Count > 0)
+    }
+
+    private void TakeLaid()
+    {
+        var db = DatabaseController.Instance;
+        for (int i = 0; i < zMax && itemMoneys.Count > 0; i++)
         {
-            for (int i = 0; i < zMax && itemMoneys.Count > 0; i++)
-            {
-                var note = itemMoneys[^1];
-                itemMoneys.RemoveAt(itemMoneys.Count - 1);
-                if (note != null) note.MoveParabolGlobal(taker, note.Transform.Position, TakeTime, note.giveBackAction, Ease.InSine, TakeArc);
-                // the pile's sum follows the notes, so a save taken mid-way keeps only what is left
-                if (curMoney > 0) curMoney--;
-                db?.UpdateMoney(1);
-                MoneyLedger.Sale(1);
-            }
-            yield return Wait.EndOfFrame;
-            yield return Wait.EndOfFrame;
-            yield return Wait.EndOfFrame;
+            var note = itemMoneys[^1];
+            itemMoneys.RemoveAt(itemMoneys.Count - 1);
+            if (note != null) note.MoveParabolGlobal(taker, note.Transform.Position, TakeTime, note.giveBackAction, Ease.InSine, TakeArc);
+            // the pile's sum follows the notes, so a save taken mid-way keeps only what is left
+            if (curMoney > 0) curMoney--;
+            db?.UpdateMoney(1);
+            MoneyLedger.Sale(1);
         }
+    }
+
+    private void TakeDone()
+    {
         curMoney = 0;
         GamePlayController.PlayFx(SoundCode.SFX_DOLARFLY);
         ieWaitTakeMoney = default;

@@ -47,9 +47,11 @@ public sealed class NivraTextValueChange : Component
         if (key.Equals(shownValue)) return;
         shownValue = key;
         if (isMoney)
-            txtNumber.Text = isSubMoney && num >= minSubMoney
-                ? NivraCommon.ConvertSubMoneyString(num, 3, false)
-                : NivraCommon.ConvertStringMoney(num, ",");
+        {
+            // the full form is "12,345", made only when the text is drawn
+            if (isSubMoney && num >= minSubMoney) txtNumber.Text = NivraCommon.ConvertSubMoneyString(num, 3, false);
+            else txtNumber.SetGroupedNumber((long)Math.Truncate(num));
+        }
         else txtNumber.Text = num.ToString("R", CultureInfo.InvariantCulture);
     }
 

@@ -25,5 +25,14 @@ public class NumberTextTests
         ui.SetNumber(1235);
         ui.Text = null;
         Assert.Equal("", ui.Text);
+
+        // money groups its thousands; the same value ungrouped is a new text
+        ui.SetGroupedNumber(1234567);
+        Assert.Equal("1,234,567", ui.Text);
+        ui.SetGroupedNumber(-999);
+        Assert.Equal("-999", ui.Text);
+        ui.SetNumber(-999);
+        ui.SetGroupedNumber(-1000);
+        Assert.Equal("-1,000", ui.Text);
     }
 }

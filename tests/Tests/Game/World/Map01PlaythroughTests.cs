@@ -177,22 +177,51 @@ public class Map01PlaythroughTests
 public class Map01SteadyPlayTests
 {
     [Fact]
-    public void A_running_restaurant_with_seated_customers_and_a_waiting_queue_allocates_nothing_per_frame()
+    public void A_running_restaurant_with_seated_customers_a_waiting_queue_and_every_worker_at_work_allocates_nothing_per_frame()
     {
         using var p = new MapPlayer(seed: 3);
-        // open the restaurant: the player's own spot and the next eight sites (no staff), paid with granted money
-        DatabaseController.Instance.UpdateMoney(2000);
+        // open the whole restaurant, staff included, paid with granted money
+        DatabaseController.Instance.UpdateMoney(5000);
         var map = p.Map;
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < map._builds.Count; i++)
             if (map._builds[i].SceneObject.ActiveSelf) map._builds[i].BuildNewPosition();
             else { map._builds[i].SceneObject.SetActive(true); map._builds[i].BuildNewPosition(); }
         p.Location<LocationMoney>("Money_Start").SceneObject.SetActive(false);
+        var staff = map._locations.OfType<LocationPlayer>().Select(s => s.playerAI).OfType<PlayerAIStaff>().ToList();
+        var waiter = staff.OfType<PlayerAIWaiter>().Single();
+        var porter = staff.OfType<PlayerAIPorter>().Single();
+        var chef = staff.OfType<PlayerAIChef>().Single();
+        var collector = staff.OfType<PlayerAICollector>().Single();
         Assert.True(p.RunUntil(() => map._locations.OfType<LocationTable>().All(t => t.taskWorks != null), 90f), "tables never all ordered");
-        p.Seconds(5f); // the queue settles
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        p.Frames(300);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        collector.SetWorking(true, 300); // as after its advert: it works through the warm-up and the window
+        // four minutes of service: pools, holders and order texts reach the sizes steady play needs
+        p.Seconds(240f);
+        Assert.True(chef.isAtWork);
+        // the grill's sausages are used up: the porter goes to fetch more in the window
+        var grill = p.Location<LocationMachine>("Machine_HotDog");
+        foreach (var tray in grill.materials)
+            while (tray.PopItem() is { } sausage) sausage.GiveBack();
+        Assert.True(p.RunUntil(() => porter.state != AIMachineState.IDLE, 3f), "the porter took no job");
+
+        var waiterStates = new HashSet<AIWaiterState>();
+        var porterStates = new HashSet<AIMachineState>();
+        long bytes = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            p.Frames(1);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            waiterStates.Add(waiter.state);
+            porterStates.Add(porter.state);
+        }
         Assert.Equal(0, p.R.ExceptionCount);
         Assert.True(bytes == 0, $"{bytes} bytes in 300 frames");
+        Assert.Contains(waiterStates, s => s is AIWaiterState.MACHINE or AIWaiterState.TABLE);
+        Assert.Contains(porterStates, s => s is AIMachineState.MATERIAL or AIMachineState.MACHINE);
+        Assert.True(collector.isWorking && (collector.isMoving || collector.locationCurrent != null), "the collector was not at work");
+        output.WriteLine($"waiter {string.Join(",", waiterStates)}; porter {string.Join(",", porterStates)}");
     }
+
+    private readonly ITestOutputHelper output;
+    public Map01SteadyPlayTests(ITestOutputHelper output) => this.output = output;
 }
