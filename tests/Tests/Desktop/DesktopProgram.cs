@@ -33,7 +33,7 @@ public static class DesktopProgram
 
     /// <summary>
     /// Runs under a fresh virtual display. A display server that fails to come up (it can lose a
-    /// race for a display number with one just shutting down) is tried again, twice at most.
+    /// race for a display number with one just shutting down or starting) is tried again, twice at most.
     /// </summary>
     public static Result RunUnderXvfb(TimeSpan timeout, params string[] args)
     {
@@ -42,8 +42,10 @@ public static class DesktopProgram
         for (int attempt = 0; attempt < 3; attempt++)
         {
             r = Start(xvfb, timeout, args, null);
+            // other runs on the machine start display servers too; one may take the number between the pick and the start
             bool serverFailed = r.ExitCode != 0 && (r.Stderr.Contains("xvfb-run: error", StringComparison.Ordinal) ||
-                                                    r.Stderr.Contains("no window can be opened", StringComparison.Ordinal));
+                                                    r.Stderr.Contains("no window can be opened", StringComparison.Ordinal) ||
+                                                    r.Stderr.Contains("Failed to open display", StringComparison.Ordinal));
             if (!serverFailed) break;
             Thread.Sleep(500);
         }
@@ -139,4 +141,14 @@ public sealed class TempDir : IDisposable
 public sealed class WindowCollection
 {
     public const string Name = "window";
+}
+
+/// <summary>
+/// Tests that count the bytes of a window of frames and run alone, after the others: beside
+/// the rest of the suite the window has seen a one-off growth that it never sees alone.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AloneCollection
+{
+    public const string Name = "alone";
 }

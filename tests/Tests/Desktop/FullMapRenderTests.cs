@@ -5,6 +5,7 @@ using Xunit;
 namespace TinyDiner.Tests.Desktop;
 
 /// <summary>The world pass over the real Map01, built out as the render benchmark builds it.</summary>
+[Collection(AloneCollection.Name)]
 public class FullMapRenderTests
 {
     [Fact]
