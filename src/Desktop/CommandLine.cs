@@ -70,7 +70,7 @@ public static class CommandLine
             (o, v) => ParseClick(v, o)),
         new("--stick", "X,Y@F-G", "scripted input: hold the stick at X,Y (each -1..1, +Y up the screen) from frame F to frame G (may repeat)",
             (o, v) => ParseStick(v, o)),
-        new("--bot", null, "autoplay: a bot plays the map through the joystick (collects money, feeds machines, serves orders, pays build sites; takes the gift, and with --ads instant the booster offers and money adverts)",
+        new("--bot", null, "autoplay: a bot plays the map through the joystick (collects money, feeds machines, serves orders, pays build sites and hires staff; takes the gift, and with --ads instant the booster offers, money adverts and the collector's pad)",
             (o, _) => { o.Bot = true; return null; }),
         new("--check", null, "check the play invariants after every frame (money never below 0 and rising only by sales and rewards, automatic adverts 60 s apart, no exceptions, pooled items conserved, nobody stuck); failures exit with status 3",
             (o, _) => { o.Check = true; return null; }),
