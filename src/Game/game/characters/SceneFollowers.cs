@@ -40,3 +40,35 @@ public sealed class Rotate : Component
         Transform.LocalEulerAngles = angle;
     }
 }
+
+/// <summary>Each time it is switched on, its burst grows from small with an overshoot and its marker bobs up and down.</summary>
+public sealed class FxBurst : Component
+{
+    public const float GrowTime = 0.4f;
+    public const float BobTime = 0.5f;
+    public Transform burst;
+    public Transform marker;
+    public float markerHeight = 2.6f;
+
+    protected override void OnEnable()
+    {
+        if (burst != null)
+        {
+            Runtime.Tweens.Kill(burst);
+            burst.LocalScale = new Vector3(0.3f);
+            Runtime.Tweens.Scale(burst, 1f, GrowTime).SetEase(Ease.OutBack);
+        }
+        if (marker != null)
+        {
+            Runtime.Tweens.Kill(marker);
+            marker.LocalPosition = new Vector3(0f, markerHeight, 0f);
+            Runtime.Tweens.LocalMove(marker, new Vector3(0f, markerHeight + 0.5f, 0f), BobTime).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (burst != null) Runtime.Tweens.Kill(burst);
+        if (marker != null) Runtime.Tweens.Kill(marker);
+    }
+}

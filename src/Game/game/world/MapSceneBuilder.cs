@@ -41,6 +41,7 @@ public static partial class MapSceneBuilder
         controller.transItemMove = new SceneObject("TransItemMove").Transform;
         BuildLocations(layout, controller);
         BuildStaff(layout, controller);
+        BuildUpgradeFx(controller);
 
         var points = new SceneObject("CustomerPoints");
         for (int i = 0; i < layout.customerPoints.Count; i++)
