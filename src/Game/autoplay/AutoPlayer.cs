@@ -26,6 +26,11 @@ public sealed class AutoPlayer
     private float thinkTimer;
     private float stuckTimer;
     private float lastDistance = float.MaxValue;
+    private const float TapPause = 0.2f;
+    private const float ScreenTimeLimit = 30f;
+    private bool tapHeld;
+    private float tapPause;
+    private float screenTime;
 
     public BotGoal CurrentGoal { get; private set; }
     /// <summary>The bot's use of the screens (gift, boosters, money advert, suitcases).</summary>
@@ -51,13 +56,62 @@ public sealed class AutoPlayer
         if (!world.Refresh()) return;
 
         thinkTimer -= runtime.Time.UnscaledDeltaTime;
-        if (thinkTimer <= 0f || CurrentGoal == null)
+        // a tap in progress is finished before the bot thinks again
+        if ((thinkTimer <= 0f || CurrentGoal == null) && !tapHeld)
         {
             thinkTimer = ThinkInterval;
             Choose();
         }
         if (CurrentGoal == null) return;
-        Steer(feed);
+        if (CurrentGoal is IBotScreenGoal screenGoal) PlayScreen(feed, screenGoal);
+        else Steer(feed);
+    }
+
+    /// <summary>
+    /// A goal played on the screens: the player stands still while the goal's taps go in one at a
+    /// time (pressed one frame, released the next, then a short pause, as a hand would).
+    /// </summary>
+    private void PlayScreen(InputState.InputFeed feed, IBotScreenGoal goal)
+    {
+        if (tapHeld)
+        {
+            feed.PointerHeld = false;
+            tapHeld = false;
+            tapPause = TapPause;
+            return;
+        }
+        if (tapPause > 0f) { tapPause -= runtime.Time.UnscaledDeltaTime; return; }
+        screenTime += runtime.Time.UnscaledDeltaTime;
+        if (screenTime > ScreenTimeLimit)
+        {
+            blocked[CurrentGoal] = runtime.Time.Time + BlockTime;
+            LeaveGoal();
+            return;
+        }
+        switch (goal.Next(world, out var point, out float scroll))
+        {
+            case BotUiStep.Tap:
+                feed.PointerPosition = point;
+                feed.PointerHeld = true;
+                tapHeld = true;
+                break;
+            case BotUiStep.Scroll:
+                feed.PointerPosition = point;
+                feed.Scroll = scroll;
+                tapPause = TapPause;
+                break;
+            case BotUiStep.Done:
+                LeaveGoal();
+                break;
+        }
+    }
+
+    private void LeaveGoal()
+    {
+        (CurrentGoal as IBotScreenGoal)?.Reset(world);
+        CurrentGoal = null;
+        screenTime = 0f;
+        thinkTimer = 0f;
     }
 
     private void Choose()
@@ -72,7 +126,13 @@ public sealed class AutoPlayer
             if (!goal.Evaluate(world, out var target, out var score) || score <= bestScore) continue;
             best = goal; bestTarget = target; bestScore = score;
         }
-        if (best != CurrentGoal) { stuckTimer = 0f; lastDistance = float.MaxValue; }
+        if (best != CurrentGoal)
+        {
+            stuckTimer = 0f;
+            lastDistance = float.MaxValue;
+            (CurrentGoal as IBotScreenGoal)?.Reset(world);
+            screenTime = 0f;
+        }
         CurrentGoal = best;
         Target = bestTarget;
     }

@@ -29,7 +29,7 @@ public abstract class BotGoal
     public static List<BotGoal> Standard() => new()
     {
         new DeliverOrder(), new FeedMachine(), new PayBuildSite(), new TakeProduct(),
-        new FetchMaterial(), new CollectMoney(), new DropLeftovers(), new ChargeCollector(),
+        new FetchMaterial(), new CollectMoney(), new DropLeftovers(), new ChargeCollector(), new BuyUpgrade(),
     };
 }
 

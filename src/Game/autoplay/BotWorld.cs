@@ -4,7 +4,7 @@ using TinyDiner.Engine;
 namespace TinyDiner;
 
 /// <summary>What the bot reads of the running map: the player, its stack, the active locations.</summary>
-public sealed class BotWorld
+public sealed partial class BotWorld
 {
     private readonly Runtime runtime;
     private readonly List<ItemType> wanted = new();
@@ -15,6 +15,8 @@ public sealed class BotWorld
     public PlayerMineController Player { get; private set; }
     public float CameraYaw { get; private set; }
     public int Money => DatabaseController._user?.money ?? 0;
+    /// <summary>Game time, for goals that remember when to try again.</summary>
+    public float Now => runtime.Time.Time;
 
     /// <summary>False while no map is playable (start scene, restore not finished).</summary>
     public bool Refresh()

@@ -7,10 +7,11 @@ namespace TinyDiner;
 /// throwing, pooled items neither lost nor shared (idle copies parked and switched off, every
 /// lent copy owned by one holder at most: workers' stacks are holders like the player's), no
 /// character standing in the same busy state for more than <see cref="StuckLimit"/> seconds of
-/// game time (a chef operating its machine excepted), and no seated customer waiting for a
-/// kind that nothing on the map makes and nobody holds. The first failures are kept.
+/// game time (a chef operating its machine excepted), no seated customer waiting for a kind that
+/// nothing on the map makes and nobody holds, and upgrade levels that only rise, one at a time,
+/// for open spots. The first failures are kept.
 /// </summary>
-public sealed class InvariantChecker
+public sealed partial class InvariantChecker
 {
     public const float StuckLimit = 120f;
     /// <summary>How long an order may want a kind nothing makes before it counts (an unlock reveals its machine in steps).</summary>
@@ -72,6 +73,7 @@ public sealed class InvariantChecker
         CheckPools();
         CheckOwnership();
         CheckStates();
+        CheckUpgrades();
     }
 
     /// <summary>Money only rises by what sales (notes from piles) and rewards (adverts, gifts, cases) paid.</summary>

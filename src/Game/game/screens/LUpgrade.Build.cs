@@ -52,6 +52,7 @@ public sealed partial class LUpgrade
         title.Bold = true;
         var close = Button("BtClose", p, new Vector2(1f, 1f), new Vector2(-56f, -56f), new Vector2(84f, 84f), MaxRed, "X", 44f);
         close.onClick.AddListener(layer.BtCloseClickListener);
+        layer.goBtClose = close.SceneObject;
 
         var tabWorker = Button("BtTabWorker", p, new Vector2(0.5f, 1f), new Vector2(-160f, -150f), new Vector2(300f, 80f), TabOff, "Workers", 36f);
         tabWorker.onClick.AddListener(layer.BtTabWorkerClickListener);

@@ -28,6 +28,7 @@ public sealed partial class LUpgrade : NivraLayer
     public UIImage imgTabMachine;
     public SceneObject goTabWorker;
     public SceneObject goTabMachine;
+    public SceneObject goBtClose;
 
     /// <summary>Every row made, the player's own first, then the workers', then the machines'.</summary>
     public readonly List<UILUpgradeItem> items = new();

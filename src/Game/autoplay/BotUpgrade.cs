@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace TinyDiner;
+
+/// <summary>What a goal played on the screens asks for next: wait, a tap or a wheel notch at a point, or nothing more.</summary>
+public enum BotUiStep { Wait, Tap, Scroll, Done }
+
+/// <summary>A goal that is played through screen buttons instead of the stick.</summary>
+public interface IBotScreenGoal
+{
+    BotUiStep Next(BotWorld w, out Vector2 point, out float scroll);
+    /// <summary>The goal was left (done, set aside or outbid).</summary>
+    void Reset(BotWorld w);
+}
+
+/// <summary>
+/// Nothing in hand and money the next build site does not need (or an advert level): open the
+/// upgrade screen, buy the cheapest next level there, close it. A level an advert failed to
+/// buy is left alone for a while.
+/// </summary>
+public sealed class BuyUpgrade : BotGoal, IBotScreenGoal
+{
+    public const float IdleScore = 58f;
+    public const float OpenScore = 200f;
+    public const float RetryAfter = 60f;
+
+    private UpgradeData tried;
+    private bool triedSpeed;
+    private int levelBefore;
+    private bool attempted;
+    private readonly List<(UpgradeData data, bool speed, float until)> failed = new();
+
+    public override string Name => "buy upgrade";
+
+    public override bool Evaluate(BotWorld w, out BotTarget target, out float score)
+    {
+        target = new BotTarget(w.PlayerPosition);
+        score = 0f;
+        // an open screen is finished first
+        if (w.UpgradeScreen != null) { score = OpenScore; return true; }
+        if (w.Carrying || w.UpgradeButton == null || BotWorld.AdvertShowing) return false;
+        if (!Pick(w, out _, out _)) return false;
+        score = IdleScore;
+        return true;
+    }
+
+    /// <summary>
+    /// The cheapest next level of an open spot that can be had now: an advert level, or one whose
+    /// price leaves the money for the cheapest shown build site.
+    /// </summary>
+    public bool Pick(BotWorld w, out UpgradeData best, out bool bestSpeed)
+    {
+        best = null;
+        bestSpeed = false;
+        var datas = w.Map.upgradeDatas;
+        if (datas == null) return false;
+        int site = w.CheapestBuildPrice();
+        long budget = site == int.MaxValue ? w.Money : (long)w.Money - site;
+        float now = w.Now;
+        int bestPrice = int.MaxValue;
+        for (int i = 0; i < datas.Count; i++)
+        {
+            var d = datas[i];
+            if (d?.location == null || !BotWorld.IsActive(d.location)) continue;
+            for (int k = 0; k < 2; k++)
+            {
+                bool speed = k == 1;
+                var prices = speed ? d.config.priceSpeeds : d.config.priceStacks;
+                int level = speed ? d.data.speedLevel : d.data.stackLevel;
+                if (prices == null || level >= prices.Count) continue;
+                int price = Math.Max(0, prices[level]);
+                if (price > budget || price >= bestPrice || Failed(d, speed, now)) continue;
+                best = d; bestSpeed = speed; bestPrice = price;
+            }
+        }
+        return best != null;
+    }
+
+    private bool Failed(UpgradeData d, bool speed, float now)
+    {
+        for (int i = 0; i < failed.Count; i++)
+            if (failed[i].data == d && failed[i].speed == speed && failed[i].until > now) return true;
+        return false;
+    }
+
+    public BotUiStep Next(BotWorld w, out Vector2 point, out float scroll)
+    {
+        point = default;
+        scroll = 0f;
+        if (BotWorld.AdvertShowing) return BotUiStep.Wait;
+        var screen = w.UpgradeScreen;
+        if (screen == null)
+        {
+            if (attempted) return BotUiStep.Done;
+            var open = w.UpgradeButton;
+            if (open == null || !Pick(w, out _, out _)) return BotUiStep.Done;
+            return w.ScreenPoint(open.Transform, out point) ? BotUiStep.Tap : BotUiStep.Done;
+        }
+        if (!screen.isLayerAnimOpenDone || screen.isUpgrading) return BotUiStep.Wait;
+        if (attempted || !Pick(w, out var data, out bool speed) || !RowOf(screen, data, out var row))
+            return Tap(w, screen.goBtClose, out point);
+
+        // the row's tab first, then the row into view, then its button
+        bool machineRow = row is UILUpgradeMachineItem;
+        if (machineRow != screen.IsMachineTabShown) return Tap(w, machineRow ? screen.goTabMachine : screen.goTabWorker, out point);
+        var view = (machineRow ? screen.scrollMachine : screen.scrollWorker).Transform;
+        int price = Math.Max(0, row.NextPrice(speed));
+        var buttons = speed ? row.goBtSpeeds : row.goBtStacks;
+        var button = buttons[price > 0 ? UILUpgradeItem.ButtonMoney : UILUpgradeItem.ButtonAds];
+        if (!button.ActiveInHierarchy) return Tap(w, screen.goBtClose, out point);
+        if (!BotWorld.Inside(button.Transform, view))
+        {
+            if (!w.ScreenPoint(view, out point) || !w.ScreenPoint(button.Transform, out var at)) return BotUiStep.Done;
+            scroll = at.Y > point.Y ? -1f : 1f; // further down the list: the content moves up
+            return BotUiStep.Scroll;
+        }
+        tried = data;
+        triedSpeed = speed;
+        levelBefore = speed ? data.data.speedLevel : data.data.stackLevel;
+        attempted = true;
+        return Tap(w, button, out point);
+    }
+
+    private static bool RowOf(LUpgrade screen, UpgradeData data, out UILUpgradeItem row)
+    {
+        row = null;
+        for (int i = 0; i < screen.items.Count; i++)
+            if (screen.items[i].data == data) { row = screen.items[i]; return true; }
+        return false;
+    }
+
+    private static BotUiStep Tap(BotWorld w, Engine.SceneObject target, out Vector2 point)
+    {
+        point = default;
+        if (target == null || !target.ActiveInHierarchy) return BotUiStep.Done;
+        return w.ScreenPoint(target.Transform, out point) ? BotUiStep.Tap : BotUiStep.Done;
+    }
+
+    public void Reset(BotWorld w)
+    {
+        if (attempted && tried != null && (triedSpeed ? tried.data.speedLevel : tried.data.stackLevel) == levelBefore)
+        {
+            failed.RemoveAll(f => f.until <= w.Now);
+            failed.Add((tried, triedSpeed, w.Now + RetryAfter));
+        }
+        attempted = false;
+        tried = null;
+    }
+}

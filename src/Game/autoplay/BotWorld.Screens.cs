@@ -1,0 +1,61 @@
+using System.Numerics;
+using NivraSdk.UI;
+using TinyDiner.Engine;
+
+namespace TinyDiner;
+
+/// <summary>What the bot reads of the screens: which are open and where their buttons are on the screen.</summary>
+public sealed partial class BotWorld
+{
+    /// <summary>The upgrade screen while it is open, or none.</summary>
+    public LUpgrade UpgradeScreen
+    {
+        get
+        {
+            var layers = NivraLayerController.HasInstance ? NivraLayerController.Instance : null;
+            var screen = layers?.GetLayer<LUpgrade>();
+            return screen != null && IsActive(screen) ? screen : null;
+        }
+    }
+
+    /// <summary>The HUD's button that opens the upgrade screen, while it is shown and the HUD takes presses.</summary>
+    public SceneObject UpgradeButton
+    {
+        get
+        {
+            var hud = Map?.uiGamePlay;
+            var button = hud?.goBtUpgrade;
+            if (button == null || !button.ActiveInHierarchy) return null;
+            return hud.graphicRaycaster == null || hud.graphicRaycaster.Enabled ? button : null;
+        }
+    }
+
+    /// <summary>An advert is on screen (the bot waits it out).</summary>
+    public static bool AdvertShowing => SimulatedAdvert.Current != null;
+
+    /// <summary>The screen pixel at the middle of a UI element (top-left origin, as the pointer reports).</summary>
+    public bool ScreenPoint(Transform node, out Vector2 point)
+    {
+        point = default;
+        var canvas = CanvasOf(node);
+        if (canvas == null) return false;
+        var c = UIEventSystem.DrawnRect(node).Center;
+        float s = canvas.Scale;
+        point = new Vector2(c.X * s, runtime.Screen.Height - c.Y * s);
+        return true;
+    }
+
+    /// <summary>Whether the middle of <paramref name="node"/> lies inside <paramref name="view"/> (a scroll list's viewport).</summary>
+    public static bool Inside(Transform node, Transform view) =>
+        UIEventSystem.DrawnRect(view).Contains(UIEventSystem.DrawnRect(node).Center);
+
+    private static Canvas CanvasOf(Transform node)
+    {
+        for (var t = node; t != null; t = t.Parent)
+        {
+            var canvas = t.SceneObject.GetComponent<Canvas>();
+            if (canvas != null) return canvas;
+        }
+        return null;
+    }
+}
