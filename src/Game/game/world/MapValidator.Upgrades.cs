@@ -46,7 +46,22 @@ public static partial class MapValidator
             else if (l.type != LocationType.PLAYER) errors.Add($"{what} is in the workers tab but {l.name} holds no worker");
             else if (l.mine)
                 CheckCapacity(MapSceneBuilder.PlayerStartCapacity, MapSceneBuilder.PlayerSlots, u.addProductStacks, Levels(u.priceStacks), what + " carry", errors);
+            else CheckWorkerLadders(u, l, what, errors);
         }
+    }
+
+    /// <summary>Waiters and porters carry a stack the ladder may raise; a chef or a collector has none.</summary>
+    private static void CheckWorkerLadders(UpgradeConfig u, LocationLayout l, string what, List<string> errors)
+    {
+        var kind = MapSceneBuilder.StaffKind(l);
+        if (kind == HumanType.NONE) { errors.Add($"{what}: {l.name} is a spot without a worker"); return; }
+        int stacks = Levels(u.priceStacks);
+        if (kind is HumanType.WAITER or HumanType.PORTER)
+        {
+            int start = Math.Clamp(MapSceneBuilder.Int(l, "stack", MapSceneBuilder.StaffStack), 1, MapSceneBuilder.StaffSlots);
+            CheckCapacity(start, MapSceneBuilder.StaffSlots, u.addProductStacks, stacks, what + " carry", errors);
+        }
+        else if (stacks > 0) errors.Add($"{what}: a {kind} carries nothing, so a stack ladder buys nothing");
     }
 
     private static void CheckMachineLadders(UpgradeConfig u, LocationLayout l, string what, List<string> errors)

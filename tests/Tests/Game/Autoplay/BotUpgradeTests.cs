@@ -10,6 +10,9 @@ public class BotUpgradeTests
     public void On_the_open_upgrade_screen_the_bot_taps_the_cheapest_level_it_can_spare_then_closes_the_screen()
     {
         using var p = new MapPlayer(seed: 5);
+        // the arrival gift taken first, so the money below is all there is
+        if (NivraLayerController.Instance.GetLayer("LGift") is LGift gift) gift.BtCollectClickListener();
+        p.Seconds(2f);
         // the cola machine open, money for its stack level (40) but not its speed level (50) once
         // the next site (the small table, 40) is kept aside
         p.Map.UnlockLocation(p.SiteOf("Machine_Cola"));

@@ -301,3 +301,42 @@ public class UpgradeScreenTests
         Assert.Equal(events, AnalyticsEvents.logged.Count);
     }
 }
+
+public class Map01UpgradeTests
+{
+    [Fact]
+    public void On_Map01_the_HUD_button_opens_the_screen_its_badge_follows_the_cheapest_level_and_a_waiter_row_raises_the_waiter()
+    {
+        using var p = new MapPlayer(seed: 7);
+        if (NivraLayerController.Instance.GetLayer("LGift") is LGift gift) gift.BtCollectClickListener();
+        var hud = p.Map.uiGamePlay;
+        Assert.True(hud.goBtUpgrade.ActiveInHierarchy);
+        // the player's own speed level (45) is the cheapest open one
+        DatabaseController.Instance.UpdateMoney(44 - p.Money);
+        p.Map.UpgradeCheckNotify();
+        Assert.Equal(45, hud.moneyUpgradeMin);
+        Assert.False(hud.goUpgradeNotify.ActiveSelf);
+        DatabaseController.Instance.UpdateMoney(2);
+        Assert.True(hud.goUpgradeNotify.ActiveSelf);
+
+        p.Map.UnlockLocation(p.SiteOf("Staff_Waiter"));
+        DatabaseController.Instance.UpdateMoney(1000);
+        hud.goBtUpgrade.GetComponent<UIButton>().Press();
+        var screen = NivraLayerController.Instance.GetLayer<LUpgrade>();
+        Assert.NotNull(screen);
+        p.Seconds(0.6f);
+        screen.BtTabWorkerClickListener();
+        var row = (UILUpgradeWorkerItem)screen.items.Single(r => r.data.config.index == 11);
+        Assert.Equal(("Waiter", 3), (row.txtName.Text, row.imgItems.Count(i => i.SceneObject.ActiveSelf)));
+        var waiter = (PlayerBaseController)((LocationPlayer)p.Map._locations[11]).playerAI;
+        int carry = waiter.curentMax;
+        float speed = waiter.speed;
+        row.BtStackClickListener();
+        Assert.True(p.RunUntil(() => !screen.isUpgrading, 10f));
+        row.BtSpeedClickListener();
+        Assert.True(p.RunUntil(() => !screen.isUpgrading, 10f));
+        Assert.Equal((carry + 1, speed + 0.5f), (waiter.curentMax, waiter.speed));
+        Assert.Equal(2, AnalyticsEvents.logged.Count(e => e == "MAP_1_WORKERS_MONEY"));
+        Assert.Equal(0, p.R.ExceptionCount);
+    }
+}

@@ -79,8 +79,11 @@ public class MapValidatorTests
           "locations": [
             { "name": "Player_Mine", "type": "PLAYER", "mine": true, "pos": [0, -3] },
             { "name": "Grill", "type": "MACHINE", "pos": [-3, 2], "buildActive": true, "price": 10, "locationUnlocks": [2],
-              "product": "HOT_DOG", "materials": ["XUC_XICH"], "timeMaking": 1.0, "productMax": 6, "materialMax": 5 },
-            { "name": "Table", "type": "TABLE", "pos": [3, 2], "price": 20 },
+              "product": "HOT_DOG", "materials": ["XUC_XICH"], "timeMaking": 1.0, "productMax": 6, "materialMax": 5, "needChef": true },
+            { "name": "Table", "type": "TABLE", "pos": [3, 2], "price": 20, "locationUnlocks": [3, 4] },
+            { "name": "Chef", "type": "PLAYER", "pos": [-1, 2], "price": 30, "staff": "CHEF", "machine": "Grill" },
+            { "name": "Waiter", "type": "PLAYER", "pos": [1, -1], "price": 40, "staff": "WAITER", "stack": 5, "tables": ["Table"] },
+            { "name": "Trash", "type": "TRASH", "pos": [4, -4], "unlocked": true },
             { "name": "Crate", "type": "MATERIAL", "pos": [-3, -1], "unlocked": true, "item": "XUC_XICH" }
           ],
           "upgrades": [{{upgrades}}]
@@ -97,6 +100,8 @@ public class MapValidatorTests
         { """{ "name": "T", "index": 2, "isMachine": true, "priceSpeeds": [10] }""", "in the machines tab but Table is no machine" },
         { """{ "name": "X", "index": 9, "priceSpeeds": [10] }""", "upgrade X (index 9) is out of range" },
         { """{ "name": "G", "index": 1, "isMachine": true }""", "upgrade G (index 1) has no levels" },
+        { """{ "name": "C", "index": 3, "priceStacks": [10] }""", "a CHEF carries nothing, so a stack ladder buys nothing" },
+        { """{ "name": "W", "index": 4, "addProductStacks": [3, 3], "priceStacks": [10, 20] }""", "W (index 4) carry: stack level 2 asks for 11 of 10 slots" },
         { """{ "name": "G", "index": 1, "isMachine": true, "priceSpeeds": [5] }, { "name": "G2", "index": 1, "isMachine": true, "priceSpeeds": [5] }""", "upgrades a spot a second time" },
     };
 
