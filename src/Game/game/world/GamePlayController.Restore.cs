@@ -263,7 +263,8 @@ public sealed partial class GamePlayController
             {
                 var user = DatabaseController._user;
                 if (user.stackLevel < save.stackLevel) DatabaseController.Instance?.AddStackLevel(save.stackLevel);
-                else save.stackLevel = user.stackLevel;
+                // a level carried from a longer ladder stops at this map's last one (the profile keeps it)
+                else save.stackLevel = Math.Min(user.stackLevel, config.priceStacks?.Count ?? 0);
             }
             var location = config.index >= 0 && config.index < _locations.Count ? _locations[config.index] : null;
             upgradeDatas.Add(new UpgradeData(config, save, location));

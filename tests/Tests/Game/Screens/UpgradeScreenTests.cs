@@ -94,7 +94,7 @@ internal sealed class UpgradeWorld : IDisposable
     public static UpgradeConfig Player0() => new()
     {
         name = "You", index = 0, sprIcon = "look_player",
-        addProductStacks = new() { 1, 2 }, addSpeeds = new() { 1f }, priceStacks = new() { 30, 60 }, priceSpeeds = new() { 40 },
+        addProductStacks = new() { 1, 2 }, addSpeeds = new() { 1f }, priceStacks = new() { 30, 60, 90 }, priceSpeeds = new() { 40 },
     };
 
     public static UpgradeConfig Locked2() => new()
@@ -250,6 +250,7 @@ public class UpgradeScreenTests
     [InlineData(3, 1, 3, 3)]
     [InlineData(1, 3, 3, 3)]
     [InlineData(0, 0, 0, 0)]
+    [InlineData(5, 1, 5, 3)] // carried from a longer ladder: this map's last level
     public void The_player_stack_level_is_reconciled_between_profile_and_map_save(int profile, int saved, int profileAfter, int saveAfter)
     {
         using var w = new UpgradeWorld(new() { UpgradeWorld.Player0() }, profileStackLevel: profile, saved: new() { new UpgradeSave { stackLevel = saved } });
