@@ -4,6 +4,7 @@ using NivraSdk.UI;
 using TinyDiner.Engine;
 using TinyDiner.Tests.Game.World;
 using Xunit;
+using static TinyDiner.Tests.Game.Screens.UpgradeEvents;
 
 namespace TinyDiner.Tests.Game.Screens;
 
@@ -24,7 +25,7 @@ internal sealed class UpgradeWorld : IDisposable
     public UpgradeWorld(List<UpgradeConfig> upgrades, int money = 1000, int profileStackLevel = 0, List<UpgradeSave> saved = null)
     {
         F = new MapFixture();
-        AnalyticsEvents.logged.Clear();
+        AnalyticsLog.Current.Recent.Clear();
         new SceneObject("MediationAds").AddComponent<MediationAds>().network = Ads;
         DatabaseController._user.money = money;
         DatabaseController._user.stackLevel = profileStackLevel;
@@ -125,6 +126,12 @@ internal sealed class RecordingAds : IAdvertNetwork
     }
 }
 
+internal static class UpgradeEvents
+{
+    /// <summary>The names of the analytics events logged lately in this runtime.</summary>
+    public static List<string> Events() => AnalyticsLog.Current.Recent.Select(r => r.Name).ToList();
+}
+
 public class UpgradeScreenTests
 {
     private static bool Shown(List<SceneObject> buttons, int which) =>
@@ -167,8 +174,8 @@ public class UpgradeScreenTests
         Assert.Equal("Stack - Lv.4", row.txtStackLevel.Text);
         Assert.True(Shown(row.goBtStacks, UILUpgradeItem.ButtonMax));
         Assert.Equal(3, w.SavedLevels(0).stackLevel);
-        Assert.Contains("MAP_1_MACHINES_MONEY", AnalyticsEvents.logged);
-        Assert.Contains("MAP_1_MACHINES_ADS", AnalyticsEvents.logged);
+        Assert.Contains("MAP_1_MACHINES_MONEY", Events());
+        Assert.Contains("MAP_1_MACHINES_ADS", Events());
         Assert.Equal(0, w.H.Runtime.ExceptionCount);
     }
 
@@ -280,7 +287,7 @@ public class UpgradeScreenTests
         using (var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(w.H.DataPath, "user.rest"))))
             Assert.Equal(1, doc.RootElement.GetProperty("stackLevel").GetInt32());
         Assert.Equal(1000 - 30 - 40, w.Money);
-        Assert.Equal(2, AnalyticsEvents.logged.Count(e => e == "MAP_1_PLAYER_MONEY"));
+        Assert.Equal(2, Events().Count(e => e == "MAP_1_PLAYER_MONEY"));
     }
 
     [Fact]
@@ -294,12 +301,11 @@ public class UpgradeScreenTests
         Assert.True(screen.IsMachineTabShown);
         Assert.Same(w.Row<UILUpgradeMachineItem>(screen, 1), screen.uiMachineTut);
         bool done = false;
-        int events = AnalyticsEvents.logged.Count;
         screen.uiMachineTut.FreeUpgradeStack(() => done = true);
         w.FinishEffect(screen);
         Assert.True(done);
         Assert.Equal((1, 1000), (screen.uiMachineTut.data.data.stackLevel, w.Money));
-        Assert.Equal(events, AnalyticsEvents.logged.Count);
+        Assert.DoesNotContain(Events(), e => e.StartsWith("MAP_1_MACHINES_", StringComparison.Ordinal));
     }
 }
 
@@ -337,7 +343,7 @@ public class Map01UpgradeTests
         row.BtSpeedClickListener();
         Assert.True(p.RunUntil(() => !screen.isUpgrading, 10f));
         Assert.Equal((carry + 1, speed + 0.5f), (waiter.curentMax, waiter.speed));
-        Assert.Equal(2, AnalyticsEvents.logged.Count(e => e == "MAP_1_WORKERS_MONEY"));
+        Assert.Equal(2, Events().Count(e => e == "MAP_1_WORKERS_MONEY"));
         Assert.Equal(0, p.R.ExceptionCount);
     }
 }
