@@ -29,11 +29,12 @@ public sealed class StaffFixture : IDisposable
     public static readonly Vector3 PlayerCorner = new(11f, 0f, -11f);
 
     /// <param name="blocked">Solid furniture stands on every worker's resting point and on the chef spot, so none can get within its arrival distance.</param>
-    public StaffFixture(bool blocked = false)
+    /// <param name="secondGrill">A second hot-dog grill that the porter supplies as well.</param>
+    public StaffFixture(bool blocked = false, bool secondGrill = false)
     {
         F = new MapFixture();
         new SceneObject("MediationAds").AddComponent<MediationAds>();
-        source.Layout = JsonSerializer.Deserialize<MapLayout>(Json(blocked), Content.Json);
+        source.Layout = JsonSerializer.Deserialize<MapLayout>(Json(blocked, secondGrill), Content.Json);
         H.Runtime.Scenes.Source = source;
         Load();
     }
@@ -44,8 +45,11 @@ public sealed class StaffFixture : IDisposable
         Assert.True(H.RunUntil(() => GamePlayController.HasInstance && Map.allowSaveGame, 5f), "the map never finished restoring");
     }
 
-    private static string Json(bool blocked)
+    private static string Json(bool blocked, bool secondGrill)
     {
+        string grill = secondGrill ? """
+            { "name": "Machine_HotDog_2", "type": "MACHINE", "pos": [10, 4], "size": [3, 3], "unlocked": true, "product": "HOT_DOG", "materials": ["XUC_XICH"], "materialMax": 6, "productMax": 1, "timeMaking": 0.5, "model": { "size": [1.2, 1.2, 1.0] } },
+            """ : "";
         string solid = blocked ? """, "model": { "size": [1.4, 1, 1.4] }""" : "";
         string chefBlock = blocked ? """, { "name": "Block", "pos": [-4.1, -7], "size": [1.4, 1, 1.4], "look": "crate" }""" : "";
         return $$"""
@@ -67,6 +71,7 @@ public sealed class StaffFixture : IDisposable
               "staff": "COLLECTOR", "pad": [[2.5, -4]], "speed": 6{{solid}} },
             { "name": "Machine_Cola", "type": "MACHINE", "pos": [7, 9], "size": [4, 4], "unlocked": true, "product": "COCACOLA", "timeMaking": 0.1, "productMax": 8, "model": { "size": [1.6, 1.4, 1.2] } },
             { "name": "Machine_HotDog", "type": "MACHINE", "pos": [0, 10], "size": [4, 4], "unlocked": true, "product": "HOT_DOG", "materials": ["XUC_XICH"], "materialMax": 6, "productMax": 1, "timeMaking": 0.5, "model": { "size": [1.6, 1.4, 1.2] } },
+            {{grill}}
             { "name": "Machine_Sausage", "type": "MACHINE", "pos": [-6, 9], "size": [3, 3], "unlocked": true, "product": "XUC_XICH", "timeMaking": 0.1, "model": { "size": [1.2, 1.2, 1.0] } },
             { "name": "Material_Sausage", "type": "MATERIAL", "pos": [-10, -2], "size": [3, 3], "unlocked": true, "item": "XUC_XICH", "model": { "size": [1.4, 0.8, 1.4] } },
             { "name": "Machine_Burger", "type": "MACHINE", "pos": [-6, -7], "size": [4, 4], "unlocked": true, "product": "BANH_HAMBURGER", "needChef": true, "timeMaking": 0.5, "model": { "size": [1.6, 1.4, 1.2] } },

@@ -161,6 +161,31 @@ public class ChefAndPorterTests
     }
 
     [Fact]
+    public void Of_two_machines_needing_material_the_one_with_an_empty_output_tray_comes_first_whatever_the_shuffle()
+    {
+        using var f = new StaffFixture(secondGrill: true);
+        var full = f.Location<LocationMachine>("Machine_HotDog");
+        var empty = f.Location<LocationMachine>("Machine_HotDog_2");
+        full.LoadFromSave(1, null);
+        var porter = f.Hire<PlayerAIPorter>("Staff_Porter");
+        Assert.Equal(2, porter.locationMachines.Count);
+        for (int i = 0; i < 12; i++)
+        {
+            porter.NextTask();
+            Assert.Same(empty, porter.machineCurrent);
+        }
+        // both with products: either may come first, as the shuffle has it
+        empty.LoadFromSave(1, null);
+        var chosen = new HashSet<LocationMachine>();
+        for (int i = 0; i < 12; i++)
+        {
+            porter.NextTask();
+            chosen.Add(porter.machineCurrent);
+        }
+        Assert.Equal(2, chosen.Count);
+    }
+
+    [Fact]
     public void The_tutorial_s_one_item_rule_holds_the_player_only()
     {
         using var f = new StaffFixture();
