@@ -137,7 +137,12 @@ public sealed partial class InvariantChecker
             root.GetComponentsInChildren(tables, includeInactive: true);
             root.GetComponentsInChildren(piles, includeInactive: true);
         }
-        foreach (var c in characters) Hold(c.items, c.Name);
+        foreach (var c in characters)
+        {
+            Hold(c.items, c.Name);
+            // a worker takes one item at a time and only with room left
+            if (c is PlayerAIWorker && c.CountItem() > c.curentMax) Fail($"{c.Name} carries {c.CountItem()}, more than its {c.curentMax}");
+        }
         foreach (var m in machines)
         {
             Hold(m.product.items, m.Name);

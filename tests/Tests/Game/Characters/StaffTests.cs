@@ -198,6 +198,30 @@ public class ChefAndPorterTests
     }
 }
 
+public class StaffCheckerTests
+{
+    [Fact]
+    public void The_checker_holds_a_working_map_with_staff_and_reports_a_worker_carrying_beyond_its_capacity()
+    {
+        using var f = new StaffFixture();
+        var checker = new InvariantChecker(f.H.Runtime);
+        var waiter = f.Hire<PlayerAIWaiter>("Staff_Waiter");
+        f.Hire<PlayerAIPorter>("Staff_Porter");
+        f.Hire<PlayerAIChef>("Staff_Chef");
+        StaffFixture.Order(f.Location<LocationTable>("Table_A"), (ItemType.COCACOLA, 3));
+        for (int i = 0; i < 60 * 20; i++) { f.H.Step(1); checker.AfterFrame(); }
+        Assert.True(checker.Ok, string.Join("\n", checker.Failures));
+
+        for (int i = waiter.CountItem(); i <= waiter.curentMax; i++)
+        {
+            var cola = ItemController.Instance.BorrowItem(ItemType.COCACOLA);
+            waiter.PushItem(cola, waiter.GetIndexEmpty());
+        }
+        for (int i = 0; i < 30; i++) { f.H.Step(1); checker.AfterFrame(); }
+        Assert.Contains(checker.Failures, x => x.Contains($"more than its {waiter.curentMax}"));
+    }
+}
+
 public class StuckRuleTests
 {
     /// <summary>Furniture stands on each goal: the move still ends (stood still near the goal) and the worker goes on.</summary>
