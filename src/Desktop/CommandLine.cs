@@ -49,7 +49,7 @@ public static class CommandLine
     private static readonly Option[] Options =
     {
         new("--data-dir", "DIR", "folder of saves, preferences and the log (default: $TINYDINER_DATA_DIR, else $XDG_DATA_HOME/tinydiner, else ~/.local/share/tinydiner)",
-            (o, v) => { o.DataDir = v; return v.Length == 0 ? "needs a folder" : null; }),
+            (o, v) => { o.DataDir = v; return string.IsNullOrWhiteSpace(v) ? "needs a folder (a blank name would fall back to the usual folder)" : null; }),
         new("--seed", "N", "seed of the game's random source (default: a fresh one, written to the log)",
             (o, v) => { o.Seed = ParseInt(v, int.MinValue, out var e); return e; }),
         new("--headless", null, "no window and no audio; the same frame loop at a fixed 1/60 s step, as fast as it goes",
@@ -59,7 +59,7 @@ public static class CommandLine
         new("--seconds", "S", "quit (through the normal quit path) after S seconds of game time",
             (o, v) => { o.Seconds = ParsePositive(v, out var e); return e; }),
         new("--screenshot", "FILE", "write a PNG of the last frame to FILE (window mode)",
-            (o, v) => { o.Screenshot = v; return v.Length == 0 ? "needs a file name" : null; }),
+            (o, v) => { o.Screenshot = v; return string.IsNullOrWhiteSpace(v) ? "needs a file name" : !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? "must be a .png file" : null; }),
         new("--size", "WxH", "window size in pixels (default: 750x1334 scaled to fit the monitor)",
             (o, v) => ParseSize(v, o)),
         new("--ads", "MODE", "adverts: simulated (default, an in-window advert with a countdown), instant (finish at once) or unavailable (always fail)",
@@ -118,6 +118,21 @@ public static class CommandLine
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window (drop --headless)"; return null; }
         if (o.Headless && (o.BenchRender || o.Gallery != null)) { error = "--bench-render and --gallery need a window (drop --headless)"; return null; }
         return o;
+    }
+
+    /// <summary>
+    /// Checks what the options name on disk before anything runs: the screenshot's folder must
+    /// take a file (it is made when missing). Answers null when all is well, else the reason.
+    /// </summary>
+    public static string CheckPaths(DesktopOptions o)
+    {
+        if (o.Screenshot == null) return null;
+        string dir;
+        try { dir = Path.GetDirectoryName(Path.GetFullPath(o.Screenshot)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"--screenshot {o.Screenshot}: {e.Message}"; }
+        if (Directory.Exists(Path.GetFullPath(o.Screenshot))) return $"--screenshot {o.Screenshot}: is a folder";
+        if (string.IsNullOrEmpty(dir)) return null;
+        return TinyDiner.Engine.AtomicFile.CanWriteIn(dir, out var problem) ? null : $"--screenshot {o.Screenshot}: the folder cannot be written ({problem})";
     }
 
     public static string Version => typeof(CommandLine).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";

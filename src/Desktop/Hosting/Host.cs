@@ -11,8 +11,11 @@ public abstract class Host : IDisposable
 {
     protected readonly DesktopOptions Options;
     private LogFile? log;
-    private PosixSignalRegistration? sigterm;
+    private FolderLock? folderLock;
+    private readonly List<PosixSignalRegistration> signals = new();
     private volatile bool quitSignalled;
+    private string? signalName;
+    private long signalledAt;
 
     protected Host(DesktopOptions options) => Options = options;
 
@@ -25,11 +28,22 @@ public abstract class Host : IDisposable
     public const int CheckFailedExitCode = 3;
     public int FramesRun { get; protected set; }
 
+    /// <summary>Exit status when the game could not start (or the data folder is in use).</summary>
+    public const int StartFailedExitCode = 1;
+
     /// <summary>Makes the game; null when it could not start (the reason is on stderr and in the log).</summary>
     public Runtime? Boot()
     {
         var dataDir = GameApp.Data.Resolve(Options.DataDir);
         int seed = Options.Seed ?? Environment.TickCount;
+        // before the log: a second copy must not touch the first one's files, its log included
+        folderLock = FolderLock.TryTake(dataDir, out bool inUse, out var lockProblem);
+        if (inUse)
+        {
+            Console.Error.WriteLine($"tinydiner: error: the data folder {dataDir} is in use by another copy of the game; quit that one first (or use another --data-dir)");
+            return null;
+        }
+        if (folderLock != null) AtomicFile.RemoveLeftovers(dataDir);
         try
         {
             log = new LogFile(dataDir);
@@ -38,6 +52,7 @@ public abstract class Host : IDisposable
             {
                 log.Attach(r);
                 r.Log.Info($"Tiny Diner {CommandLine.Version}, {(Options.Headless ? "headless" : "window")}, seed {seed}, data folder {dataDir}");
+                if (folderLock == null) r.Log.Warn($"The data folder {dataDir} cannot be locked ({Log.Bounded(lockProblem)}); progress may not be saved");
                 Attach(r);
             });
         }
@@ -53,10 +68,61 @@ public abstract class Host : IDisposable
         }
         if (Options.Bot) Bot = new AutoPlayer(Runtime);
         if (Options.Check) Checker = new InvariantChecker(Runtime);
-        Console.CancelKeyPress += OnCancel;
-        sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSigterm);
+        ListenForSignals();
         return Runtime;
     }
+
+    // Every signal that ends a process by default and can be caught goes through the quit path.
+    // Raw numbers are Linux's (SIGUSR1, SIGUSR2, SIGALRM, SIGXCPU, SIGXFSZ, SIGVTALRM, SIGPROF).
+    private static readonly int[] LinuxSignals = { 10, 12, 14, 24, 25, 26, 27 };
+
+    private void ListenForSignals()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGQUIT })
+            Listen(signal);
+        if (OperatingSystem.IsLinux())
+            foreach (int raw in LinuxSignals) Listen((PosixSignal)raw);
+    }
+
+    private void Listen(PosixSignal signal)
+    {
+        try { signals.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
+        catch (Exception e) when (e is PlatformNotSupportedException or IOException or ArgumentOutOfRangeException) { /* not on this system */ }
+    }
+
+    /// <summary>Seconds a quit may take before a further signal ends the process at once.</summary>
+    public const double QuitPatience = 10.0;
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // a signal during the quit does not cut the quit short; only a quit stuck for long gives way
+        context.Cancel = true;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (!quitSignalled)
+        {
+            signalName = SignalName(context.Signal);
+            signalledAt = now;
+            quitSignalled = true;
+            return;
+        }
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(signalledAt, now).TotalSeconds < QuitPatience) return;
+        try { Console.Error.WriteLine($"tinydiner: error: the quit after {signalName} has not finished in {QuitPatience:0} s; ending now"); } catch (IOException) { }
+        Environment.Exit(StartFailedExitCode);
+    }
+
+    private static string SignalName(PosixSignal signal) => signal switch
+    {
+        PosixSignal.SIGINT => "SIGINT",
+        PosixSignal.SIGTERM => "SIGTERM",
+        PosixSignal.SIGHUP => "SIGHUP",
+        PosixSignal.SIGQUIT => "SIGQUIT",
+        (PosixSignal)10 => "SIGUSR1",
+        (PosixSignal)12 => "SIGUSR2",
+        (PosixSignal)14 => "SIGALRM",
+        (PosixSignal)24 => "SIGXCPU",
+        (PosixSignal)25 => "SIGXFSZ",
+        _ => "signal " + (int)signal,
+    };
 
     /// <summary>Input of the frame about to run, after the real devices: scripted clicks, then the bot.</summary>
     protected void BeforeFrame(Runtime runtime)
@@ -105,8 +171,36 @@ public abstract class Host : IDisposable
     /// <summary>Steps frames until done; answers the exit status.</summary>
     public abstract int Run(Runtime runtime);
 
-    /// <summary>True when a Ctrl+C or SIGTERM asked the program to stop.</summary>
+    /// <summary>True when a signal (Ctrl+C, SIGTERM, SIGHUP…) or a lost window asked the program to stop.</summary>
     protected bool QuitSignalled => quitSignalled;
+
+    /// <summary>Asks the frame loop to end through the quit path, for a reason the log gives.</summary>
+    protected void RequestQuit(string reason)
+    {
+        signalName ??= reason;
+        quitSignalled = true;
+    }
+
+    /// <summary>
+    /// The quit path at once, from inside a callback after which the process cannot go on (the
+    /// display went away): saves, closes the log and ends the process with status 1.
+    /// </summary>
+    protected void EmergencyQuit(string reason)
+    {
+        try
+        {
+            var r = Runtime;
+            if (r != null)
+            {
+                r.Log.Error(reason + "; saving and quitting");
+                Quit(r);
+            }
+        }
+        catch (Exception e) { try { Console.Error.WriteLine($"tinydiner: error: the quit failed: {e.Message}"); } catch (IOException) { } }
+        log?.Dispose();
+        folderLock?.Dispose();
+        Environment.Exit(StartFailedExitCode);
+    }
 
     /// <summary>
     /// True when --frames or --seconds is used up. Seconds are game-clock seconds (not slowed by
@@ -121,29 +215,17 @@ public abstract class Host : IDisposable
     protected void Quit(Runtime r)
     {
         if (!r.HasQuit) r.FinishQuit();
-        r.Log.Info($"Quit after {FramesRun} frames, {r.Time.UnscaledTime:0.###} s of game time");
-    }
-
-    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
-    {
-        if (quitSignalled) return; // a second Ctrl+C ends the process at once
-        e.Cancel = true;
-        quitSignalled = true;
-    }
-
-    private void OnSigterm(PosixSignalContext context)
-    {
-        if (quitSignalled) return;
-        context.Cancel = true;
-        quitSignalled = true;
+        var why = quitSignalled && signalName != null ? $" ({signalName})" : "";
+        r.Log.Info($"Quit after {FramesRun} frames, {r.Time.UnscaledTime:0.###} s of game time{why}");
     }
 
     public virtual void Dispose()
     {
-        Console.CancelKeyPress -= OnCancel;
-        sigterm?.Dispose();
+        foreach (var s in signals) s.Dispose();
+        signals.Clear();
         Runtime?.Dispose();
         log?.Dispose();
+        folderLock?.Dispose();
     }
 }
 

@@ -14,6 +14,8 @@ public sealed class WindowHost : Host
     public const string Title = "Tiny Diner";
     public const int DesignWidth = 750, DesignHeight = 1334;
     private const float MonitorShare = 0.9f;
+    /// <summary>Wait of one round of the loop while minimised: a quit request is heard well within a second.</summary>
+    public const int MinimisedSleepMs = 100;
 
     private readonly WorldRenderer world = new();
     private bool windowOpen, uiLoaded, audioOpen;
@@ -37,12 +39,15 @@ public sealed class WindowHost : Host
         if (noDisplay != null) throw new InvalidOperationException($"no window can be opened: {noDisplay} (--headless runs without one)");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // the benchmark measures the frame, not the wait for the display
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Multisampling() ? ConfigFlags.Msaa4xHint : 0) | (bench != null ? 0 : ConfigFlags.VSyncHint));
+        // AlwaysRun: minimised, the loop keeps polling instead of blocking in the event wait, so the
+        // pause save happens at once and a quit request is heard
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (Multisampling() ? ConfigFlags.Msaa4xHint : 0) | (bench != null ? 0 : ConfigFlags.VSyncHint));
         if (bench != null && Options.Width <= 0) { Options.Width = DesignWidth; Options.Height = DesignHeight; }
         Raylib.InitWindow(Options.Width > 0 ? Options.Width : DesignWidth / 2, Options.Height > 0 ? Options.Height : DesignHeight / 2, Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("no window could be opened (no display? --headless runs without one)");
         windowOpen = true;
+        DisplayLoss.Watch(this);
         if (Options.Width <= 0) FitToMonitor();
         Raylib.SetWindowMinSize(DesignWidth / 4, DesignHeight / 4);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes popups)
@@ -103,6 +108,14 @@ public sealed class WindowHost : Host
             FramesRun++;
             bench?.Prepare(runtime);
             bool last = runtime.HasQuit || LimitReached(runtime);
+
+            if (!last && Raylib.IsWindowMinimized())
+            {
+                // nothing to see: no drawing, events polled by hand, a few rounds a second
+                Raylib.PollInputEvents();
+                Thread.Sleep(MinimisedSleepMs);
+                continue;
+            }
 
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
@@ -197,6 +210,18 @@ public sealed class WindowHost : Host
             runtime.Log.Error($"Screenshot not written to {path}: {e.Message}");
         }
     }
+
+    /// <summary>The display went away (X server gone, connection killed): save and end, since no call can reach it again.</summary>
+    internal void DisplayLost(string reason)
+    {
+        windowOpen = false; // closing the window would need the display
+        uiLoaded = false;
+        audioOpen = false;
+        EmergencyQuit(reason);
+    }
+
+    /// <summary>An X error on the window (it was destroyed under the game): quit through the normal path.</summary>
+    internal void WindowLost(string reason) => RequestQuit(reason);
 
     public override void Dispose()
     {

@@ -99,7 +99,12 @@ public sealed class DatabaseController : SingleInstance<DatabaseController>
         }
         _user = user;
         IsLoaded = true;
+        CannotSave = !AtomicFile.CanWriteIn(Runtime.DataPath, out var why);
+        if (CannotSave) NivraDebug.LogWarning("Progress cannot be saved: nothing can be written in " + Runtime.DataPath + " (" + Log.Bounded(why) + ")");
     }
+
+    /// <summary>True when the data folder took no file at start (read-only, or not a folder): the map tells the player.</summary>
+    public bool CannotSave { get; private set; }
 
     // the profile's text on disk as far as this run knows; an equal profile is not written again
     private string profileOnDisk;

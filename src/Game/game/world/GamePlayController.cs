@@ -96,6 +96,7 @@ public sealed partial class GamePlayController : SingleInstance<GamePlayControll
         yield return Wait.EndOfFrame;
         yield return new WaitUntil(() => ItemController.HasInstance);
         Init();
+        if (DatabaseController.Instance is { CannotSave: true }) NivraSdk.FileHelper.ShowWriteFailure(null);
         yield return Wait.EndOfFrame;
         InitMap();
         tutorialController = Runtime.FindAny<TutorialController>();
