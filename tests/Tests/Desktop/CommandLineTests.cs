@@ -56,6 +56,9 @@ public class CommandLineTests
     [InlineData("--ads", "always")]
     [InlineData("--ads=")]
     [InlineData("--data-dir=")]
+    [InlineData("--data-dir", " ")]      // blank: would fall back to the real profile
+    [InlineData("--screenshot", "shot.jpeg")]
+    [InlineData("--screenshot", "shot")]
     [InlineData("--scene", "Map01")]
     [InlineData("--click", "10,20")]
     [InlineData("--click", "10,20@0")]

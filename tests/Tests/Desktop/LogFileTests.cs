@@ -30,3 +30,66 @@ public class LogFileTests
         Assert.Equal("previous run\n", File.ReadAllText(dir.File(LogFile.OldFileName)));
     }
 }
+
+public class LogFileFailureTests
+{
+    /// <summary>A device with no room: every write fails as a full disk does.</summary>
+    private sealed class FullStream : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device", 28);
+        public override void Flush() => throw new IOException("No space left on device", 28);
+    }
+
+    [Fact]
+    public void A_full_device_never_throws_says_so_once_and_still_shows_warnings_on_stderr()
+    {
+        using var dir = new TempDir();
+        var stderr = new StringWriter();
+        using var h = new Harness(dataPath: dir.File("data"));
+        var log = new LogFile(dir.Path, stderr, new FullStream());
+        log.Attach(h.Runtime);
+        h.Runtime.Log.Info("one");
+        h.Runtime.Log.Warn("save failed");
+        h.Runtime.Log.Info(new string('x', 100_000));
+        log.Dispose();
+        log.Dispose();
+        var lines = stderr.ToString().Replace("\r\n", "\n").TrimEnd('\n').Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("cannot be written (the disk is full)", lines[0]);
+        Assert.Equal("tinydiner: warn: save failed", lines[1]);
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_opened_leaves_warnings_on_stderr_and_long_lines_are_cut()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File(LogFile.FileName));
+        var stderr = new StringWriter();
+        using var log = new LogFile(dir.Path, stderr);
+        Assert.False(log.WritesFile);
+        log.Write(LogLevel.Info, "quiet");
+        log.Write(LogLevel.Error, new string('y', 20_000));
+        var text = stderr.ToString();
+        Assert.Contains("log.txt cannot be opened", text);
+        Assert.DoesNotContain("quiet", text);
+        Assert.Contains("more characters)", text);
+        Assert.True(text.Length < 10_000, "a line of " + text.Length);
+    }
+}
+
+public class FolderLockTests
+{
+    [Fact]
+    public void One_holder_at_a_time_and_free_again_once_released()
+    {
+        using var dir = new TempDir();
+        var first = FolderLock.TryTake(dir.Path, out bool inUse, out _);
+        Assert.NotNull(first);
+        Assert.False(inUse);
+        Assert.Null(FolderLock.TryTake(dir.Path, out inUse, out var problem));
+        Assert.True(inUse, problem);
+        first.Dispose();
+        using var again = FolderLock.TryTake(dir.Path, out inUse, out _);
+        Assert.NotNull(again);
+    }
+}
