@@ -36,6 +36,19 @@ internal static class DisplayLoss
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* not on X11 */ }
     }
 
+    /// <summary>The library's own handling again, before the window closes (the host is going away).</summary>
+    public static void Unwatch()
+    {
+        if (host == null) return;
+        host = null;
+        try
+        {
+            XSetIOErrorHandler(null);
+            XSetErrorHandler(null);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* not on X11 */ }
+    }
+
     private static int OnIOError(IntPtr display)
     {
         host?.DisplayLost("The display connection was lost");

@@ -229,6 +229,7 @@ public sealed class WindowHost : Host
         if (audioOpen) AudioOutput.Close();
         if (uiLoaded) UiRenderer.Unload();
         if (windowOpen) world.Dispose();
+        DisplayLoss.Unwatch();
         if (windowOpen) Raylib.CloseWindow();
         windowOpen = false;
     }

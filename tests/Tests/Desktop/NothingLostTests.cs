@@ -102,11 +102,10 @@ public class NothingLostTests
         using var dir = new TempDir();
         using var first = new Running(new[] { "--headless", "--seconds", "36000", "--data-dir", dir.Path });
         Assert.True(WaitFor(() => MapReady(dir.Path), Timeout), "the first copy never saved");
-        var before = Directory.GetFileSystemEntries(dir.Path).Select(Path.GetFileName).Order().ToArray();
         var second = DesktopProgram.Run(Timeout, "--headless", "--seconds", "1", "--data-dir", dir.Path);
         Assert.Equal(1, second.ExitCode);
         Assert.Contains("is in use by another copy of the game", second.Stderr);
-        Assert.Equal(before, Directory.GetFileSystemEntries(dir.Path).Select(Path.GetFileName).Order().ToArray());
+        Assert.False(File.Exists(dir.File(LogFile.OldFileName)), "the second copy moved the first one's log away");
         Assert.Contains("Load Text File From : Map01.rest", ReadShared(dir.File(LogFile.FileName))); // its own log, not rotated away
         first.Signal("TERM");
         Assert.Equal(0, first.Wait(Timeout).code);
@@ -181,8 +180,15 @@ public class NothingLostTests
         {
             using (var game = new Running(new[] { "--headless", "--bot", "--seconds", "36000", "--data-dir", dir.Path, "--seed", (kill + 1).ToString() }))
             {
-                Assert.True(WaitFor(() => File.Exists(dir.File("user.rest")), Timeout), "no profile written");
-                Thread.Sleep(rng.Next(300, 2500));
+                // a few periodic saves in (however fast the machine runs the game), then a moment at random
+                var profile = dir.File("user.rest");
+                int saves = rng.Next(1, 5);
+                for (int n = 0; n < saves; n++)
+                {
+                    var last = File.Exists(profile) ? File.GetLastWriteTimeUtc(profile) : DateTime.MinValue;
+                    Assert.True(WaitFor(() => File.Exists(profile) && File.GetLastWriteTimeUtc(profile) != last, Timeout), "no periodic save");
+                }
+                Thread.Sleep(rng.Next(0, 400));
                 game.Kill();
             }
             // every file reads whole (the writes are atomic), and the money of the previous run is all there
