@@ -124,10 +124,10 @@ public static class CommandLine
     /// Checks what the options name on disk before anything runs: the screenshot's folder must
     /// take a file (it is made when missing). Answers null when all is well, else the reason.
     /// </summary>
-    public static string CheckPaths(DesktopOptions o)
+    public static string? CheckPaths(DesktopOptions o)
     {
         if (o.Screenshot == null) return null;
-        string dir;
+        string? dir;
         try { dir = Path.GetDirectoryName(Path.GetFullPath(o.Screenshot)); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"--screenshot {o.Screenshot}: {e.Message}"; }
         if (Directory.Exists(Path.GetFullPath(o.Screenshot))) return $"--screenshot {o.Screenshot}: is a folder";

@@ -12,13 +12,13 @@ internal static class DisplayLoss
     private delegate int IOErrorHandler(IntPtr display);
     private delegate int ErrorHandler(IntPtr display, IntPtr errorEvent);
 
-    [DllImport("libX11.so.6")] private static extern IntPtr XSetIOErrorHandler(IOErrorHandler handler);
-    [DllImport("libX11.so.6")] private static extern IntPtr XSetErrorHandler(ErrorHandler handler);
+    [DllImport("libX11.so.6")] private static extern IntPtr XSetIOErrorHandler(IOErrorHandler? handler);
+    [DllImport("libX11.so.6")] private static extern IntPtr XSetErrorHandler(ErrorHandler? handler);
 
     // kept alive for as long as the library may call them
-    private static IOErrorHandler ioHandler;
-    private static ErrorHandler errorHandler;
-    private static WindowHost host;
+    private static IOErrorHandler? ioHandler;
+    private static ErrorHandler? errorHandler;
+    private static WindowHost? host;
 
     private const byte BadWindow = 3, BadDrawable = 9;
 
