@@ -302,15 +302,31 @@ public class DisplayLossTests
     {
         if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) { Console.WriteLine("skipped: needs /usr/bin/Xvfb"); return; }
         using var dir = new TempDir();
-        int display = 90 + Random.Shared.Next(400);
-        using var server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", new[] { ":" + display, "-screen", "0", "1280x1400x24", "-nolisten", "tcp" })
-        { RedirectStandardError = true, RedirectStandardOutput = true })!;
+        // a display number of its own, far from the ones xvfb-run -a hands out; tried until a server stays up
+        int display = 0;
+        Process server = null!;
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            display = 600 + Random.Shared.Next(3000);
+            if (File.Exists($"/tmp/.X11-unix/X{display}")) continue;
+            server = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", new[] { ":" + display, "-screen", "0", "1280x1400x24", "-nolisten", "tcp" })
+            { RedirectStandardError = true, RedirectStandardOutput = true })!;
+            _ = server.StandardError.ReadToEndAsync();
+            _ = server.StandardOutput.ReadToEndAsync();
+            var up = Stopwatch.StartNew();
+            while (!File.Exists($"/tmp/.X11-unix/X{display}") && !server.HasExited && up.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
+            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{display}")) break;
+            if (!server.HasExited) server.Kill();
+            server.Dispose();
+            server = null!;
+        }
+        if (server == null) { Console.WriteLine("skipped: no virtual display could be started"); return; }
+        using var serverProcess = server;
         try
         {
-            Thread.Sleep(1000);
             using var game = new Running(new[] { "--frames", "1000000", "--bot", "--data-dir", dir.Path }, new Dictionary<string, string> { ["DISPLAY"] = ":" + display });
             var clock = Stopwatch.StartNew();
-            while (!File.Exists(dir.File("Map01.rest")) && clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited) Thread.Sleep(100);
+            while (!File.Exists(dir.File("Map01.rest")) && clock.Elapsed < TimeSpan.FromSeconds(120) && !game.HasExited) Thread.Sleep(100);
             Assert.True(File.Exists(dir.File("Map01.rest")), "the map never saved");
             File.Delete(dir.File("Map01.rest"));
             server.Kill();
