@@ -36,6 +36,9 @@ public sealed class UIText : Component
     /// <summary>Shows a whole number with thousands grouped by "," (12,345); its text is made when it is read.</summary>
     public void SetGroupedNumber(long value) => text.SetNumber(value, true);
 
+    /// <summary>Shows <paramref name="format"/> filled with up to three whole numbers ({0}, {1}, {2}); its text is made when it is read (drawn).</summary>
+    public void SetFormat(string format, int first, int second = 0, int third = 0) => text.SetFormat(format, first, second, third);
+
     public float FontSize { get; set; } = 32f;
     public Color Color { get; set; } = Color.White;
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;

@@ -1,22 +1,26 @@
+using System.Globalization;
+
 namespace TinyDiner.Engine;
 
 /// <summary>
-/// A text that may hold a whole number instead: the number is turned into text only when the
-/// text is read (by a renderer, once per drawn frame), so counters that change often cost
-/// nothing where nobody draws them.
+/// A text that may hold a whole number, or a format with up to three whole numbers, instead:
+/// the text is made only when it is read (by a renderer, once per drawn frame), so counters and
+/// clocks that change often cost nothing where nobody draws them.
 /// </summary>
 internal struct LazyText
 {
     private string text;
+    private string format;
     private long number;
-    private bool pending, isNumber, grouped;
+    private int a, b, c;
+    private bool pending, isNumber, grouped, isFormat;
 
     public string Get()
     {
         if (pending)
         {
             pending = false;
-            text = number.ToString(grouped ? "#,0" : "0", System.Globalization.CultureInfo.InvariantCulture);
+            text = isFormat ? string.Format(CultureInfo.InvariantCulture, format, a, b, c) : number.ToString(grouped ? "#,0" : "0", CultureInfo.InvariantCulture);
         }
         return text ?? "";
     }
@@ -25,6 +29,7 @@ internal struct LazyText
     {
         pending = false;
         isNumber = false;
+        isFormat = false;
         text = value ?? "";
     }
 
@@ -36,5 +41,16 @@ internal struct LazyText
         grouped = groupThousands;
         pending = true;
         isNumber = true;
+        isFormat = false;
+    }
+
+    public void SetFormat(string value, int first, int second, int third)
+    {
+        if (isFormat && ReferenceEquals(format, value) && a == first && b == second && c == third) return;
+        format = value;
+        a = first; b = second; c = third;
+        pending = true;
+        isFormat = true;
+        isNumber = false;
     }
 }

@@ -47,7 +47,8 @@ public sealed class DeliverOrder : BotGoal
         {
             if (items[i] == null) continue;
             var kind = items[i].itemType;
-            if (w.NearestWanting(kind, LocationType.TABLE, out var table) || w.NearestWanting(kind, LocationType.TABLEVIP, out table))
+            // a VIP order runs on a clock: it comes first
+            if (w.NearestWanting(kind, LocationType.TABLEVIP, out var table) || w.NearestWanting(kind, LocationType.TABLE, out table))
             {
                 target = new BotTarget(table.Transform.Position, table); score = 90f; return true;
             }

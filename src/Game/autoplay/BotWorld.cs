@@ -69,15 +69,21 @@ public sealed partial class BotWorld
         return true;
     }
 
-    /// <summary>Units of that kind that open table orders still wait for.</summary>
+    /// <summary>Units of that kind that open table orders (VIP ones included) still wait for.</summary>
     public int OutstandingOrders(ItemType kind)
     {
         int n = 0;
         var list = Map._locations;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not LocationTable table || !IsActive(table) || table.taskWorks == null) continue;
-            var tasks = table.taskWorks;
+            var tasks = list[i] switch
+            {
+                LocationTable t when IsActive(t) => t.taskWorks,
+                // a VIP order whose time is up takes nothing more
+                LocationTableVip v when IsActive(v) && v.timeEatCurrent > 0f => v.taskWorks,
+                _ => null,
+            };
+            if (tasks == null) continue;
             for (int k = 0; k < tasks.Count; k++)
                 if (tasks[k].idItem == kind && tasks[k].current < tasks[k].quantity) n += tasks[k].quantity - tasks[k].current;
         }
@@ -149,21 +155,28 @@ public sealed partial class BotWorld
     /// <summary>A machine with a product resting on its tray, or a source that never runs out.</summary>
     public static bool HasItemReady(LocationBase l) => l is LocationMachine m ? m.product.IsHaveItem() : l.HasProductItem();
 
-    /// <summary>The kinds all open orders still want, without repeats (reused list).</summary>
+    /// <summary>The kinds all open orders still want, VIP orders' first, without repeats (reused list).</summary>
     public List<ItemType> WantedByOrders()
     {
         wanted.Clear();
+        // VIP orders run on a clock: their kinds come first
+        AddWanted(LocationType.TABLEVIP);
+        AddWanted(LocationType.TABLE);
+        return wanted;
+    }
+
+    private void AddWanted(LocationType type)
+    {
         var list = Map._locations;
         for (int i = 0; i < list.Count; i++)
         {
             var l = list[i];
-            if ((l._locationType != LocationType.TABLE && l._locationType != LocationType.TABLEVIP) || !IsActive(l)) continue;
+            if (l._locationType != type || !IsActive(l)) continue;
             var need = l.GetNeedItems();
             if (need == null) continue;
             for (int k = 0; k < need.Count; k++)
                 if (!wanted.Contains(need[k])) wanted.Add(need[k]);
         }
-        return wanted;
     }
 
     public LocationBase Nearest(LocationType type)

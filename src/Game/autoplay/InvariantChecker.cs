@@ -8,8 +8,9 @@ namespace TinyDiner;
 /// lent copy owned by one holder at most: workers' stacks are holders like the player's), no
 /// character standing in the same busy state for more than <see cref="StuckLimit"/> seconds of
 /// game time (a chef operating its machine excepted), no seated customer waiting for a kind that
-/// nothing on the map makes and nobody holds, and upgrade levels that only rise, one at a time,
-/// for open spots. The first failures are kept.
+/// nothing on the map makes and nobody holds, upgrade levels that only rise, one at a time, for
+/// open spots, and VIP tables keeping their clock (a VIP meal ends within its eating time). The
+/// first failures are kept.
 /// </summary>
 public sealed partial class InvariantChecker
 {
@@ -23,6 +24,8 @@ public sealed partial class InvariantChecker
     private readonly Dictionary<SceneObject, int> held = new();
     private readonly List<LocationMachine> machines = new();
     private readonly List<LocationTable> tables = new();
+    private readonly List<LocationTableVip> vipTables = new();
+    private readonly Dictionary<LocationTableVip, float> vipMealSince = new();
     private readonly List<SubLocationMoney> piles = new();
     private readonly List<PoolManager> pools = new();
     private readonly List<PlayerBaseController> characters = new();
@@ -74,6 +77,7 @@ public sealed partial class InvariantChecker
         CheckOwnership();
         CheckStates();
         CheckUpgrades();
+        CheckVipTables();
     }
 
     /// <summary>Money only rises by what sales (notes from piles) and rewards (adverts, gifts, cases) paid.</summary>
@@ -127,7 +131,7 @@ public sealed partial class InvariantChecker
     private void CheckOwnership()
     {
         held.Clear();
-        characters.Clear(); machines.Clear(); tables.Clear(); piles.Clear();
+        characters.Clear(); machines.Clear(); tables.Clear(); vipTables.Clear(); piles.Clear();
         var scene = GamePlayController.Instance.SceneObject.Scene;
         for (int i = 0; i < scene.Roots.Count; i++)
         {
@@ -135,6 +139,7 @@ public sealed partial class InvariantChecker
             root.GetComponentsInChildren(characters, includeInactive: true);
             root.GetComponentsInChildren(machines, includeInactive: true);
             root.GetComponentsInChildren(tables, includeInactive: true);
+            root.GetComponentsInChildren(vipTables, includeInactive: true);
             root.GetComponentsInChildren(piles, includeInactive: true);
         }
         foreach (var c in characters)
@@ -150,6 +155,7 @@ public sealed partial class InvariantChecker
             Hold(m.KeptMaterials, m.Name);
         }
         foreach (var t in tables) Hold(t.product.items, t.Name);
+        foreach (var t in vipTables) Hold(t.product.items, t.Name);
         foreach (var p in piles) Hold(p.itemMoneys, p.Name);
         Hold(GamePlayController.Instance.droppedNotes, "money drop");
 
@@ -235,6 +241,30 @@ public sealed partial class InvariantChecker
             if (pool.pool[i].isUsing) return true;
         return false;
     }
+
+    /// <summary>
+    /// A VIP meal ends within its eating time and the short finish after it; a VIP table takes no
+    /// delivery once its time is up and never seats more guests than it has chairs.
+    /// </summary>
+    private void CheckVipTables()
+    {
+        float now = runtime.Time.Time;
+        foreach (var t in vipTables)
+        {
+            if (!t.SceneObject.ActiveInHierarchy || !t.ieWaitTaskEating.IsRunning) { vipMealSince.Remove(t); continue; }
+            if (!vipMealSince.TryGetValue(t, out float since)) vipMealSince[t] = since = now;
+            if (now - since > VipMealLimit)
+            {
+                Fail($"{t.Name}: VIP meal has lasted {now - since:0} s");
+                vipMealSince[t] = now;
+            }
+            if (t.timeEatCurrent <= 0f && t.GetNeedItems() != null) Fail($"{t.Name} still takes deliveries after its time ran out");
+            if (t.customers.Count > t.tranChairs.Count) Fail($"{t.Name} seats {t.customers.Count} guests on {t.tranChairs.Count} chairs");
+        }
+    }
+
+    /// <summary>The longest a VIP meal may run: its eating time, then what is left on the table (one every 0.8 s) and the farewell.</summary>
+    public static float VipMealLimit => GameConfig.TIME_TABLEVIP_EAT + MapSceneBuilder.TableTopSlots * LocationTableVip.EatInterval + 5f;
 
     /// <summary>The character's state when it is a busy one (none when idle or unknown); a chef at its machine works as long as the machine does.</summary>
     private static string BusyState(PlayerBaseController c)

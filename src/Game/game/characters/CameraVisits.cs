@@ -28,6 +28,19 @@ public static class CameraVisits
             follow.ieWaitZoomLocation = follow.StartRoutine(IEWaitZoomLocation(follow));
     }
 
+    private static readonly WaitSeconds[] holds = new WaitSeconds[4];
+
+    /// <summary>The wait of a visit, reused for the few lengths visits have (a visit allocates no wait).</summary>
+    private static WaitSeconds Hold(float seconds)
+    {
+        for (int i = 0; i < holds.Length; i++)
+        {
+            if (holds[i] == null) return holds[i] = new WaitSeconds(seconds);
+            if (holds[i].Seconds == seconds) return holds[i];
+        }
+        return new WaitSeconds(seconds);
+    }
+
     private static IEnumerator IEWaitZoomLocation(CameraFollow follow)
     {
         follow.mainTarget ??= follow.transTarget;
@@ -38,7 +51,7 @@ public static class CameraVisits
             if (visit.trans == null || visit.trans.SceneObject.IsDestroyed) continue;
             follow.transTarget = visit.trans;
             if (follow.cam != null) follow.cam.OrthographicSize = visit.isZoomIn ? follow.zoomInSize : follow.zoomOutSize;
-            yield return Wait.Seconds(follow.timeMoveCamera + visit.timeDelay);
+            yield return Hold(follow.timeMoveCamera + visit.timeDelay);
         }
         follow.transTarget = follow.mainTarget;
         if (follow.cam != null) follow.cam.OrthographicSize = follow.normalSize;

@@ -98,13 +98,7 @@ public class LocationTable : LocationBase
         var gp = GamePlayController.instance;
         orderLines.Clear();
         taskWorks = gp != null ? gp.GetTaskWorks(tranChairs.Count, false, orderLines, orderLinePool) : orderLines;
-        if (uiLocation != null)
-        {
-            uiLocation.SceneObject.SetActive(true);
-            uiLocation.LoadItem(taskWorks);
-            // nothing can be ordered yet: the order counts as served
-            if (taskWorks.Count == 0) uiLocation.goItemContent?.SetActive(false);
-        }
+        TableOrder.ShowInBubble(uiLocation, taskWorks);
         nextCustomerEat = 0;
         StartIEnumerator(ref ieWaitTaskEating, IEWaitTaskEating());
         var tut = TutorialController.instance;
@@ -115,10 +109,7 @@ public class LocationTable : LocationBase
     private bool OrderServed()
     {
         if (uiLocation != null) return !uiLocation.IsContentShown;
-        if (taskWorks == null) return true;
-        foreach (var t in taskWorks)
-            if (t.current < t.quantity) return false;
-        return true;
+        return TableOrder.AllDelivered(taskWorks);
     }
 
     private IEnumerator IEWaitTaskEating() => (taskEating ??= new TaskEatingRoutine(this)).Restart();
@@ -186,18 +177,7 @@ public class LocationTable : LocationBase
     {
         InitOnce();
         if (item == null) return;
-        if (taskWorks != null)
-            foreach (var task in taskWorks)
-            {
-                if (task.idItem != item._itemType) continue;
-                if (task.current < task.quantity)
-                {
-                    task.current++;
-                    uiLocation?.SetNumber(task.idItem, task.current, task.quantity);
-                    if (task.current >= task.quantity) uiLocation?.HideItem(task.idItem);
-                }
-                break;
-            }
+        TableOrder.CountDelivery(taskWorks, uiLocation, item._itemType);
         int index = product.GetIndexEmpty();
         if (index < 0)
         {
@@ -215,20 +195,10 @@ public class LocationTable : LocationBase
     /// <summary>The kinds still wanted, one entry per kind; none while no order is open.</summary>
     public override List<ItemType> GetNeedItems()
     {
-        if (taskWorks == null) return null;
-        needItems.Clear();
-        foreach (var t in taskWorks)
-            if (t.current < t.quantity) needItems.Add(t.idItem);
-        return needItems;
+        return taskWorks == null ? null : TableOrder.NeedItems(taskWorks, needItems);
     }
 
-    public bool IsNeedItem(ItemType itemType)
-    {
-        if (taskWorks == null) return false;
-        foreach (var t in taskWorks)
-            if (t.idItem == itemType && t.current < t.quantity) return true;
-        return false;
-    }
+    public bool IsNeedItem(ItemType itemType) => TableOrder.IsNeedItem(taskWorks, itemType);
 
     public override List<int> GetMoneys() => locationMoney?.GetMoney();
 

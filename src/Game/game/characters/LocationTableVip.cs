@@ -1,16 +1,381 @@
+using System.Collections;
+using System.Numerics;
 using TinyDiner.Engine;
 
 namespace TinyDiner;
 
-/// <summary>A VIP table that calls special guests between waits.</summary>
+/// <summary>
+/// A VIP table: after a wait it calls one VIP guest per chair, who walk in past the queue.
+/// Once all sit it opens a large order on a clock. Delivered in time and eaten, the whole
+/// order is paid at once into its pile (a case on a suitcase pile); when the clock runs out
+/// first the guests leave unhappy and nothing is paid. Then the wait starts again. The
+/// countdowns and the open order survive a reload.
+/// </summary>
 public class LocationTableVip : LocationBase
 {
-    public List<TaskWork> taskWorks;
-    public float timeEatCurrent;
-    public float money;
-    public float timeWait = GameConfig.TIME_TABLEVIP_WAIT;
-    /// <summary>Set by the unlock so the first VIP call waits its full time.</summary>
-    public bool isJustUnlock;
+    public const float CallRetry = 2f;
+    public const float EatInterval = 0.8f;
+    public const float HappyDelay = 1.5f;
+    public const float UnhappyDelay = 1f;
+    public const float CameraHold = 1.5f;
+    public static readonly Vector3 PaymentRise = new(0f, 0.8f, 0f);
 
-    public virtual void TaskStartFromSave(TableVipSave save) { }
+    private static readonly WaitSeconds WaitRetry = new(CallRetry);
+    private static readonly WaitSeconds WaitHappy = new(HappyDelay);
+    private static readonly WaitSeconds WaitUnhappy = new(UnhappyDelay);
+
+    public ItemPosition product = new();
+    public List<Transform> tranChairs = new();
+    public SubLocationMoney locationMoney;
+    public UILocation uiLocation;
+    public SceneObject goHappy;
+    public SceneObject goStatusContain;
+    public SceneObject[] goStatus = new SceneObject[2];
+    public WorldLabel txtTime;
+    public List<TaskWork> taskWorks;
+    public List<PlayerAICustomer> customers = new();
+    public int nextCustomerEat;
+    public int countCustomer;
+    public float money;
+    /// <summary>Set by the unlock: the first group comes without the wait.</summary>
+    public bool isJustUnlock;
+    /// <summary>Remaining eating seconds; −1 while no order runs, 0 once the clock ran out.</summary>
+    public float timeEatCurrent = -1f;
+    public float timeWait = GameConfig.TIME_TABLEVIP_WAIT;
+    public TimeSpan timeSpan;
+    public string strTimeFormat = "{0:00}m {1:00}s";
+    public RoutineHandle ieWaitTaskCreate;
+    public RoutineHandle ieWaitTaskEating;
+    public RoutineHandle ieWaitTaskSave;
+
+    /// <summary>Orders paid by this table since the map started (for the log and the checks).</summary>
+    public int paidCount;
+    /// <summary>True while the wait countdown is running (not calling, seating, eating or ending).</summary>
+    public bool IsWaiting { get; private set; }
+
+    private bool initDone;
+    private readonly List<ItemType> needItems = new(4);
+    private string[] timeTexts;
+
+    protected override void Start()
+    {
+        InitOnce();
+        float timew = GameConfig.TIME_TABLEVIP_WAIT;
+        if (isJustUnlock)
+        {
+            isJustUnlock = false;
+            timew = -1f;
+        }
+        StartIEnumerator(ref ieWaitTaskCreate, IEWaitTaskCreate(timew));
+    }
+
+    private void InitOnce()
+    {
+        if (product.items == null || product.items.Count < product.positions.Count) product.Init();
+        if (initDone) return;
+        initDone = true;
+        TimeText(0f);
+        taskWorks = null;
+        customers.Clear();
+        if (uiLocation != null)
+        {
+            uiLocation.SceneObject.SetActive(false);
+            uiLocation.Transform.LocalScale = UILocation.PanelScale;
+        }
+    }
+
+    /// <summary>Writes <paramref name="timeShow"/> seconds as minutes and seconds; negative shows 0. Texts are made once per second value.</summary>
+    public void ShowTime(float timeShow)
+    {
+        if (txtTime == null) return;
+        txtTime.Text = TimeText(timeShow);
+    }
+
+    public string TimeText(float timeShow)
+    {
+        int s = timeShow > 0f ? (int)timeShow : 0;
+        if (timeTexts == null)
+        {
+            // every second of a wait or a meal, made once so counting down allocates nothing
+            timeTexts = new string[(int)MathF.Max(GameConfig.TIME_TABLEVIP_WAIT, GameConfig.TIME_TABLEVIP_EAT) + 1];
+            for (int i = 0; i < timeTexts.Length; i++) timeTexts[i] = Format(i);
+        }
+        return s < timeTexts.Length ? timeTexts[s] : Format(s);
+    }
+
+    private string Format(int s)
+    {
+        timeSpan = TimeSpan.FromSeconds(s);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, strTimeFormat, (int)timeSpan.TotalMinutes, timeSpan.Seconds);
+    }
+
+    private void ShowStatus(int status)
+    {
+        goStatusContain?.SetActive(true);
+        for (int i = 0; i < goStatus.Length; i++) goStatus[i]?.SetActive(i == status);
+    }
+
+    // ---- the wait and the call ----
+
+    private IEnumerator IEWaitTaskCreate(float timew)
+    {
+        uiLocation?.goItemContent?.SetActive(false);
+        uiLocation?.SceneObject.SetActive(false);
+        goHappy?.SetActive(false);
+        ShowStatus(0);
+        timeWait = timew;
+        ShowTime(timeWait);
+        IsWaiting = true;
+        float count = 0f;
+        while (timeWait > 0f)
+        {
+            yield return null;
+            count += Time.DeltaTime;
+            while (count >= 1f && timeWait > 0f)
+            {
+                count -= 1f;
+                timeWait -= 1f;
+                ShowTime(timeWait);
+            }
+        }
+        IsWaiting = false;
+        goStatusContain?.SetActive(false);
+        while (!CallGroup()) yield return WaitRetry;
+        ZoomTo(customers.Count > 0 ? customers[0].Transform : null);
+        foreach (var c in customers) c.SceneObject.SetActive(true);
+        yield return null;
+        SeatGroup();
+        ieWaitTaskCreate = default;
+    }
+
+    /// <summary>Takes exactly one VIP guest per chair who is free, or nobody.</summary>
+    private bool CallGroup()
+    {
+        var gp = GamePlayController.instance;
+        return gp != null && gp.TakeCustomerVips(tranChairs.Count, customers);
+    }
+
+    private void SeatGroup()
+    {
+        countCustomer = 0;
+        for (int i = 0; i < customers.Count && i < tranChairs.Count; i++) customers[i].TableInit(this, tranChairs[i]);
+    }
+
+    private void ZoomTo(Transform target)
+    {
+        var cam = GamePlayController.instance?.cameraFollow;
+        if (cam != null && target != null) cam.ZoomInToTarget(target, CameraHold);
+    }
+
+    public override void CustomerSit()
+    {
+        countCustomer++;
+        if (countCustomer != customers.Count) return;
+        ZoomTo(Transform);
+        TaskStart();
+    }
+
+    // ---- the meal ----
+
+    /// <summary>Opens a new order, or takes up the restored one with its counts, value and time.</summary>
+    public void TaskStart()
+    {
+        InitOnce();
+        if (taskWorks == null)
+        {
+            var gp = GamePlayController.instance;
+            taskWorks = gp?.GetTaskWorks(tranChairs.Count, true) ?? new List<TaskWork>();
+            money = 0f;
+            foreach (var t in taskWorks) money += (gp?._itemConfig?.GetItemPrice(t.idItem) ?? 0) * t.quantity;
+            timeEatCurrent = GameConfig.TIME_TABLEVIP_EAT;
+        }
+        TableOrder.ShowInBubble(uiLocation, taskWorks);
+        nextCustomerEat = 0;
+        Runtime.Log.Info($"VIP table {Name}: order of {taskWorks.Count} kinds worth {(int)money} at {Time.Time:0} s, {(int)timeEatCurrent} s to serve it");
+        StartIEnumerator(ref ieWaitTaskEating, IEWaitTaskEating());
+    }
+
+    private IEnumerator IEWaitTaskEating()
+    {
+        goHappy?.SetActive(false);
+        ShowStatus(1);
+        // a restored order keeps its time; only a missing one starts a full meal (a restored 0 has run out)
+        if (timeEatCurrent < 0f) timeEatCurrent = GameConfig.TIME_TABLEVIP_EAT;
+        ShowTime(timeEatCurrent);
+        EventBus.Dispatch(DispatchCode.TABLEVIP, this);
+        float second = 0f, eat = 0f;
+        while (timeEatCurrent > 0f || product.IsHaveItemReal())
+        {
+            float dt = Time.DeltaTime;
+            if (timeEatCurrent > 0f)
+            {
+                second += dt;
+                while (second >= 1f && timeEatCurrent > 0f)
+                {
+                    second -= 1f;
+                    timeEatCurrent -= 1f;
+                    ShowTime(timeEatCurrent);
+                }
+            }
+            eat += dt;
+            if (eat >= EatInterval)
+            {
+                eat -= EatInterval;
+                if (product.IsHaveItem()) Eat(product.PopItem());
+                if (IsServed() && !product.IsHaveItemReal()) break;
+            }
+            yield return null;
+        }
+        if (timeEatCurrent < 0f) timeEatCurrent = 0f;
+        goStatusContain?.SetActive(false);
+        bool happy = IsServed();
+        if (happy)
+        {
+            goHappy?.SetActive(true);
+            yield return WaitHappy;
+        }
+        else yield return WaitUnhappy;
+        ieWaitTaskEating = default;
+        TaskEnd(happy);
+    }
+
+    /// <summary>Every unit of the order has been delivered.</summary>
+    public bool IsServed() => taskWorks != null && TableOrder.AllDelivered(taskWorks);
+
+    private void Eat(ItemBase item)
+    {
+        if (item == null) return;
+        if (customers.Count == 0) { item.GiveBack(); return; }
+        if (nextCustomerEat >= customers.Count) nextCustomerEat = 0;
+        customers[nextCustomerEat].TableEating(item);
+        nextCustomerEat = (nextCustomerEat + 1) % customers.Count;
+    }
+
+    /// <summary>The visit ends: guests leave (happy or not), a happy end pays the order's value, the wait starts again.</summary>
+    public void TaskEnd(bool isHappy)
+    {
+        EventBus.Dispatch(DispatchCode.TABLEVIP_COMPLETE, this);
+        var from = customers.Count > 0 && customers[0] != null ? customers[0].Transform.Position : Transform.Position;
+        foreach (var c in customers) c?.TableEndVIP(isHappy);
+        customers.Clear();
+        taskWorks = null;
+        timeEatCurrent = -1f;
+        uiLocation?.SceneObject.SetActive(false);
+        goHappy?.SetActive(false);
+        int pay = (int)money;
+        if (isHappy && pay > 0)
+        {
+            locationMoney?.PaymentMoney(pay, from + PaymentRise);
+            paidCount++;
+            Runtime.Log.Info($"VIP table {Name}: order paid at {Time.Time:0} s, {pay} into its {(locationMoney != null && locationMoney.isSuitcase ? "suitcase pile" : "pile")}");
+        }
+        else if (!isHappy) Runtime.Log.Info($"VIP table {Name}: time ran out at {Time.Time:0} s, nothing paid");
+        money = 0f;
+        StartIEnumerator(ref ieWaitTaskCreate, IEWaitTaskCreate(GameConfig.TIME_TABLEVIP_WAIT));
+    }
+
+    /// <summary>What the open order will pay when the pile is collected: the case's payout on a suitcase pile, else the order's value.</summary>
+    public int GetPayout()
+    {
+        if (locationMoney != null && locationMoney.isSuitcase) return SuitcasePayout((int)money);
+        return (int)money;
+    }
+
+    /// <summary>A case's payout: the bonus factor times its value plus a share of the store progress reward, cut to a whole number.</summary>
+    public static int SuitcasePayout(int caseMoney)
+    {
+        float progress = DatabaseController._user?.GetTotalProgressReward() ?? 0f;
+        return (int)(GameConfig.TABLEVIP_BONUS * caseMoney + progress * GameConfig.PROGRESS_VIP_BONUS);
+    }
+
+    // ---- deliveries ----
+
+    /// <summary>A product handed over: it counts at once, then flies onto the table top to be eaten.</summary>
+    public override void PushItem(ItemBase item)
+    {
+        InitOnce();
+        if (item == null) return;
+        TableOrder.CountDelivery(taskWorks, uiLocation, item._itemType);
+        int index = product.GetIndexEmpty();
+        if (index < 0)
+        {
+            // no room on the table top: a guest eats it straight away
+            Eat(item);
+            return;
+        }
+        product.PushItem(item, index);
+        item.MoveParabolGlobal(product.positions[index], item.Transform.Position, LocationTable.DeliveryTime, null, Ease.InSine, 0f);
+    }
+
+    public override ItemBase PopItem() => product.PopItem();
+
+    /// <summary>The kinds still wanted; none without an order or once its time is up.</summary>
+    public override List<ItemType> GetNeedItems()
+    {
+        if (taskWorks == null || timeEatCurrent <= 0f) return null;
+        return TableOrder.NeedItems(taskWorks, needItems);
+    }
+
+    public override List<int> GetMoneys() => locationMoney?.GetMoney();
+
+    public override void LoadMoneys(List<int> moneys) => locationMoney?.LoadMoney(moneys);
+
+    // ---- saving ----
+
+    /// <summary>
+    /// The table's save entry. An open order is kept whenever one exists (even with the clock at 0
+    /// while the last products are eaten, so an order served in time is not lost); otherwise the
+    /// wait's remaining seconds, or the full wait when no wait is running.
+    /// </summary>
+    public TableVipSave GetTaskSave(int index)
+    {
+        if (taskWorks != null && taskWorks.Count > 0 && money > 0f)
+            return new TableVipSave { index = index, tasks = taskWorks, time = (int)MathF.Max(0f, timeEatCurrent), money = (int)money };
+        int wait = IsWaiting && timeWait > 0f ? (int)timeWait : (int)GameConfig.TIME_TABLEVIP_WAIT;
+        return new TableVipSave { index = index, tasks = null, money = 0, time = wait };
+    }
+
+    /// <summary>
+    /// Takes up a saved entry: an order with value calls a new group that sits down and goes on
+    /// with the saved counts and time; an order whose time had run out unfinished is dropped
+    /// (nothing paid) and the wait starts; without an order the running wait goes on from the
+    /// saved seconds.
+    /// </summary>
+    public virtual void TaskStartFromSave(TableVipSave save)
+    {
+        if (save == null) return;
+        InitOnce();
+        if (save.tasks != null && save.tasks.Count > 0 && save.money > 0)
+        {
+            bool served = TableOrder.AllDelivered(save.tasks);
+            if (save.time <= 0 && !served)
+            {
+                Runtime.Log.Info($"VIP table {Name}: the saved order had run out, nothing paid");
+                StartIEnumerator(ref ieWaitTaskCreate, IEWaitTaskCreate(GameConfig.TIME_TABLEVIP_WAIT));
+                return;
+            }
+            StopIEnumerator(ref ieWaitTaskCreate);
+            StopIEnumerator(ref ieWaitTaskEating);
+            IsWaiting = false;
+            taskWorks = save.tasks;
+            timeEatCurrent = Math.Max(0, save.time);
+            money = save.money;
+            StartIEnumerator(ref ieWaitTaskSave, IEWaitTaskSave());
+            return;
+        }
+        // the wait goes on from the saved seconds (restarted, so no part-counted second is carried over)
+        if (!ieWaitTaskEating.IsRunning && !ieWaitTaskSave.IsRunning) StartIEnumerator(ref ieWaitTaskCreate, IEWaitTaskCreate(save.time));
+        else timeWait = save.time;
+    }
+
+    private IEnumerator IEWaitTaskSave()
+    {
+        goStatusContain?.SetActive(false);
+        yield return null;
+        while (!CallGroup()) yield return WaitRetry;
+        foreach (var c in customers) c.SceneObject.SetActive(true);
+        yield return null;
+        SeatGroup();
+        ieWaitTaskSave = default;
+    }
 }

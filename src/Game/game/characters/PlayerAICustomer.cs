@@ -146,6 +146,8 @@ public class PlayerAICustomer : PlayerAIController
 
     public void TableInit(LocationBase table, Transform tranChair)
     {
+        // a VIP guest called while walking in never joins the queue
+        if (state == AICustomerState.LINEUP) GamePlayController.instance?._lineUp?.Remove(this);
         state = AICustomerState.MOVETOTABLE;
         locationTable = table;
         tranTarget = tranChair;

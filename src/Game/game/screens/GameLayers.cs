@@ -20,6 +20,7 @@ public static class GameLayers
         templates.Register(Path + LSetting.LayerKey, LSetting.Build);
         templates.Register(Path + NivraRateAppController.LayerKey, LRateApp.Build);
         templates.Register(Path + LUpgrade.Key, LUpgrade.Build);
+        templates.Register(Path + "LTableVip", LTableVip.Build);
     }
 
     /// <summary>Whether a layer of this key can be made.</summary>

@@ -264,9 +264,9 @@ public sealed partial class LGamePlay : NivraLayer
         while (true)
         {
             goMoneyAds?.SetActive(false);
-            yield return Wait.Seconds(GameConfig.MONEYREWARD_NEXT);
+            yield return Cached(ref waitNext, GameConfig.MONEYREWARD_NEXT);
             MoneyRewardNext();
-            yield return Wait.Seconds(GameConfig.MONEYREWARD_WAIT);
+            yield return Cached(ref waitShown, GameConfig.MONEYREWARD_WAIT);
             goMoneyAds?.SetActive(false);
             GamePlayController.instance?.HideATMMoneyAds();
         }
@@ -297,27 +297,50 @@ public sealed partial class LGamePlay : NivraLayer
 
     // ---- VIP table ----
 
-    private void TableVip(GameEvent e)
+    /// <summary>A VIP table's guests started eating: the button follows that table (the event carries it).</summary>
+    private void TableVip(GameEvent e) => ShowTableVip(e.payload as LocationTableVip ?? EatingTableVip(null));
+
+    private void ShowTableVip(LocationTableVip table)
     {
-        var gp = GamePlayController.instance;
-        curVip = null;
-        if (gp != null)
-            foreach (var vip in gp.locationTableVips)
-                if (vip != null && vip.SceneObject.ActiveInHierarchy) { curVip = vip; break; }
+        curVip = table;
         vipCalled = true;
         goBtTableVip?.SetActive(HasScreen(KeyTableVip));
         if (nivraTableVipCountdown == null) return;
-        nivraTableVipCountdown.SetSeconds(curVip?.timeEatCurrent ?? 0f);
+        nivraTableVipCountdown.SetSeconds(curVip != null ? MathF.Max(0f, curVip.timeEatCurrent) : 0f);
         nivraTableVipCountdown.StartCountDown();
     }
 
+    /// <summary>An active VIP table other than <paramref name="except"/> whose guests are eating, or none.</summary>
+    private static LocationTableVip EatingTableVip(LocationTableVip except)
+    {
+        var gp = GamePlayController.instance;
+        if (gp == null) return null;
+        foreach (var vip in gp.locationTableVips)
+            if (vip != null && vip != except && vip.SceneObject.ActiveInHierarchy && vip.ieWaitTaskEating.IsRunning) return vip;
+        return null;
+    }
+
+    /// <summary>A visit ended: another table's end leaves the button alone; with a second table still eating the button moves to it.</summary>
     private void TableVipComplete(GameEvent e)
     {
+        var ended = e.payload as LocationTableVip;
+        if (ended != null && curVip != null && ended != curVip) return;
+        var other = EatingTableVip(ended);
+        if (other != null) { ShowTableVip(other); return; }
         nivraTableVipCountdown?.StopCountDown();
         nivraTableVipCountdown?.ShowTextOnly(TextComplete, false);
         vipCalled = false;
         goBtTableVip?.SetActive(false);
         curVip = null;
+    }
+
+    private WaitSeconds waitNext, waitShown;
+
+    /// <summary>A wait of <paramref name="seconds"/>, made again only when the tunable changed (no allocation per cycle).</summary>
+    private static WaitSeconds Cached(ref WaitSeconds wait, float seconds)
+    {
+        if (wait == null || wait.Seconds != seconds) wait = new WaitSeconds(seconds);
+        return wait;
     }
 
     // ---- badges ----

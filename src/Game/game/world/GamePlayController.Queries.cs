@@ -97,6 +97,24 @@ public sealed partial class GamePlayController
         return index < transCustomers.Count ? transCustomers[index] : null;
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with the first <paramref name="number"/> VIP guests that are
+    /// switched off, in list order; true when exactly that many were found, else the list is left empty.
+    /// </summary>
+    public bool TakeCustomerVips(int number, List<PlayerAICustomer> into)
+    {
+        into.Clear();
+        if (number <= 0) return false;
+        foreach (var c in playerCustomerVips)
+        {
+            if (c is not PlayerAICustomer guest || guest.SceneObject.ActiveSelf) continue;
+            into.Add(guest);
+            if (into.Count == number) return true;
+        }
+        into.Clear();
+        return false;
+    }
+
     /// <summary>Switches the customer on again one second later.</summary>
     public void DelayToReActiveCustomer(PlayerAICustomer customer)
     {

@@ -81,14 +81,7 @@ public sealed partial class GamePlayController
             save.isWorkingCollector = playerCollector.isWorking;
         }
         save.tableVips = new List<TableVipSave>();
-        for (int i = 0; i < locationTableVips.Count; i++)
-        {
-            var vip = locationTableVips[i];
-            if (vip.taskWorks != null && vip.timeEatCurrent > 0f)
-                save.tableVips.Add(new TableVipSave { index = i, tasks = vip.taskWorks, time = (int)vip.timeEatCurrent, money = (int)vip.money });
-            else
-                save.tableVips.Add(new TableVipSave { index = i, tasks = null, money = 0, time = (int)vip.timeWait });
-        }
+        for (int i = 0; i < locationTableVips.Count; i++) save.tableVips.Add(locationTableVips[i].GetTaskSave(i));
         return save;
     }
 }

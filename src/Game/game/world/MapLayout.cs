@@ -22,6 +22,8 @@ public sealed class MapLayout
     public List<float[]> customerPoints = new();
     /// <summary>Ordinary customers of the map (switched on as build sites bring them).</summary>
     public int customers;
+    /// <summary>VIP guests of the map (called by VIP tables, at least as many as the chairs of the largest one).</summary>
+    public int vipCustomers;
     public List<float[]> collectorWayPoints = new();
     public List<LocationLayout> locations = new();
     public List<UpgradeConfig> upgrades = new();

@@ -153,6 +153,7 @@ public static partial class MapSceneBuilder
         {
             case LocationMachine machine: DressMachine(machine, l, top); break;
             case LocationTable table: DressTable(table, l, top); break;
+            case LocationTableVip vip: DressTableVip(vip, l, top); break;
             case LocationLineUp lineUp: DressLineUp(lineUp, l); break;
             case LocationDecor decor: DressDecor(decor, l, top); break;
             case LocationATM atm: DressAtm(atm, top); break;
@@ -233,22 +234,65 @@ public static partial class MapSceneBuilder
 
     private static void DressTable(LocationTable table, LocationLayout l, float top)
     {
-        var t = table.Transform;
+        var seats = DressSeats(table.Transform, l, top, table.tranChairs, false);
+        table.product = seats.product;
+        table.locationMoney = seats.pile;
+        table.uiLocation = seats.bubble;
+    }
+
+    /// <summary>A VIP table: gold chairs, table top, pile (suitcases when "suitcase" is set), order bubble, status bubble with its countdown and the happy sign.</summary>
+    private static void DressTableVip(LocationTableVip table, LocationLayout l, float top)
+    {
+        var seats = DressSeats(table.Transform, l, top, table.tranChairs, true);
+        table.product = seats.product;
+        table.locationMoney = seats.pile;
+        table.uiLocation = seats.bubble;
+        seats.pile.isSuitcase = Bool(l, "suitcase");
+        if (seats.pile.isSuitcase)
+        {
+            // cases are bigger than notes: one row of four
+            seats.pile.xMax = 4; seats.pile.yMax = 1; seats.pile.zMax = 1;
+            seats.pile.vRange = new Vector3(0.42f, ItemTemplates.HeightOf(ItemType.SUITCASE), 0f);
+            seats.pile.vStart = new Vector3(-0.63f, 0.02f, 0f);
+        }
+        // the status bubble floats at the near side, below the order bubble at the far side
+        var status = Child("Status", table.Transform, new Vector3(0f, seats.top + 1.1f, -(ModelSize(l).Z * 0.5f + 0.6f)));
+        table.goStatusContain = status;
+        var waiting = Child("Waiting", status.Transform, Vector3.Zero);
+        var eating = Child("Eating", status.Transform, Vector3.Zero);
+        Label(waiting, "VIP soon", 0.3f, new Color(0.35f, 0.22f, 0.02f), new Color(1f, 0.84f, 0.3f, 0.95f), 7).Offset = new Vector3(0f, 0.62f, 0f);
+        var clock = Label(eating, "VIP", 0.3f, Color.White, new Color(0.78f, 0.2f, 0.16f, 0.95f), 7);
+        clock.Offset = new Vector3(0f, 0.62f, 0f);
+        clock.Icon = "icon_SUITCASE";
+        clock.IconColor = new Color(1f, 0.9f, 0.5f);
+        table.goStatus = new[] { waiting, eating };
+        table.txtTime = Label(Child("Time", status.Transform, Vector3.Zero), "", 0.42f, Color.White, new Color(0.15f, 0.12f, 0.1f, 0.8f), 7);
+        status.SetActive(false);
+        table.goHappy = Child("Happy", table.Transform, new Vector3(0f, seats.top + 1.4f, 0f));
+        Label(table.goHappy, "thank you!", 0.4f, Color.White, new Color(0.3f, 0.7f, 0.3f, 0.95f), 7);
+        table.goHappy.SetActive(false);
+    }
+
+    /// <summary>Chairs round the table body, the table top holder, the money pile in front and the order bubble above.</summary>
+    private static (ItemPosition product, SubLocationMoney pile, UILocation bubble, float top) DressSeats(Transform t, LocationLayout l, float top, List<Transform> chairsOut, bool vip)
+    {
         var body = ModelSize(l);
         top = MathF.Max(top, body.Y);
         int chairs = Math.Max(1, Int(l, "chairs", 2));
         var places = ChairPlaces(chairs, body);
+        var seatColor = vip ? new Color(0.85f, 0.66f, 0.2f) : new Color(0.55f, 0.33f, 0.2f);
         for (int i = 0; i < places.Count; i++)
         {
             var (pos, yaw) = places[i];
             var chair = Child("Chair" + i, t, pos);
             chair.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
-            View(Child("Seat", chair.Transform, new Vector3(0f, 0.25f, 0f)), "stool", new Vector3(0.6f, 0.5f, 0.6f), new Color(0.55f, 0.33f, 0.2f), true);
-            table.tranChairs.Add(chair.Transform);
+            View(Child("Seat", chair.Transform, new Vector3(0f, 0.25f, 0f)), "stool", new Vector3(0.6f, 0.5f, 0.6f), seatColor, true);
+            chairsOut.Add(chair.Transform);
         }
-        table.product = Tray("TableTop", t, new Vector3(0f, top + 0.01f, 0f), ItemType.NONE, TableTopSlots, 4, TableTopSlots, false);
-        table.locationMoney = Pile(t, new Vector3(0f, 0f, -(body.Z * 0.5f + 1.6f)), 2, 10, 2);
-        table.uiLocation = Bubble(t, BubbleSpot(chairs, body, top));
+        var product = Tray("TableTop", t, new Vector3(0f, top + 0.01f, 0f), ItemType.NONE, TableTopSlots, 4, TableTopSlots, false);
+        var pile = Pile(t, new Vector3(0f, 0f, -(body.Z * 0.5f + 1.6f)), 2, 10, 2);
+        var bubble = Bubble(t, BubbleSpot(chairs, body, top));
+        return (product, pile, bubble, top);
     }
 
     /// <summary>
@@ -388,6 +432,19 @@ public static partial class MapSceneBuilder
             var customer = BuildCustomer(i, root.Transform, spawn);
             controller.playerCustomers.Add(customer);
         }
+        for (int i = 0; i < layout.vipCustomers; i++)
+            controller.playerCustomerVips.Add(BuildCustomerVip(i, root.Transform, spawn));
+    }
+
+    /// <summary>A VIP guest in gold, switched off until a VIP table calls it.</summary>
+    public static PlayerAICustomer BuildCustomerVip(int i, Transform parent, Vector3 at)
+    {
+        var guest = BuildCustomer(i, parent, at);
+        guest.SceneObject.Name = "CustomerVip_" + i;
+        var view = guest.GetComponent<ModelView>();
+        view.Look = "customer_vip";
+        view.Tint = new Color(1f, 0.8f, 0.25f);
+        return guest;
     }
 
     /// <summary>One customer, switched off: walking agent, animator, mouth point and mood bubble.</summary>

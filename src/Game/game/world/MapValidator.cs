@@ -6,10 +6,11 @@ namespace TinyDiner;
 /// <summary>
 /// Checks a map layout for what the game relies on: the parallel lists (one build site and one
 /// configuration entry per locked location, reveal indices in range, every site revealable),
-/// enough queue points for the customers, a trash can before staff, what each worker serves,
-/// no gate on the last map, material sources for every machine, every location, site, queue
-/// point and customer point reachable on foot from the player's start with every piece of
-/// furniture in place, and the upgrade table (see MapValidator.Upgrades.cs).
+/// enough queue points for the customers, enough VIP guests for every VIP table, a trash can
+/// before staff, what each worker serves, no gate on the last map, material sources for every
+/// machine, every location, site, queue point and customer point reachable on foot from the
+/// player's start with every piece of furniture in place, and the upgrade table (see
+/// MapValidator.Upgrades.cs).
 /// </summary>
 public static partial class MapValidator
 {
@@ -82,6 +83,14 @@ public static partial class MapValidator
                         errors.Add($"{name}: machine {l.name} needs {m}, which nothing gives");
             }
             if (l.type == LocationType.TABLE && MapSceneBuilder.Int(l, "chairs", 2) < 1) errors.Add($"{name}: table {l.name} has no chair");
+            if (l.type == LocationType.TABLEVIP)
+            {
+                // a VIP table calls one guest per chair and waits until that many are free
+                int chairs = MapSceneBuilder.Int(l, "chairs", 2);
+                if (chairs < 1) errors.Add($"{name}: VIP table {l.name} has no chair");
+                else if (map.vipCustomers < chairs) errors.Add($"{name}: VIP table {l.name} has {chairs} chairs but the map has {map.vipCustomers} VIP guests");
+                if (map.customerPoints == null || map.customerPoints.Count == 0) errors.Add($"{name}: VIP table {l.name} but no spawn points");
+            }
         }
 
         CheckMineSpot(map, errors, name);

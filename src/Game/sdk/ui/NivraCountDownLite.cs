@@ -102,7 +102,8 @@ public sealed class NivraCountDownLite : Component
                 OnCountDownComplete?.Invoke();
                 yield break;
             }
-            timer = 1f;
+            // the overshoot of this frame counts towards the next second, so long frames do not slow the clock
+            timer += 1f;
         }
     }
 
@@ -116,15 +117,20 @@ public sealed class NivraCountDownLite : Component
 
     public void ShowTime()
     {
-        var text = Format(seconds);
         if (timeShowSpecial > 0 && !isShowSpecial && seconds <= timeShowSpecial)
         {
             isShowSpecial = true;
             SetTextColor(colorSpecial);
             OnShowSpecial?.Invoke();
         }
-        if (showSecondText) text += "s";
-        if (txtCountDown != null) txtCountDown.Text = text;
+        if (txtCountDown == null) return;
+        int s = Math.Max(0, seconds);
+        var type = autoChangeType ? (NivraCountDownType)Math.Max((int)typeCountDown, (int)SizeOf(s)) : typeCountDown;
+        // the clock's text is made when it is drawn, not every second
+        if (!showSecondText && type == NivraCountDownType.MINUS) txtCountDown.SetFormat(formatMin, s / 60, s % 60);
+        else if (!showSecondText && type == NivraCountDownType.HOURS) txtCountDown.SetFormat(formatHour, s / 3600, s / 60 % 60, s % 60);
+        else if (!showSecondText && type == NivraCountDownType.SECONDS) txtCountDown.SetFormat(FormatSeconds, s);
+        else txtCountDown.Text = showSecondText ? Format(seconds) + "s" : Format(seconds);
     }
 
     /// <summary>The text of a whole number of seconds in the widget's format (without the "s").</summary>

@@ -224,4 +224,28 @@ public class Map01SteadyPlayTests
 
     private readonly ITestOutputHelper output;
     public Map01SteadyPlayTests(ITestOutputHelper output) => this.output = output;
+
+    [Fact]
+    public void A_VIP_meal_on_its_clock_allocates_nothing_per_frame()
+    {
+        using var p = new MapPlayer(seed: 4);
+        DatabaseController.Instance.UpdateMoney(5000);
+        var map = p.Map;
+        // the restaurant and its VIP table, without staff (what is measured is the VIP meal)
+        for (int i = 0; i < map._builds.Count; i++)
+        {
+            if (map._locations[i] is LocationPlayer { playerAI: not null and not PlayerMineController }) continue;
+            map._builds[i].SceneObject.SetActive(true);
+            map._builds[i].BuildNewPosition();
+        }
+        var vip = Assert.Single(map.locationTableVips);
+        Assert.True(p.RunUntil(() => vip.ieWaitTaskEating.IsRunning, 90f), "the VIP guests never sat down");
+        p.Seconds(30f); // pools grow to what the open orders need
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        p.Frames(300);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(vip.timeEatCurrent < GameConfig.TIME_TABLEVIP_EAT - 5f, "the meal clock did not run");
+        Assert.Equal(0, p.R.ExceptionCount);
+        Assert.True(bytes == 0, $"{bytes} bytes in 300 frames");
+    }
 }

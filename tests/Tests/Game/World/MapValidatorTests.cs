@@ -37,6 +37,11 @@ public class MapValidatorTests
         Assert.True(map.customers >= 12);
         foreach (var staff in new[] { HumanType.WAITER, HumanType.CHEF, HumanType.PORTER, HumanType.COLLECTOR })
             Assert.Contains(map.locations, l => !l.unlocked && MapSceneBuilder.StaffKind(l) == staff);
+        // the VIP table comes late, with a guest for each of its chairs
+        var sites = map.locations.Where(l => !l.unlocked).ToList();
+        int vip = sites.FindIndex(l => l.type == LocationType.TABLEVIP);
+        Assert.True(vip >= sites.Count - 2, "the VIP table is not among the last sites");
+        Assert.True(map.vipCustomers >= MapSceneBuilder.Int(sites[vip], "chairs", 0));
         var prices = map.locations.Where(l => !l.unlocked).Select(l => l.price).ToList();
         Assert.True(prices.SequenceEqual(prices.OrderBy(p => p)), "prices rise along the unlock order: " + string.Join(",", prices));
     }
@@ -53,7 +58,8 @@ public class MapValidatorTests
             { "name": "Hidden", "type": "DECOR", "pos": [3, -3], "price": 20 },
             { "name": "Trash", "type": "TRASH", "pos": [3, 0], "price": 30 },
             { "name": "Behind", "type": "MACHINE", "pos": [0, 4], "price": 40, "product": "HOT_DOG", "materials": ["CHEESE"] },
-            { "name": "Queue", "type": "LINEUP", "pos": [-3, 0], "unlocked": true, "queue": [[-3, 0], [-3, -1]] }
+            { "name": "Queue", "type": "LINEUP", "pos": [-3, 0], "unlocked": true, "queue": [[-3, 0], [-3, -1]] },
+            { "name": "Vip", "type": "TABLEVIP", "pos": [3, -4], "unlocked": true, "chairs": 4 }
           ]
         }
         """, Content.Json);
@@ -69,6 +75,7 @@ public class MapValidatorTests
         Assert.Contains("staff before any trash can", all);
         Assert.Contains("needs CHEESE, which nothing gives", all);
         Assert.Contains("location Behind cannot be reached on foot", all);
+        Assert.Contains("VIP table Vip has 4 chairs but the map has 0 VIP guests", all);
         Assert.DoesNotContain("location Trash cannot", all);
     }
 
