@@ -27,9 +27,11 @@ public static class BotMoney
         for (int i = 0; i < piles.Count; i++)
         {
             var p = piles[i];
-            if (p.SceneObject.IsDestroyed || !p.SceneObject.ActiveInHierarchy || p.curMoney <= 0) continue;
+            if (p.SceneObject.IsDestroyed || !p.SceneObject.ActiveInHierarchy) continue;
+            int worth = Worth(p, w);
+            if (worth <= 0) continue;
             float d = Vector3.DistanceSquared(p.Transform.Position, w.PlayerPosition);
-            if (d < best) { best = d; target = new BotTarget(p.Transform.Position, pile: p); amount = p.curMoney; }
+            if (d < best) { best = d; target = new BotTarget(p.Transform.Position, pile: p); amount = worth; }
         }
         for (int i = 0; i < pickups.Count; i++)
         {
@@ -39,6 +41,19 @@ public static class BotMoney
             if (d < best) { best = d; target = new BotTarget(p.Transform.Position, p); amount = Math.Max(1, amount); }
         }
         return best < float.MaxValue;
+    }
+
+    /// <summary>
+    /// What walking onto the pile brings: its notes, or the last case's payout. A case pile the
+    /// player already stands on is worth nothing more: its popup opens on stepping on, so the bot
+    /// steps off and on again for the next case.
+    /// </summary>
+    private static int Worth(SubLocationMoney p, BotWorld w)
+    {
+        if (!p.isSuitcase) return p.curMoney;
+        if (p.suitcaseMoneys == null || p.suitcaseMoneys.Count == 0 || p.itemMoneys == null || p.itemMoneys.Count == 0) return 0;
+        if (p.goPlayerMine == w.Player.SceneObject) return 0;
+        return LocationTableVip.SuitcasePayout(p.suitcaseMoneys[^1]);
     }
 
     // Piles sit under tables that are switched off until unlocked: found once per scene, inactive ones included.
