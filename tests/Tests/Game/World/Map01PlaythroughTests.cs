@@ -180,12 +180,16 @@ public class Map01SteadyPlayTests
     public void A_running_restaurant_with_seated_customers_a_waiting_queue_and_every_worker_at_work_allocates_nothing_per_frame()
     {
         using var p = new MapPlayer(seed: 3);
-        // open the whole restaurant, staff included, paid with granted money
+        // open the whole restaurant, staff included, paid with granted money (the VIP table has a
+        // steady-play check of its own below; its orders would change this one's random draws)
         DatabaseController.Instance.UpdateMoney(5000);
         var map = p.Map;
         for (int i = 0; i < map._builds.Count; i++)
+        {
+            if (map._locations[i] is LocationTableVip) continue;
             if (map._builds[i].SceneObject.ActiveSelf) map._builds[i].BuildNewPosition();
             else { map._builds[i].SceneObject.SetActive(true); map._builds[i].BuildNewPosition(); }
+        }
         p.Location<LocationMoney>("Money_Start").SceneObject.SetActive(false);
         var staff = map._locations.OfType<LocationPlayer>().Select(s => s.playerAI).OfType<PlayerAIStaff>().ToList();
         var waiter = staff.OfType<PlayerAIWaiter>().Single();

@@ -278,7 +278,7 @@ public class VipTableTests
         Assert.Equal(0.4f, first.imgProgress.FillAmount, 3);
         Assert.Equal("icon_" + ItemType.HOT_DOG, screen.uiItems[1].imgIcon.Sprite);
         Assert.Equal("123", screen.txtMoney.Text); // a note pile pays the order's value, cut to a whole number
-        Assert.Equal("03:20", screen.nivraCarOrderCountdown.txtCountDown.Text);
+        Assert.Equal("03m 20s", screen.nivraCarOrderCountdown.txtCountDown.Text);
 
         // a delivery while the screen is up shows within a second
         table.PushItem(Colas(lf, 1)[0]);
