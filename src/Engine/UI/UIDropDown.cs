@@ -122,8 +122,6 @@ public sealed class UIDropDown : Component
 
     private void BuildRows()
     {
-        var list = List;
-        if (list == null) return;
         rowsDirty = false;
         for (int i = 0; i < rows.Count; i++) SceneObject.Destroy(rows[i].SceneObject);
         rows.Clear();
