@@ -68,6 +68,41 @@ public sealed class MediationAds : SingleInstance<MediationAds>
     private readonly float[] retryAt = { -1f, -1f, -1f };
     private readonly Action<bool>[] onLoaded = new Action<bool>[3];
     private int interToken, rewardToken;
+
+    /// <summary>
+    /// One shown advert's answer. Each request has its number; the answer of a request that was
+    /// replaced meanwhile is dropped (its caller already heard Failed). Reused once answered.
+    /// </summary>
+    private sealed class ShownAdvert
+    {
+        public MediationAds owner;
+        public bool rewarded;
+        public int token;
+        public readonly Action<ShowResultADS> answer;
+
+        public ShownAdvert() => answer = Answer;
+
+        private void Answer(ShowResultADS result)
+        {
+            var ads = owner;
+            if (ads == null || token != (rewarded ? ads.rewardToken : ads.interToken)) return;
+            owner = null;
+            ads.requests.Push(this);
+            if (rewarded) ads.OnRewardedHidden(result);
+            else ads.OnInterstitialHidden(result);
+        }
+    }
+
+    private readonly Stack<ShownAdvert> requests = new();
+
+    private ShownAdvert Request(bool rewarded)
+    {
+        var r = requests.Count > 0 ? requests.Pop() : new ShownAdvert();
+        r.owner = this;
+        r.rewarded = rewarded;
+        r.token = rewarded ? ++rewardToken : ++interToken;
+        return r;
+    }
     private readonly AppOpenAdManager appOpen = new();
 
     /// <summary>The advert network; attaching one starts loading.</summary>
@@ -157,16 +192,15 @@ public sealed class MediationAds : SingleInstance<MediationAds>
         }
         Log("interstitial " + placement);
         Replace(ref interstitialAdCallback, onResult);
-        int token = ++interToken;
+        var request = Request(false);
         loaded[(int)AdFormat.Interstitial] = false;
         AppOpenAdManager.isResumeFromAds = true;
         AnalyticsEvents.LogEvent("Monetize_interstitial_success");
-        network.ShowInterstitial(placement, r => OnInterstitialHidden(token, r));
+        network.ShowInterstitial(placement, request.answer);
     }
 
-    private void OnInterstitialHidden(int token, ShowResultADS result)
+    private void OnInterstitialHidden(ShowResultADS result)
     {
-        if (token != interToken) return; // already answered when it was replaced
         Load(AdFormat.Interstitial);
         var callback = interstitialAdCallback;
         interstitialAdCallback = null;
@@ -189,17 +223,16 @@ public sealed class MediationAds : SingleInstance<MediationAds>
         }
         Log("rewarded " + placement);
         Replace(ref rewardAdCallback, onResult);
-        int token = ++rewardToken;
+        var request = Request(true);
         loaded[(int)AdFormat.Rewarded] = false;
         if (!string.IsNullOrEmpty(placement)) AnalyticsEvents.LogEvent(placement);
         AppOpenAdManager.isResumeFromAds = true;
         AnalyticsEvents.LogEvent("Monetize_Reward_success");
-        network.ShowRewarded(placement, r => OnRewardedHidden(token, r));
+        network.ShowRewarded(placement, request.answer);
     }
 
-    private void OnRewardedHidden(int token, ShowResultADS result)
+    private void OnRewardedHidden(ShowResultADS result)
     {
-        if (token != rewardToken) return;
         Load(AdFormat.Rewarded);
         if (result == ShowResultADS.Finished) isRewaded = true;
         var callback = rewardAdCallback;

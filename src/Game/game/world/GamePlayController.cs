@@ -164,6 +164,7 @@ public sealed partial class GamePlayController : SingleInstance<GamePlayControll
     public float lastAutoInterTime = -1f;
     public const float InterLookAgain = 5f;
     private Action<ShowResultADS> onAutoInter;
+    private string autoInterPlacement;
 
     /// <summary>Counts down the automatic interstitial and asks for it when the time is up.</summary>
     public void CountTimeShowInter()
@@ -181,7 +182,8 @@ public sealed partial class GamePlayController : SingleInstance<GamePlayControll
         if (ads == null) { interTimeShow = InterLookAgain; return; }
         isInterRequestOpen = true;
         onAutoInter ??= OnAutoInterstitial;
-        ads.ShowInterstitialAd(sceneName.ToLowerInvariant() + "_inter_autoshow", onAutoInter);
+        autoInterPlacement ??= sceneName.ToLowerInvariant() + "_inter_autoshow";
+        ads.ShowInterstitialAd(autoInterPlacement, onAutoInter);
     }
 
     private void OnAutoInterstitial(ShowResultADS result)
