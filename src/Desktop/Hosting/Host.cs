@@ -133,9 +133,10 @@ public abstract class Host : IDisposable
 
     protected void AfterFrame() => Checker?.AfterFrame();
 
-    /// <summary>The exit status after the run: 3 when the invariant checker found failures (they go to the log).</summary>
+    /// <summary>The exit status after the run: 1 when the game failed (no map could be opened), 3 when the invariant checker found failures (they go to the log).</summary>
     protected int ExitStatus(Runtime r, int status)
     {
+        if (r.FatalError != null && status == 0) status = StartFailedExitCode;
         if (Checker == null) return status;
         if (Checker.Ok) { r.Log.Info($"Invariants held over {Checker.FramesChecked} frames"); return status; }
         r.Log.Error($"{Checker.FailureCount} invariant failures over {Checker.FramesChecked} frames:");

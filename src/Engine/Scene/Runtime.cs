@@ -135,6 +135,17 @@ public sealed class Runtime : IDisposable
     /// <summary>Asks for a quit; it happens at the end of the current (or next) frame, through the quit path.</summary>
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Why the game cannot go on (set by <see cref="Fail"/>); none while all is well.</summary>
+    public string? FatalError { get; private set; }
+
+    /// <summary>The game cannot go on: logs the reason as an error and quits through the quit path.</summary>
+    public void Fail(string reason)
+    {
+        FatalError ??= reason;
+        Log.Error(reason);
+        RequestQuit();
+    }
+
     /// <summary>Quit path: every active component hears OnApplicationQuit, then all objects are destroyed.</summary>
     public void FinishQuit()
     {

@@ -27,11 +27,17 @@ public sealed class GameScenes : ISceneSource
     /// <summary>Scene name of map id n: "Map0" followed by n ("Map01" … "Map07").</summary>
     public static string MapSceneName(int mapId) => "Map0" + mapId;
 
+    /// <summary>True when the scene is a map with content to play (a layout given or a map file).</summary>
+    public bool HasContent(string sceneName) =>
+        maps != null && maps.TryGetValue(sceneName, out var own) ? own != null : Content.HasMap(sceneName);
+
     public Action Prepare(string sceneName)
     {
         if (sceneName == GameApp.StartSceneName) return StartSceneBuilder.Build;
-        // read and parsed off the frame loop
-        var layout = maps != null && maps.TryGetValue(sceneName, out var own) ? own : Content.Map(sceneName);
+        // read and parsed off the frame loop; a layout given as null stands for missing content
+        var layout = maps != null && maps.TryGetValue(sceneName, out var own)
+            ? own ?? throw new FileNotFoundException($"Map '{sceneName}' has no content.")
+            : Content.Map(sceneName);
         return () => MapSceneBuilder.Build(layout);
     }
 }

@@ -34,7 +34,7 @@ public sealed class SceneStart : Component
     private void WarmUpMap()
     {
         var name = DatabaseController.IsLoaded && !string.IsNullOrEmpty(DatabaseController._user?.currentMart) ? DatabaseController._user.currentMart : sceneName;
-        if (!Content.HasMap(name)) return;
+        if (!Content.HasMap(name)) return; // a missing map is reported when the load starts
         System.Threading.Tasks.Task.Run(() =>
         {
             // a map that cannot be read fails again, and is reported, when it is loaded
@@ -50,15 +50,28 @@ public sealed class SceneStart : Component
         yield return new WaitUntil(() => imgProgress == null || imgProgress.FillAmount >= 1f);
         var user = DatabaseController._user;
         if (string.IsNullOrEmpty(user.currentMart)) user.currentMart = sceneName;
-        var target = Runtime.Scenes.Exists(user.currentMart) ? user.currentMart : sceneName;
-        if (target != user.currentMart)
+        var target = user.currentMart;
+        if (!HasContent(target))
         {
-            Runtime.Log.Warn($"Profile names unknown map '{user.currentMart}'; opening {sceneName}.");
-            user.currentMart = sceneName;
+            Runtime.Log.Warn($"Profile names map '{target}', which has no content; opening {sceneName}.");
+            target = user.currentMart = sceneName;
         }
         load = Runtime.Scenes.LoadAsync(target);
         while (load != null && !load.IsDone) yield return null;
+        if (load != null && load.Error == null) yield break;
+        if (target != sceneName)
+        {
+            Runtime.Log.Warn($"Map '{target}' could not be opened; opening {sceneName}.");
+            user.currentMart = sceneName;
+            load = Runtime.Scenes.LoadAsync(sceneName);
+            while (load != null && !load.IsDone) yield return null;
+            if (load != null && load.Error == null) yield break;
+        }
+        Runtime.Fail($"No map could be opened ('{sceneName}' failed to load); the game cannot start.");
     }
+
+    private bool HasContent(string name) =>
+        Runtime.Scenes.Exists(name) && (Runtime.Scenes.Source is not GameScenes scenes || scenes.HasContent(name));
 
     /// <summary>
     /// Debug action: forgets the profile, the current map's save and the tutorial progress. The

@@ -75,4 +75,53 @@ public class StartUpTests
         Assert.Equal(0, p.Money);
         Assert.False(p.Location<LocationMachine>("Machine_Cola").SceneObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("Map05")] // listed, no content yet
+    [InlineData("Map02")]
+    [InlineData("Kitchen")] // not a map at all
+    public void Profile_naming_a_map_without_content_opens_Map01_with_a_warning(string named)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tinydiner-start-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "user.rest"), "{\"money\":12,\"currentMart\":\"" + named + "\"}");
+            var r = GameApp.Boot(new GameOptions
+            {
+                DataDir = dir, Headless = true, Seed = 7, Clock = new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0)),
+                Maps = new Dictionary<string, MapLayout> { ["Map02"] = null },
+            });
+            var warnings = new List<string>();
+            r.Log.AddSink((l, m) => { if (l == LogLevel.Warn) warnings.Add(m); });
+            Step(r, 3.0f);
+            Assert.Equal("Map01", r.Scenes.ActiveSceneName);
+            Assert.Equal("Map01", DatabaseController._user.currentMart);
+            Assert.Contains(warnings, w => w.Contains(named) && w.Contains("Map01"));
+            Assert.Null(r.FatalError);
+            Assert.False(r.QuitRequested);
+            r.FinishQuit();
+            r.Dispose();
+        }
+        finally { try { Directory.Delete(dir, true); } catch { } }
+    }
+
+    [Fact]
+    public void A_start_that_cannot_open_any_map_fails_instead_of_waiting_on_the_loading_screen()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tinydiner-start-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var r = GameApp.Boot(new GameOptions
+            {
+                DataDir = dir, Headless = true, Seed = 7, Clock = new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0)),
+                Maps = new Dictionary<string, MapLayout> { ["Map01"] = null },
+            });
+            Step(r, 3.0f);
+            Assert.True(r.HasQuit);
+            Assert.Contains("No map could be opened", r.FatalError);
+            r.Dispose();
+        }
+        finally { try { Directory.Delete(dir, true); } catch { } }
+    }
 }
