@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using TinyDiner.Engine;
@@ -8,13 +9,16 @@ namespace TinyDiner.Desktop;
 /// The render benchmark (--bench-render): waits for the map scene, switches every location of
 /// the map on so the whole map is built, warms up, then records each frame's render time
 /// (world, labels, UI and the buffer swap), update time and the bytes the render allocates.
+/// Before the game it times the floor: empty frames (clear and swap) in the same window.
 /// </summary>
 public sealed class RenderBench
 {
     public const int WarmUpFrames = 300;
     public const int DefaultFrames = 600;
+    public const int FloorWarmUpFrames = 30;
 
-    private readonly double[] renderMs, updateMs;
+    private readonly double[] renderMs, updateMs, floorMs;
+    private int floorRecorded;
     private readonly long[] renderAlloc, frameAlloc, worldAlloc;
     private int recorded, warm;
     private bool built;
@@ -24,6 +28,7 @@ public sealed class RenderBench
         int n = frames > 0 ? frames : DefaultFrames;
         renderMs = new double[n];
         updateMs = new double[n];
+        floorMs = new double[n];
         renderAlloc = new long[n];
         frameAlloc = new long[n];
         worldAlloc = new long[n];
@@ -105,6 +110,18 @@ public sealed class RenderBench
         return switched;
     }
 
+    /// <summary>Times <see cref="Frames"/> empty frames after a short warm-up; <paramref name="emptyFrame"/> clears and swaps.</summary>
+    public void MeasureFloor(Action emptyFrame)
+    {
+        for (int i = 0; i < FloorWarmUpFrames; i++) emptyFrame();
+        for (floorRecorded = 0; floorRecorded < floorMs.Length; floorRecorded++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            emptyFrame();
+            floorMs[floorRecorded] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
+    }
+
     /// <summary>One frame: render and update time, bytes allocated by the whole render, the whole frame and the world pass.</summary>
     public void Record(double render, double update, long renderBytes, long frameBytes, long worldBytes)
     {
@@ -123,19 +140,26 @@ public sealed class RenderBench
         int n = Math.Max(1, recorded);
         var (rMean, rP50, rP99, rMax) = Stats(renderMs, n);
         var (uMean, uP50, uP99, uMax) = Stats(updateMs, n);
+        var (fMean, fP50, fP99, fMax) = Stats(floorMs, Math.Max(1, floorRecorded));
+        double ratio = floorRecorded > 0 && fMean > 0 ? rMean / fMean : double.NaN;
         double renderBytes = Sum(renderAlloc, n) / (double)n, frameBytes = Sum(frameAlloc, n) / (double)n, worldBytes = Sum(worldAlloc, n) / (double)n;
         var sb = new StringBuilder();
         sb.AppendLine(string.Format(ci, "render benchmark: {0}, {1}x{2}, {3} frames after {4} warm-up", SceneName, width, height, recorded, WarmUpFrames));
         sb.AppendLine(string.Format(ci, "{0,-14}{1,9}{2,9}{3,9}{4,9}", "", "mean", "p50", "p99", "max"));
         sb.AppendLine(string.Format(ci, "{0,-14}{1,9:0.00}{2,9:0.00}{3,9:0.00}{4,9:0.00}", "render ms", rMean, rP50, rP99, rMax));
         sb.AppendLine(string.Format(ci, "{0,-14}{1,9:0.00}{2,9:0.00}{3,9:0.00}{4,9:0.00}", "update ms", uMean, uP50, uP99, uMax));
+        sb.AppendLine(string.Format(ci, "{0,-14}{1,9:0.00}{2,9:0.00}{3,9:0.00}{4,9:0.00}", "floor ms", fMean, fP50, fP99, fMax));
+        sb.AppendLine(string.Format(ci, "render / floor: {0:0.00} (floor: {1} empty frames, clear and swap, same window)", ratio, floorRecorded));
         sb.AppendLine(string.Format(ci, "models {0}, triangles {1}, labels {2}", Models, Triangles, Labels));
         sb.AppendLine(string.Format(ci, "allocated bytes per frame: render {0:0.#} (world pass {2:0.#}), whole frame {1:0.#}", renderBytes, frameBytes, worldBytes));
         sb.Append(string.Format(ci,
-            "{{\"renderMsMean\":{0:0.###},\"renderMsP50\":{1:0.###},\"renderMsP99\":{2:0.###},\"renderMsMax\":{3:0.###},\"updateMsMean\":{4:0.###},\"allocBytesPerFrame\":{5:0.#},\"frameAllocBytesPerFrame\":{6:0.#},\"worldAllocBytesPerFrame\":{15:0.#},\"frames\":{7},\"warmUpFrames\":{8},\"width\":{9},\"height\":{10},\"scene\":\"{11}\",\"models\":{12},\"triangles\":{13},\"labels\":{14}}}",
-            rMean, rP50, rP99, rMax, uMean, renderBytes, frameBytes, recorded, WarmUpFrames, width, height, SceneName, Models, Triangles, Labels, worldBytes));
+            "{{\"renderMsMean\":{0:0.###},\"renderMsP50\":{1:0.###},\"renderMsP99\":{2:0.###},\"renderMsMax\":{3:0.###},\"updateMsMean\":{4:0.###},\"allocBytesPerFrame\":{5:0.#},\"frameAllocBytesPerFrame\":{6:0.#},\"worldAllocBytesPerFrame\":{15:0.#},\"frames\":{7},\"warmUpFrames\":{8},\"width\":{9},\"height\":{10},\"scene\":\"{11}\",\"models\":{12},\"triangles\":{13},\"labels\":{14},\"floorMsMean\":{16},\"ratioToFloor\":{17}}}",
+            rMean, rP50, rP99, rMax, uMean, renderBytes, frameBytes, recorded, WarmUpFrames, width, height, SceneName, Models, Triangles, Labels, worldBytes, JsonNumber(floorRecorded > 0 ? fMean : double.NaN), JsonNumber(ratio)));
         return sb.ToString();
     }
+
+    private static string JsonNumber(double v) =>
+        double.IsFinite(v) ? v.ToString("0.###", CultureInfo.InvariantCulture) : "null";
 
     private static (double mean, double p50, double p99, double max) Stats(double[] values, int n)
     {

@@ -92,6 +92,7 @@ public sealed class WindowHost : Host
 
     public override int Run(Runtime runtime)
     {
+        bench?.MeasureFloor(EmptyFrame);
         while (!runtime.HasQuit && !QuitSignalled && !Raylib.WindowShouldClose())
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -154,6 +155,14 @@ public sealed class WindowHost : Host
         if (step == 0) return;
         int i = Array.IndexOf(LookGallery.Groups, gallery);
         gallery = LookGallery.Groups[(i + step + LookGallery.Groups.Length) % LookGallery.Groups.Length];
+    }
+
+    /// <summary>The floor of a frame: clear and swap, nothing drawn.</summary>
+    private static void EmptyFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
     }
 
     private void DrawFrame(Runtime runtime, bool capture)

@@ -26,6 +26,11 @@ public class RenderProgramTests
         double mean = root.GetProperty("renderMsMean").GetDouble(), p99 = root.GetProperty("renderMsP99").GetDouble();
         Assert.True(mean > 0 && p99 >= mean * 0.5, $"mean {mean}, p99 {p99}");
         Assert.True(root.GetProperty("models").GetInt32() > 3, "the map's models were drawn");
+        // the floor is timed in the same run and the ratio is the game's frame over it
+        double floor = root.GetProperty("floorMsMean").GetDouble(), ratio = root.GetProperty("ratioToFloor").GetDouble();
+        Assert.True(floor > 0 && floor < mean, $"floor {floor}, render {mean}");
+        Assert.InRange(ratio, mean / floor * 0.99 - 0.01, mean / floor * 1.01 + 0.01);
+        Assert.Contains(lines, l => l.StartsWith("floor ms", StringComparison.Ordinal));
         // the renderer adds no steady allocations (a stray one in 60 frames averages below 64 bytes)
         Assert.True(root.GetProperty("allocBytesPerFrame").GetDouble() < 64, lines[^1]);
     }
