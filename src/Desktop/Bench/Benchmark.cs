@@ -43,7 +43,7 @@ public static class Benchmark
     }
 
     /// <summary>Where start-up time goes (milliseconds since the process started).</summary>
-    public static double BootDoneMs, MapSceneMs;
+    public static double BootDoneMs, FirstFrameMs, MapSceneMs;
 
     /// <summary>Wall time from the process start to the first map frame with input enabled, the loop paced at 60 fps.</summary>
     private static double MeasureStartup(string dir, int seed)
@@ -51,7 +51,7 @@ public static class Benchmark
         var started = Process.GetCurrentProcess().StartTime;
         using var runtime = GameApp.Boot(new GameOptions { DataDir = dir, Seed = seed, Headless = true });
         BootDoneMs = (DateTime.Now - started).TotalMilliseconds;
-        MapSceneMs = double.NaN;
+        MapSceneMs = FirstFrameMs = double.NaN;
         var clock = Stopwatch.StartNew();
         long last = 0;
         for (int i = 0; i < 60 * 10; i++)
@@ -60,6 +60,7 @@ public static class Benchmark
             float dt = (float)((now - last) / (double)Stopwatch.Frequency);
             last = now;
             runtime.Frame(Math.Clamp(dt, 0.001f, 0.1f));
+            if (i == 0) FirstFrameMs = (DateTime.Now - started).TotalMilliseconds;
             if (double.IsNaN(MapSceneMs) && GamePlayController.HasInstance) MapSceneMs = (DateTime.Now - started).TotalMilliseconds;
             if (GamePlayController.Instance is { allowSaveGame: true })
                 return (DateTime.Now - started).TotalMilliseconds;
@@ -128,6 +129,7 @@ public static class Benchmark
         Row("managed bytes allocated per frame", $"{x1.AllocBytesPerFrame.ToString("0.0", inv)} B", "0 B");
         Row("start-up to the first interactive frame", $"{startup.ToString("0", inv)} ms", "≤ 2000 ms");
         Row("  of which: process start to the start scene built", $"{BootDoneMs.ToString("0", inv)} ms", "");
+        Row("  first frame of the start scene", $"{FirstFrameMs.ToString("0", inv)} ms", "≤ 250 ms");
         Row("  the map scene running (after the 1.5 s bar)", $"{MapSceneMs.ToString("0", inv)} ms", "");
         Row("full map save (Map01.rest)", $"{saveMs.ToString("0.000", inv)} ms", "≤ 2 ms");
         Row("profile save (user.rest)", $"{profileMs.ToString("0.000", inv)} ms", "");
@@ -138,7 +140,7 @@ public static class Benchmark
         var json = new StringBuilder();
         json.Append('{');
         Num(json, "simMsMean", x1.MeanMs); Num(json, "simMsP99", x1.P99Ms); Num(json, "allocBytesPerFrame", x1.AllocBytesPerFrame);
-        Num(json, "startupMs", startup); Num(json, "saveMs", saveMs); Num(json, "profileSaveMs", profileMs);
+        Num(json, "startupMs", startup); Num(json, "firstFrameMs", FirstFrameMs); Num(json, "saveMs", saveMs); Num(json, "profileSaveMs", profileMs);
         Num(json, "sim4xMsMean", x4.MeanMs); Num(json, "sim16xMsMean", x16.MeanMs);
         Num(json, "sim4xAllocBytesPerFrame", x4.AllocBytesPerFrame); Num(json, "sim16xAllocBytesPerFrame", x16.AllocBytesPerFrame);
         json.Length--;

@@ -13,7 +13,7 @@ public class BenchmarkTests
         var lines = r.Stdout.TrimEnd().Split('\n');
         Assert.Contains(lines, l => l.Contains("simulation per frame, mean"));
         using var json = JsonDocument.Parse(lines[^1]);
-        foreach (var key in new[] { "simMsMean", "simMsP99", "allocBytesPerFrame", "startupMs", "saveMs", "sim4xMsMean", "sim16xMsMean" })
+        foreach (var key in new[] { "simMsMean", "simMsP99", "allocBytesPerFrame", "startupMs", "firstFrameMs", "saveMs", "sim4xMsMean", "sim16xMsMean" })
             Assert.True(json.RootElement.GetProperty(key).GetDouble() >= 0, key);
     }
 }
