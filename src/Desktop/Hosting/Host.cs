@@ -12,7 +12,9 @@ public abstract class Host : IDisposable
     protected readonly DesktopOptions Options;
     private LogFile? log;
     private FolderLock? folderLock;
-    private readonly List<PosixSignalRegistration> signals = new();
+    // kept for the whole process: a signal that comes while the program winds down after the quit
+    // must still be caught, not end it with the signal's default action
+    private static readonly List<PosixSignalRegistration> signals = new();
     private volatile bool quitSignalled;
     private string? signalName;
     private long signalledAt;
@@ -78,6 +80,8 @@ public abstract class Host : IDisposable
 
     private void ListenForSignals()
     {
+        current = this;
+        if (signals.Count > 0) return;
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGQUIT })
             Listen(signal);
         if (OperatingSystem.IsLinux())
@@ -93,7 +97,11 @@ public abstract class Host : IDisposable
     /// <summary>Seconds a quit may take before a further signal ends the process at once.</summary>
     public const double QuitPatience = 10.0;
 
-    private void OnSignal(PosixSignalContext context)
+    private static Host? current;
+
+    private static void OnSignal(PosixSignalContext context) => current?.Signalled(context);
+
+    private void Signalled(PosixSignalContext context)
     {
         // a signal during the quit does not cut the quit short; only a quit stuck for long gives way
         context.Cancel = true;
@@ -222,8 +230,6 @@ public abstract class Host : IDisposable
 
     public virtual void Dispose()
     {
-        foreach (var s in signals) s.Dispose();
-        signals.Clear();
         Runtime?.Dispose();
         log?.Dispose();
         folderLock?.Dispose();

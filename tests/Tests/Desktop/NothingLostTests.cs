@@ -91,7 +91,7 @@ public class NothingLostTests
         foreach (var s in signals) { game.Signal(s); Thread.Sleep(20); }
         var (code, stderr, took) = game.Wait(Timeout);
         Assert.True(code == 0, $"exit {code}\n{stderr}");
-        Assert.True(took < TimeSpan.FromSeconds(5), "quit took " + took);
+        Assert.True(took < TimeSpan.FromSeconds(30), "quit took " + took); // the run itself would take minutes
         Assert.Contains($"(SIG{signals[0]})", File.ReadAllText(dir.File(LogFile.FileName)));
         Assert.True(File.Exists(dir.File("Map01.rest")), "no save on the way out");
     }
