@@ -118,6 +118,7 @@ public static partial class MapSceneBuilder
         LocationType.ATM => go.AddComponent<LocationATM>(),
         LocationType.LINEUP => go.AddComponent<LocationLineUp>(),
         LocationType.MAP => go.AddComponent<LocationMap>(),
+        LocationType.NEXTMAP => go.AddComponent<LocationNextMap>(),
         _ => go.AddComponent<LocationBase>(),
     };
 

@@ -157,6 +157,7 @@ public static partial class MapSceneBuilder
             case LocationLineUp lineUp: DressLineUp(lineUp, l); break;
             case LocationDecor decor: DressDecor(decor, l, top); break;
             case LocationATM atm: DressAtm(atm, top); break;
+            case LocationNextMap gate: DressGate(gate, l, size); break;
             case LocationMoney pickup:
                 View(Child("Notes", pickup.Transform, new Vector3(0f, 0.25f, 0f)), "money_stack", new Vector3(1.2f, 0.5f, 0.8f), new Color(0.36f, 0.73f, 0.39f), true);
                 break;
@@ -365,6 +366,30 @@ public static partial class MapSceneBuilder
     }
 
     private static string DecorTipText(int tip) => LocationDecor.PlusText(tip);
+
+    /// <summary>The gate: its floor area, the truck that drives off, its exhaust, the sign with the ring and the camera's focus.</summary>
+    private static void DressGate(LocationNextMap gate, LocationLayout l, Vector2 size)
+    {
+        var t = gate.Transform;
+        gate.timeProgress = Float(l, "timeProgress", 3f);
+        gate.goArea = Child("Area", t, new Vector3(0f, 0.02f, 0f));
+        View(gate.goArea, "pad", new Vector3(size.X, 0.02f, size.Y), new Color(0.95f, 0.78f, 0.25f, 0.6f));
+        var car = Child("Truck", t, new Vector3(size.X * 0.5f + 1.2f, 0f, 0f));
+        View(Child("Body", car.Transform, new Vector3(0f, 0.8f, 0f)), "wall", new Vector3(1.6f, 1.4f, 3f), new Color(0.85f, 0.25f, 0.2f), true);
+        View(Child("Cab", car.Transform, new Vector3(0f, 0.6f, 1.9f)), "wall", new Vector3(1.5f, 1f, 0.9f), new Color(0.95f, 0.95f, 0.92f), true);
+        gate.animCar = car.AddComponent<Animator>();
+        gate.goFxSmoke = Child("Smoke", car.Transform, new Vector3(0f, 0.4f, -1.8f));
+        View(gate.goFxSmoke, "pad", new Vector3(0.8f, 0.5f, 0.8f), new Color(0.6f, 0.6f, 0.6f, 0.6f));
+        gate.goFxSmoke.SetActive(false);
+        gate.goFocus = car;
+        gate.goUI = Child("Sign", t, new Vector3(0f, 2.6f, 0f));
+        gate.goUI.Transform.LocalScale = LocationNextMap.SignIdle;
+        // the sign's scale is canvas-sized (0.015), so its ring is sized against it
+        gate.imgProgress = Label(gate.goUI, "", 0.7f / -LocationNextMap.SignIdle.X, Color.White, new Color(0f, 0f, 0f, 0.5f), 4);
+        gate.imgProgress.Icon = "icon_NEXTMAP";
+        gate.imgProgress.RadialFill = true;
+        gate.imgProgress.Fill = 0f;
+    }
 
     private static void DressAtm(LocationATM atm, float top)
     {

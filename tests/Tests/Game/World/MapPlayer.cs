@@ -16,16 +16,20 @@ public sealed class MapPlayer : IDisposable
     public string Dir { get; }
     private readonly int seed;
 
-    public MapPlayer(int seed = 11, string dir = null)
+    private readonly IReadOnlyDictionary<string, MapLayout> maps;
+
+    /// <param name="maps">Layouts played instead of their files, by scene name (null for missing content).</param>
+    public MapPlayer(int seed = 11, string dir = null, IReadOnlyDictionary<string, MapLayout> maps = null)
     {
         this.seed = seed;
+        this.maps = maps;
         Dir = dir ?? Path.Combine(Path.GetTempPath(), "tinydiner-loop-" + Guid.NewGuid().ToString("N"));
         Boot();
     }
 
     public void Boot()
     {
-        R = GameApp.Boot(new GameOptions { DataDir = Dir, Headless = true, Seed = seed, Clock = new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0)) });
+        R = GameApp.Boot(new GameOptions { DataDir = Dir, Headless = true, Seed = seed, Clock = new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0)), Maps = maps });
         Assert.True(RunUntil(() => R.Scenes.ActiveSceneName == "Map01" && GamePlayController.HasInstance && GamePlayController.Instance.allowSaveGame, 10f), "Map01 never got ready");
     }
 

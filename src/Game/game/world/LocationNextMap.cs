@@ -1,0 +1,108 @@
+using System.Collections;
+using System.Numerics;
+using TinyDiner.Engine;
+
+namespace TinyDiner;
+
+/// <summary>
+/// The gate to the next map: standing in it fills the ring over <see cref="timeProgress"/>
+/// seconds; when it is full the truck drives off with the player and the map controller
+/// switches to the next map. A gate whose next map is missing keeps the player and resets.
+/// </summary>
+public sealed class LocationNextMap : LocationBase
+{
+    public static readonly Vector3 SignIdle = new(-0.015f, 0.015f, 1f);
+    public static readonly Vector3 SignActive = new(-0.017f, 0.017f, 1f);
+    public const float SignTime = 0.5f;
+    public const float FocusTime = 3f;
+    public const float RideTime = 2f;
+
+    public SceneObject goFxSmoke;
+    public SceneObject goArea;
+    public SceneObject goUI;
+    public SceneObject goFocus;
+    public WorldLabel imgProgress;
+    public Animator animCar;
+    public float timeProgress = 3f;
+    public RoutineHandle ieWaitProgress;
+
+    /// <summary>True once the truck has left with the player (the switch cannot be cancelled).</summary>
+    public bool IsLeaving { get; private set; }
+
+    /// <summary>The ring, 0 to 1 (kept here as well, for a gate without a drawn ring).</summary>
+    public float Progress { get; private set; }
+
+    protected override void OnEnable()
+    {
+        if (goFocus != null) GamePlayController.instance?.cameraFollow?.ZoomInToTarget(goFocus.Transform, FocusTime);
+    }
+
+    protected override void OnDisable() => Clear();
+
+    /// <summary>Resets the sign and the ring.</summary>
+    public void Clear()
+    {
+        StopIEnumerator(ref ieWaitProgress);
+        if (goUI != null)
+        {
+            Runtime.Tweens.Kill(goUI.Transform);
+            Runtime.Tweens.Scale(goUI.Transform, SignIdle, SignTime);
+        }
+        SetProgress(0f);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        base.OnTriggerEnter(other);
+        if (IsLeaving || other == null || !other.SceneObject.CompareTag(GameConfig.TAG_PLAYER)) return;
+        if (goUI != null)
+        {
+            Runtime.Tweens.Kill(goUI.Transform);
+            Runtime.Tweens.Scale(goUI.Transform, SignActive, SignTime);
+        }
+        StartIEnumerator(ref ieWaitProgress, IEWaitProgress(other.SceneObject));
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        base.OnTriggerExit(other);
+        if (IsLeaving || other == null || !other.SceneObject.CompareTag(GameConfig.TAG_PLAYER)) return;
+        Clear();
+    }
+
+    private void SetProgress(float value)
+    {
+        Progress = value;
+        if (imgProgress != null) imgProgress.Fill = value;
+    }
+
+    private IEnumerator IEWaitProgress(SceneObject player)
+    {
+        float t = 0f;
+        SetProgress(0f);
+        while (t < timeProgress)
+        {
+            yield return null;
+            t += Time.DeltaTime;
+            SetProgress(MathF.Min(1f, t / timeProgress));
+        }
+        SetProgress(1f);
+        var map = GamePlayController.instance;
+        if (map == null || !map.HasNextMap())
+        {
+            // nowhere to go: the player stays and the gate starts over
+            Runtime.Log.Warn($"The gate names next map '{map?._mapConfig?.nextMap}', which has no content; the player stays.");
+            ieWaitProgress = default;
+            Clear();
+            yield break;
+        }
+        IsLeaving = true;
+        animCar?.SetTrigger("move");
+        goUI?.SetActive(false);
+        goArea?.SetActive(false);
+        goFxSmoke?.SetActive(true);
+        player.SetActive(false);
+        yield return Wait.Seconds(RideTime);
+        map.NextMap();
+    }
+}
