@@ -61,11 +61,14 @@ public sealed class UserMartData
         return reward <= MinimumReward ? MinimumReward : reward;
     }
 
-    /// <summary>Seconds until the free store reward can be taken again; 0 or less means now.</summary>
+    /// <summary>
+    /// Seconds until the free store reward can be taken again; 0 or less means now. A time in the
+    /// future (the clock was set back) counts as just collected.
+    /// </summary>
     public double GetSecondCountdown()
     {
         if (!TimeStamp.TryParse(lastTimeReward, out var last)) return 0;
-        return GameConfig.TIME_MART_FREE_ADS - (TimeStamp.Now - last).TotalSeconds;
+        return Math.Min(GameConfig.TIME_MART_FREE_ADS, GameConfig.TIME_MART_FREE_ADS - (TimeStamp.Now - last).TotalSeconds);
     }
 }
 

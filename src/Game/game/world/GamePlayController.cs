@@ -220,6 +220,17 @@ public sealed partial class GamePlayController : SingleInstance<GamePlayControll
     private static readonly double[] PlayTimeMarks = { 300, 600, 1200 };
     private static readonly string[] PlayTimePrefixes = { "PLAYTIME_5_MAP_", "PLAYTIME_10_MAP_", "PLAYTIME_20_MAP_" };
 
-    /// <summary>Lights the store button when a store reward is ready.</summary>
-    public void MartCheckNotify() { }
+    /// <summary>Seconds of the badge when no store has a record.</summary>
+    public const float NoMartCountdown = 9999999f;
+
+    /// <summary>Hands the HUD the seconds until the first store income is ready (its badge shows at 0).</summary>
+    public void MartCheckNotify()
+    {
+        double min = NoMartCountdown;
+        var marts = DatabaseController._user?.marts;
+        if (marts != null)
+            for (int i = 0; i < marts.Count; i++)
+                if (marts[i] != null) min = Math.Min(min, marts[i].GetSecondCountdown());
+        uiGamePlay?.NotiMartSetData((float)min);
+    }
 }

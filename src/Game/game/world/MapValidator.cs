@@ -68,8 +68,7 @@ public static partial class MapValidator
         int staff = IndexOf(locations.FindAll(l => !l.mine), sites, LocationType.PLAYER);
         if (staff != int.MaxValue && trash > staff) errors.Add($"{name}: staff before any trash can");
 
-        if (string.IsNullOrEmpty(map.nextMap) && locations.Exists(l => l.type == LocationType.NEXTMAP))
-            errors.Add($"{name}: a gate on the last map");
+        ValidateChain(map, name, locations, errors);
 
         // every material a machine needs has a source
         foreach (var l in locations)
@@ -272,4 +271,42 @@ public static partial class MapValidator
     }
 
     private static bool PointReached(Grid g, Vector3 p) => g.Cell(p, out int x, out int z) && g.reached[z * g.w + x];
+
+    /// <summary>
+    /// The map's place in the chain: its id matches its scene name, the next map is a listed map,
+    /// a gate leads to a map with content, a next map with content has a gate, and every product a
+    /// build site unlocks has a machine that makes it.
+    /// </summary>
+    private static void ValidateChain(MapLayout map, string name, List<LocationLayout> locations, List<string> errors)
+    {
+        bool isScene = name.StartsWith("Map", StringComparison.Ordinal);
+        if (isScene && GameScenes.MapSceneName(map.mapId) != name) errors.Add($"{name}: mapId {map.mapId} does not match the scene name");
+        bool gate = locations.Exists(l => l.type == LocationType.NEXTMAP);
+        if (locations.FindAll(l => l.type == LocationType.NEXTMAP).Count > 1) errors.Add($"{name}: more than one gate");
+        if (string.IsNullOrEmpty(map.nextMap))
+        {
+            if (gate) errors.Add($"{name}: a gate on the last map");
+        }
+        else
+        {
+            bool listed = false;
+            for (int id = 1; id <= GameScenes.MapCount; id++) listed |= GameScenes.MapSceneName(id) == map.nextMap;
+            if (!listed) errors.Add($"{name}: next map '{map.nextMap}' is not one of the game's maps");
+            else if (map.nextMap == name) errors.Add($"{name}: next map is the map itself");
+            else
+            {
+                // a next map still without content is allowed without a gate; a gate needs the content
+                bool content = Content.HasMap(map.nextMap);
+                if (gate && !content) errors.Add($"{name}: a gate to '{map.nextMap}', which has no content");
+                if (isScene && content && !gate) errors.Add($"{name}: next map '{map.nextMap}' has content but the map has no gate");
+            }
+        }
+        foreach (var l in locations)
+        {
+            if (l.unlocked || l.productUnlock == ItemType.NONE) continue;
+            var product = l.productUnlock;
+            if (!locations.Exists(m => m.type == LocationType.MACHINE && MapSceneBuilder.Item(m, "product") == product))
+                errors.Add($"{name}: {l.name} unlocks {product}, which no machine makes");
+        }
+    }
 }

@@ -226,6 +226,7 @@ public class DatabaseControllerTests
     [InlineData("20261223100000", 10800)]
     [InlineData("20261223090000", 7200)]
     [InlineData("20261223060000", -3600)]
+    [InlineData("20261224100000", 10800)] // a day ahead (clock set back): never more than the interval
     public void Free_reward_countdown(string lastTimeReward, double seconds)
     {
         using var h = new Harness(now: Start);

@@ -171,4 +171,23 @@ public class MapValidatorTests
         Assert.Contains("collector Collector has no waypoints", all);
         Assert.Contains("staff spot Cook names no worker kind (COOK)", all);
     }
+
+    [Theory]
+    [InlineData("Map01", 2, "", false, ItemType.HOT_DOG, "mapId 2 does not match the scene name")]
+    [InlineData("Map01", 1, "Map09", false, ItemType.HOT_DOG, "next map 'Map09' is not one of the game's maps")]
+    [InlineData("Map01", 1, "Map01", false, ItemType.HOT_DOG, "next map is the map itself")]
+    [InlineData("Map01", 1, "", true, ItemType.HOT_DOG, "a gate on the last map")]
+    [InlineData("Map01", 1, "Map07", true, ItemType.HOT_DOG, "a gate to 'Map07', which has no content")]
+    [InlineData("Map02", 2, "Map01", false, ItemType.HOT_DOG, "next map 'Map01' has content but the map has no gate")]
+    [InlineData("Map01", 1, "", false, ItemType.CHEESE, "Grill unlocks CHEESE, which no machine makes")]
+    public void The_chain_of_maps_is_checked(string scene, int mapId, string nextMap, bool gate, ItemType unlocks, string expected)
+    {
+        var map = WithUpgrades("");
+        map.mapId = mapId;
+        map.nextMap = nextMap;
+        map.locations[1].productUnlock = unlocks;
+        if (gate) map.locations.Add(new LocationLayout { name = "Gate", type = LocationType.NEXTMAP, pos = new[] { 3f, -1f }, unlocked = true });
+        var errors = MapValidator.Validate(map, scene);
+        Assert.True(errors.Count == 1 && errors[0].Contains(expected), string.Join("\n", errors));
+    }
 }
