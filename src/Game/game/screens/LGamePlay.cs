@@ -368,6 +368,8 @@ public sealed partial class LGamePlay : NivraLayer
         ShowMartTime();
     }
 
+    private const string MartTimeHours = "{0:D2}:{1:D2}:{2:D2}", MartTimeMinutes = "{0:D2}:{1:D2}";
+
     private void ShowMartTime()
     {
         if (txtMartTime == null) return;
@@ -375,7 +377,9 @@ public sealed partial class LGamePlay : NivraLayer
         if (s == martSecondsShown) return;
         martSecondsShown = s;
         txtMartTime.SceneObject.SetActive(s > 0);
-        if (s > 0) txtMartTime.Text = nivraTableVipCountdown != null ? nivraTableVipCountdown.Format(s) : s.ToString(CultureInfo.InvariantCulture);
+        // the text is made when it is drawn, not every second
+        if (s >= 3600) txtMartTime.SetFormat(MartTimeHours, s / 3600, s / 60 % 60, s % 60);
+        else if (s > 0) txtMartTime.SetFormat(MartTimeMinutes, s / 60, s % 60);
     }
 
     // ---- upgrade tutorial ----
