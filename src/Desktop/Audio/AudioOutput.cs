@@ -19,23 +19,41 @@ public static class AudioOutput
     public static void Init(Runtime runtime)
     {
         if (device != null) return;
-        try
+        // the sound library can write dozens of lines on a machine without a sound card: caught
+        // and told in one line
+        List<string> said;
+        bool ready;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        using (var quiet = StderrCapture.Start())
         {
-            Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
+            try
             {
-                runtime.Log.Info("No audio device: the game runs silently.");
+                Raylib.InitAudioDevice();
+                ready = Raylib.IsAudioDeviceReady();
+            }
+            catch (Exception e)
+            {
+                runtime.Log.Info("No audio device (" + e.Message + "): the game runs silently.");
                 return;
             }
+            finally
+            {
+                said = quiet?.Stop() ?? new List<string>();
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            }
         }
-        catch (Exception e)
+        if (!ready)
         {
-            runtime.Log.Info("No audio device (" + e.Message + "): the game runs silently.");
+            runtime.Log.Info("No audio device: the game runs silently." + Summary(said));
             return;
         }
+        if (said.Count > 0) runtime.Log.Info("Audio device open." + Summary(said));
         device = new RaylibAudio();
         runtime.Services.Register<IAudioDevice>(device);
     }
+
+    private static string Summary(List<string> lines) => lines.Count == 0 ? ""
+        : $" The sound library wrote {lines.Count} line{(lines.Count == 1 ? "" : "s")}, the last: {lines[^1]}";
 
     public static void Update(Runtime runtime) => device?.Update();
 

@@ -33,7 +33,7 @@ public static class MapSaveFile
         return null;
     }
 
-    /// <summary>Writes the save to its map's file (its text also goes to the log); false on failure.</summary>
+    /// <summary>Writes the save to its map's file (its text also goes to the log while the game's log is on); false on failure.</summary>
     public static bool Write(SaveGame save) => Write(save, null, out _);
 
     /// <summary>
@@ -52,7 +52,7 @@ public static class MapSaveFile
             return false;
         }
         if (json == previous) return true;
-        NivraDebug.Log(json);
+        DebugCustom.Log(json);
         if (!FileHelper.WriteTextToFile(FileName(save.mapName), json)) return false;
         written = json;
         return true;

@@ -32,8 +32,9 @@ public static class FileHelper
     }
 
     /// <summary>
-    /// The whole text of the file, or null on any failure (a missing file included). Only a
-    /// regular file of at most <see cref="SafeFile.MaxReadBytes"/> is read.
+    /// The whole text of the file, or null on any failure (a missing file included, which is told
+    /// only at debug level; any other failure is a warning). Only a regular file of at most
+    /// <see cref="SafeFile.MaxReadBytes"/> is read.
     /// </summary>
     public static string LoadTextFromFile(string fileName)
     {
@@ -44,14 +45,16 @@ public static class FileHelper
             var bytes = SafeFile.ReadRegular(path, out var problem);
             if (bytes == null)
             {
-                NivraDebug.Log("Error when read text file from " + path + " with exception : " + (problem ?? "no such file"));
+                // a missing file is a first start: told only at debug level
+                if (problem == null) NivraDebug.LogDetail("Error when read text file from " + path + " with exception : no such file");
+                else NivraDebug.LogWarning("Error when read text file from " + path + " with exception : " + problem);
                 return null;
             }
             return new UTF8Encoding(false, false).GetString(bytes).TrimStart('\uFEFF');
         }
         catch (Exception e)
         {
-            NivraDebug.Log("Error when read text file from " + path + " with exception : " + TinyDiner.Engine.Log.Bounded(e.Message));
+            NivraDebug.LogWarning("Error when read text file from " + path + " with exception : " + TinyDiner.Engine.Log.Bounded(e.Message));
             return null;
         }
     }

@@ -13,6 +13,12 @@ public static class NivraDebug
         if (Enabled) Runtime.Current?.Log.Info(message);
     }
 
+    /// <summary>Detail that the default log leaves out (debug level).</summary>
+    public static void LogDetail(string message)
+    {
+        if (Enabled) Runtime.Current?.Log.Debug(message);
+    }
+
     public static void LogWarning(string message)
     {
         if (Enabled) Runtime.Current?.Log.Warn(message);

@@ -25,12 +25,13 @@ public class FileHelperTests
     }
 
     [Fact]
-    public void Missing_file_reads_as_none_with_both_log_lines()
+    public void Missing_file_reads_as_none_with_both_log_lines_the_failure_at_debug_level()
     {
         using var h = new Harness();
         Assert.Null(FileHelper.LoadTextFromFile("none.rest"));
         Assert.Contains(h.LogLines, l => l.EndsWith("Load Text File From : none.rest"));
-        Assert.Contains(h.LogLines, l => l.Contains("Error when read text file from " + FileHelper.GetPath("none.rest") + " with exception : "));
+        // a first start has no files yet: no error in the default log
+        Assert.Contains(h.LogLines, l => l.StartsWith("Debug: Error when read text file from " + FileHelper.GetPath("none.rest") + " with exception : "));
     }
 
     [Fact]
@@ -112,6 +113,9 @@ public class FileHelperTests
         Assert.True(MapSaveFile.Write(save));
         var json = SaveJson.Write(save);
         Assert.Equal(json, File.ReadAllText(FileHelper.GetPath("Map01.rest")));
+        Assert.DoesNotContain(h.LogLines, l => l.EndsWith(json)); // the game's log is off at start
+        GameConfig.isEnableLog = true;
+        Assert.True(MapSaveFile.Write(save));
         Assert.Contains(h.LogLines, l => l.EndsWith(json));
         Assert.Equal(3, MapSaveFile.Load("Map01").tipMoney);
     }
