@@ -73,6 +73,19 @@ public sealed class SimulatedAdvert : Component
     public UIText txtCountdown;
     private Action<ShowResultADS> onResult;
     private int shownSeconds = -1;
+    private Func<bool> escapeHandler;
+
+    private bool OnEscape()
+    {
+        CloseEarly();
+        return true;
+    }
+
+    private void ForgetEscape()
+    {
+        if (escapeHandler != null) UIEventSystem.Current?.RemoveBackHandler(escapeHandler);
+        escapeHandler = null;
+    }
 
     public static SimulatedAdvert Open(string placement, float seconds, bool rewarded, Action<ShowResultADS> onResult)
     {
@@ -84,13 +97,19 @@ public sealed class SimulatedAdvert : Component
             Ui.FullImage("Dim", canvas.Transform, new Color(0.08f, 0.06f, 0.12f, 0.92f));
             var card = Ui.Image("Card", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 720f), new Color(0.98f, 0.93f, 0.82f));
             card.CornerRadius = 40f;
-            Ui.Text("Title", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(560f, 90f), "Advert", 64f, new Color(0.3f, 0.17f, 0.08f)).Bold = true;
-            Ui.Text("Placement", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(560f, 60f), placement ?? "", 30f, new Color(0.45f, 0.3f, 0.2f));
-            var count = Ui.Text("Countdown", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(400f, 160f), "", 120f, new Color(0.95f, 0.5f, 0.15f));
+            // the game's own card: a ribbon with the title, what the wait is for, the countdown in a ring, a close button
+            var ribbon = Ui.Image("Ribbon", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(420f, 110f), new Color(0.95f, 0.5f, 0.15f));
+            ribbon.CornerRadius = 55f;
+            Ui.Text("Title", ribbon.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 100f), "Advert", 64f, Color.White).Bold = true;
+            Ui.Text("Info", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(540f, 70f),
+                rewarded ? "Your reward comes when it ends" : "The game goes on in a moment", 32f, new Color(0.45f, 0.3f, 0.2f));
+            var ring = Ui.Image("Ring", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(230f, 230f), new Color(1f, 0.84f, 0.55f));
+            ring.CornerRadius = 115f;
+            var count = Ui.Text("Countdown", ring.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 160f), "", 120f, new Color(0.3f, 0.17f, 0.08f));
             count.Bold = true;
-            var close = Ui.Image("Close", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(360f, 100f), new Color(0.55f, 0.45f, 0.4f));
+            var close = Ui.Image("Close", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(380f, 100f), new Color(0.55f, 0.45f, 0.4f));
             close.CornerRadius = 50f;
-            Ui.Text("Label", close.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 90f), rewarded ? "Close (no reward)" : "Close", 34f, Color.White);
+            Ui.Text("Label", close.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 90f), rewarded ? "Close (no reward)" : "Close", 34f, Color.White);
             var advert = canvas.AddComponent<SimulatedAdvert>();
             advert.timeLeft = seconds;
             advert.rewarded = rewarded;
@@ -98,6 +117,8 @@ public sealed class SimulatedAdvert : Component
             advert.txtCountdown = count;
             advert.onResult = onResult;
             close.SceneObject.AddComponent<UIButton>().onClick.AddListener(advert.CloseEarly);
+            // Escape closes it like the button, before any popup under it hears the key
+            UIEventSystem.Ensure(Runtime.Current).AddBackHandler(advert.escapeHandler = advert.OnEscape);
             Current = advert;
         }
         return canvas.GetComponent<SimulatedAdvert>();
@@ -123,6 +144,7 @@ public sealed class SimulatedAdvert : Component
     {
         if (current.Of(Runtime) != this) return;
         current.Set(Runtime, null);
+        ForgetEscape();
         SceneObject.Destroy(SceneObject);
         var callback = onResult;
         onResult = null;
@@ -132,6 +154,7 @@ public sealed class SimulatedAdvert : Component
     protected override void OnDestroy()
     {
         // a scene switch or quit mid-advert: the request did not finish
+        ForgetEscape();
         if (current.Of(Runtime) != this) return;
         current.Set(Runtime, null);
         var callback = onResult;

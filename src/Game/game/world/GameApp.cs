@@ -18,6 +18,8 @@ public sealed class GameOptions
 
     /// <summary>Names that <see cref="StartScene"/> accepts besides the build list.</summary>
     public const string LayerGalleryScene = "layers";
+    /// <summary>The simulated advert's card on an empty scene, as it looks in play.</summary>
+    public const string AdvertPreviewScene = "advert";
 }
 
 /// <summary>Creates a runtime with the game's scenes and opens the start scene.</summary>
@@ -42,9 +44,17 @@ public static class GameApp
             HudShowcase.Arm(runtime);
             runtime.Scenes.Load(StartSceneName);
         }
+        else if (options.StartScene == GameOptions.AdvertPreviewScene) OpenAdvertPreview(runtime);
         else runtime.Scenes.Load(options.StartScene ?? StartSceneName);
         if (MediationAds.Instance != null) MediationAds.Instance.network = AdvertNetworks.Create(options.AdsMode);
         return runtime;
+    }
+
+    /// <summary>A rewarded advert of a minute over an empty scene; it ends like any other.</summary>
+    private static void OpenAdvertPreview(Runtime runtime)
+    {
+        runtime.Scenes.CreateEmpty("AdvertPreview");
+        SimulatedAdvert.Open("preview", 60f, true, null);
     }
 
     /// <summary>Every kind of layer on its own scene, with a sliding layer, a popup and a toast open.</summary>

@@ -51,4 +51,34 @@ public class AdvertNetworkTests
         Assert.Equal(new[] { ShowResultADS.Skipped, ShowResultADS.Failed }, results);
         Assert.Null(SimulatedAdvert.Current);
     }
+
+    [Theory]
+    [InlineData(true, ShowResultADS.Skipped)]
+    [InlineData(false, ShowResultADS.Finished)]
+    public void Escape_closes_a_simulated_advert_like_its_button_before_a_popup_under_it_hears_the_key(bool rewarded, ShowResultADS expected)
+    {
+        using var h = new Harness();
+        int popupBacks = 0;
+        UIEventSystem.Ensure(h.Runtime).AddBackHandler(() => { popupBacks++; return true; });
+        var results = new List<ShowResultADS>();
+        var network = new SimulatedAdvertNetwork();
+        if (rewarded) network.ShowRewarded("map01_atm_getmoneyads", results.Add);
+        else network.ShowInterstitial("map01_inter_auto", results.Add);
+        h.RunFor(0.5f);
+        var texts = new List<UIText>();
+        SimulatedAdvert.Current.SceneObject.GetComponentsInChildren(texts, includeInactive: true);
+        Assert.Contains(texts, t => t.Text == "Advert");
+        Assert.DoesNotContain(texts, t => t.Text.Contains("map01")); // no internal placement name on screen
+
+        for (int press = 0; press < 2; press++)
+        {
+            h.Runtime.Input.Feed.Keys[(int)Key.Escape] = true;
+            h.Step();
+            h.Runtime.Input.Feed.Keys[(int)Key.Escape] = false;
+            h.Step();
+        }
+        Assert.Equal(new[] { expected }, results);
+        Assert.Null(SimulatedAdvert.Current);
+        Assert.Equal(1, popupBacks); // the second press is the popup's again
+    }
 }
