@@ -75,6 +75,7 @@ public sealed class WorldRenderer : IDisposable
         if (cam == null || width <= 0 || height <= 0 || !loaded) return;
 
         var camera = Frame(ToCamera(cam), width, height);
+        if (runtime.Physics.FloorBounds is RectXZ floor) camera = KeepOnFloor(camera, width, height, floor, FloorMargin);
         var towardsCamera = Vector3.Normalize(camera.Position - camera.Target);
         opaque.SetLighting(Mirror(LightDir), towardsCamera);
         transparent.SetLighting(Mirror(LightDir), towardsCamera);
@@ -267,6 +268,54 @@ public sealed class WorldRenderer : IDisposable
             cam.Target += lift;
         }
         return cam;
+    }
+
+    /// <summary>Grass the view may show beyond the map's floor, in world units.</summary>
+    public const float FloorMargin = 1.5f;
+
+    /// <summary>
+    /// Slides an orthographic view along the ground so what it shows of the ground stays on the
+    /// floor, give or take <paramref name="margin"/>: the camera still follows (and visits), but
+    /// at the map's edges it stops instead of showing grass. A view wider or deeper than the
+    /// floor is centred on it. The part under the HUD strip counts as hidden.
+    /// </summary>
+    public static Camera3D KeepOnFloor(Camera3D cam, int width, int height, RectXZ floor, float margin)
+    {
+        if (cam.Projection != CameraProjection.Orthographic || width <= 0 || height <= 0) return cam;
+        var forward = cam.Target - cam.Position;
+        if (forward.LengthSquared() < 1e-12f) return cam;
+        forward = Vector3.Normalize(forward);
+        if (forward.Y > -0.05f) return cam; // not looking down at the ground
+        var right = Vector3.Cross(forward, cam.Up);
+        if (right.LengthSquared() < 1e-12f) return cam;
+        right = Vector3.Normalize(right);
+        var up = Vector3.Cross(right, forward);
+        float halfH = cam.FovY * 0.5f, halfW = halfH * width / height;
+        float top = halfH - cam.FovY * HudShare; // the HUD strip hides the top of the view
+        // ground points (y = 0) under the view's corners, in Raylib's space (game Z mirrored)
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = cam.Position + right * ((i & 1) == 0 ? -halfW : halfW) + up * ((i & 2) == 0 ? -halfH : top);
+            var g = p + forward * (-p.Y / forward.Y);
+            minX = MathF.Min(minX, g.X); maxX = MathF.Max(maxX, g.X);
+            minZ = MathF.Min(minZ, g.Z); maxZ = MathF.Max(maxZ, g.Z);
+        }
+        float dx = Shift(minX, maxX, floor.MinX - margin, floor.MaxX + margin);
+        float dz = Shift(minZ, maxZ, -floor.MaxZ - margin, -floor.MinZ + margin);
+        var d = new Vector3(dx, 0f, dz);
+        cam.Position += d;
+        cam.Target += d;
+        return cam;
+    }
+
+    /// <summary>How far to move the span [lo, hi] to lie within [min, max]; centred when it cannot.</summary>
+    private static float Shift(float lo, float hi, float min, float max)
+    {
+        if (hi - lo >= max - min) return (min + max) * 0.5f - (lo + hi) * 0.5f;
+        if (lo < min) return min - lo;
+        if (hi > max) return max - hi;
+        return 0f;
     }
 
     public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
