@@ -26,10 +26,10 @@ public sealed class StderrCapture : IDisposable
     }
 
     /// <summary>Starts catching; none when this system cannot.</summary>
-    public static StderrCapture Start()
+    public static StderrCapture? Start()
     {
         if (OperatingSystem.IsWindows()) return null;
-        StderrCapture c = null;
+        StderrCapture? c = null;
         try
         {
             c = new StderrCapture();
