@@ -42,6 +42,7 @@ public sealed class WorldRenderer : IDisposable
     // made by Load, once the window exists
     private GpuBatch opaque = null!, transparent = null!;
     private LabelPainter labels = null!;
+    private readonly EdgeArrows arrows = new();
     private bool loaded;
 
     public SceneViews Views => views;
@@ -60,6 +61,7 @@ public sealed class WorldRenderer : IDisposable
         Icons = new IconAtlas();
         Icons.Render(this, opaque);
         labels.Icons = Icons;
+        arrows.Icons = Icons;
         loaded = true;
     }
 
@@ -90,7 +92,10 @@ public sealed class WorldRenderer : IDisposable
         transparent.ResetStats();
 
         labels.Draw(views.Labels, labelLooks, camera, width, height);
+        arrows.Draw(camera, width, height, HudShare);
     }
+
+    public EdgeArrows Arrows => arrows;
 
     /// <summary>
     /// Fills the two streams with the collected views: every part of every recipe, blob shadows

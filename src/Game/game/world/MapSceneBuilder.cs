@@ -31,6 +31,7 @@ public static partial class MapSceneBuilder
 
         var controllerObject = new SceneObject("GamePlayController");
         var controller = controllerObject.AddComponent<GamePlayController>();
+        controllerObject.AddComponent<EdgeHints>();
         new SceneObject("ItemController").AddComponent<ItemController>();
         new SceneObject("UIRoot").AddComponent<NivraLayerController>();
 
