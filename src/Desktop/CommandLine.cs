@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using TinyDiner.Engine;
 
 namespace TinyDiner.Desktop;
 
@@ -22,6 +23,10 @@ public sealed class DesktopOptions
     public readonly List<(int x, int y, int frame)> Clicks = new();
     /// <summary>Scripted steering: the stick held at (X, Y) from frame F to frame G.</summary>
     public readonly List<(float x, float y, int from, int to)> Sticks = new();
+    /// <summary>Scripted keys: pressed on frame F, released on the next.</summary>
+    public readonly List<(Key key, int frame)> Keys = new();
+    /// <summary>The window counts as unfocused (so the game pauses) from this frame on; 0 never.</summary>
+    public int UnfocusFrame;
     /// <summary>The autoplay bot steers the player.</summary>
     public bool Bot;
     /// <summary>Check the play invariants after every frame; a failure makes the exit status 3.</summary>
@@ -70,6 +75,10 @@ public static class CommandLine
             (o, v) => ParseClick(v, o)),
         new("--stick", "X,Y@F-G", "scripted input: hold the stick at X,Y (each -1..1, +Y up the screen) from frame F to frame G (may repeat)",
             (o, v) => ParseStick(v, o)),
+        new("--key", "NAME@F", "scripted input: press a key (Escape, Enter, F11, a letter…) on frame F and release it on the next (may repeat)",
+            (o, v) => ParseKey(v, o)),
+        new("--unfocus", "F", "scripted: from frame F the window counts as unfocused, so the game pauses (shows the paused state)",
+            (o, v) => { o.UnfocusFrame = ParseFrame(v, out var e); return e; }),
         new("--bot", null, "autoplay: a bot plays the map through the joystick (collects money, feeds machines, serves orders, pays build sites and hires staff; takes the gift, and with --ads instant the booster offers, money adverts and the collector's pad)",
             (o, _) => { o.Bot = true; return null; }),
         new("--check", null, "check the play invariants after every frame (money never below 0 and rising only by sales and rewards, automatic adverts 60 s apart, no exceptions, pooled items conserved, nobody stuck); failures exit with status 3",
@@ -190,6 +199,25 @@ public static class CommandLine
         }
         error = "must be a number of seconds above 0";
         return 0f;
+    }
+
+    private static int ParseFrame(string v, out string? error)
+    {
+        error = null;
+        if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f >= 1) return f;
+        error = "must be a frame number from 1";
+        return 0;
+    }
+
+    private static string? ParseKey(string v, DesktopOptions o)
+    {
+        const string problem = "must be KEY@FRAME (a key such as Escape, Enter, F11 or W; frame from 1)";
+        int at = v.IndexOf('@');
+        if (at <= 0) return problem;
+        if (!Enum.TryParse<Key>(v.AsSpan(0, at), ignoreCase: true, out var key) || key is Key.None or Key.Count || !Enum.IsDefined(key)) return problem;
+        if (!int.TryParse(v.AsSpan(at + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f < 1) return problem;
+        o.Keys.Add((key, f));
+        return null;
     }
 
     private static string? ParseClick(string v, DesktopOptions o)

@@ -153,7 +153,7 @@ public abstract class Host : IDisposable
     }
 
     /// <summary>
-    /// Scripted clicks and stick holds of the command line, applied over the real input of the frame about to
+    /// Scripted clicks, stick holds and keys of the command line, applied over the real input of the frame about to
     /// run (frame numbers count from 1): pressed on its frame, released on the next.
     /// </summary>
     protected void ApplyScriptedInput(Runtime runtime)
@@ -172,6 +172,23 @@ public abstract class Host : IDisposable
             var (x, y, from, to) = sticks[i];
             if (frame >= from && frame <= to) runtime.Input.Feed.Stick = new System.Numerics.Vector2(x, y);
         }
+        var keys = Options.Keys;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var (key, f) = keys[i];
+            if (frame == f) runtime.Input.Feed.Keys[(int)key] = true;
+            else if (frame == f + 1) runtime.Input.Feed.Keys[(int)key] = false;
+        }
+    }
+
+    /// <summary>True when the command line presses <paramref name="key"/> on the frame about to run.</summary>
+    protected bool ScriptedKeyPressed(Key key)
+    {
+        int frame = FramesRun + 1;
+        var keys = Options.Keys;
+        for (int i = 0; i < keys.Count; i++)
+            if (keys[i].key == key && keys[i].frame == frame) return true;
+        return false;
     }
 
     /// <summary>Host set-up that must exist before the start scene is built (window, audio).</summary>

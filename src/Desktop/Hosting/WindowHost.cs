@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using TinyDiner.Engine;
+using Color = Raylib_cs.Color;
 
 namespace TinyDiner.Desktop;
 
@@ -48,8 +49,9 @@ public sealed class WindowHost : Host
             throw new InvalidOperationException("no window could be opened (no display? --headless runs without one)");
         windowOpen = true;
         DisplayLoss.Watch(this);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (Options.Width <= 0) FitToMonitor();
-        Raylib.SetWindowMinSize(DesignWidth / 4, DesignHeight / 4);
+        else FitRequestedSize(runtime, Options.Width, Options.Height);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes popups)
         Raylib.SetTargetFPS(bench != null ? 0 : 60);
         UpdateScreen(runtime);
@@ -70,6 +72,46 @@ public sealed class WindowHost : Host
         if (string.Equals(setting, "on", StringComparison.OrdinalIgnoreCase)) return true;
         if (string.Equals(setting, "off", StringComparison.OrdinalIgnoreCase)) return false;
         return !OperatingSystem.IsLinux() || Directory.Exists("/dev/dri");
+    }
+
+    /// <summary>
+    /// The smallest window: a quarter of the design size. Below it the HUD's buttons and texts
+    /// are too small to read or hit.
+    /// </summary>
+    public const int MinWidth = DesignWidth / 4, MinHeight = DesignHeight / 4;
+
+    /// <summary>
+    /// The size a --size request gets: at least the smallest window, at most the monitor. Null
+    /// when the request fits as it is, else the reason it was changed.
+    /// </summary>
+    public static string? Adjust(ref int width, ref int height, int monitorWidth, int monitorHeight)
+    {
+        string? why = null;
+        if (width < MinWidth || height < MinHeight)
+        {
+            width = Math.Max(width, MinWidth);
+            height = Math.Max(height, MinHeight);
+            why = $"the smallest window is {MinWidth}x{MinHeight} (a quarter of the {DesignWidth}x{DesignHeight} design; smaller, the buttons and texts could not be read or hit)";
+        }
+        if (monitorWidth > 0 && monitorHeight > 0 && (width > monitorWidth || height > monitorHeight))
+        {
+            width = Math.Min(width, monitorWidth);
+            height = Math.Min(height, monitorHeight);
+            why = (why == null ? "" : why + "; ") + $"the monitor is {monitorWidth}x{monitorHeight}";
+        }
+        return why;
+    }
+
+    /// <summary>Gives the window the --size asked for, or the nearest it can take, and says so when it differs.</summary>
+    private static void FitRequestedSize(Runtime runtime, int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int w = width, h = height;
+        var why = Adjust(ref w, ref h, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+        int gotW = Raylib.GetScreenWidth(), gotH = Raylib.GetScreenHeight();
+        if (why != null) runtime.Log.Warn($"--size {width}x{height}: the window is {gotW}x{gotH}: {why}.");
+        else if (gotW != w || gotH != h) runtime.Log.Warn($"--size {width}x{height}: the window is {gotW}x{gotH}: the window manager would not give more.");
     }
 
     /// <summary>The design size scaled to a share of the monitor, aspect kept, centred.</summary>
@@ -95,7 +137,8 @@ public sealed class WindowHost : Host
         bench?.MeasureFloor(EmptyFrame);
         while (!runtime.HasQuit && !QuitSignalled && !Raylib.WindowShouldClose())
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || ScriptedKeyPressed(Key.F11)) ToggleFullscreen(runtime);
+            CheckFullscreen(runtime);
             if (gallery != null) FlipGallery();
             UpdatePause(runtime);
             UpdateScreen(runtime);
@@ -177,18 +220,93 @@ public sealed class WindowHost : Host
             JoystickOverlay.Draw(runtime);
             UiRenderer.Draw(runtime);
         }
+        if (runtime.IsPaused && gallery == null) DrawPaused(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (capture && Options.Screenshot != null) Capture(runtime, Options.Screenshot);
         Raylib.EndDrawing();
     }
 
-    /// <summary>Pauses while minimised, or unfocused after having had the focus (a bare X server never gives it).</summary>
+    /// <summary>Frames a second drawn while paused: enough to redraw the window, little work.</summary>
+    public const int PausedFps = 10;
+
+    /// <summary>
+    /// Pauses while minimised, or unfocused after having had the focus (a bare X server never
+    /// gives it; --unfocus stands in for it). A paused game draws at <see cref="PausedFps"/>.
+    /// </summary>
     private void UpdatePause(Runtime runtime)
     {
-        bool focused = Raylib.IsWindowFocused();
+        bool focused = Raylib.IsWindowFocused() && !(Options.UnfocusFrame > 0 && FramesRun + 1 >= Options.UnfocusFrame);
         if (focused) hadFocus = true;
-        bool paused = Raylib.IsWindowMinimized() || (hadFocus && !focused);
+        bool paused = Raylib.IsWindowMinimized() || (hadFocus && !focused) || (Options.UnfocusFrame > 0 && FramesRun + 1 >= Options.UnfocusFrame);
         // only on a change: SetPaused allocates its broadcast closure even when nothing changes
-        if (paused != runtime.IsPaused) runtime.SetPaused(paused);
+        if (paused == runtime.IsPaused) return;
+        runtime.SetPaused(paused);
+        Raylib.SetTargetFPS(paused ? PausedFps : bench != null ? 0 : 60);
+    }
+
+    private const string PausedTitle = "Paused";
+    private const string PausedHint = "Click the window to play on";
+
+    /// <summary>The paused state over the game: the view dimmed, a card saying so.</summary>
+    private void DrawPaused(int width, int height)
+    {
+        Raylib.DrawRectangle(0, 0, width, height, new Color(20, 14, 28, 150));
+        float scale = MathF.Min(width / (float)DesignWidth, height / (float)DesignHeight);
+        float w = 520f * scale, h = 230f * scale;
+        var card = new Rectangle((width - w) / 2f, (height - h) / 2f, w, h);
+        Raylib.DrawRectangleRounded(new Rectangle(card.X, card.Y + 8f * scale, card.Width, card.Height), 0.3f, 8, new Color(0, 0, 0, 70));
+        Raylib.DrawRectangleRounded(card, 0.3f, 8, new Color(255, 243, 214, 255));
+        var labels = world.Labels;
+        labels.DrawText(PausedTitle, new System.Numerics.Vector2(width / 2f, card.Y + h * 0.38f), 76f * scale, new Color(255, 244, 214, 255));
+        labels.DrawShadowed(PausedHint, new System.Numerics.Vector2(width / 2f, card.Y + h * 0.75f), 30f * scale, new Color(120, 80, 50, 255));
+    }
+
+    // ---- fullscreen ----
+
+    private bool fullscreen, ownFullscreen;
+    private int windowedW, windowedH, windowedX, windowedY, checkFullscreenFrame = -1;
+
+    /// <summary>
+    /// F11: borderless fullscreen through the window manager; without one (nothing changes) the
+    /// window is made the monitor's size by hand. F11 again gives the window back as it was.
+    /// </summary>
+    private void ToggleFullscreen(Runtime runtime)
+    {
+        if (!fullscreen)
+        {
+            windowedW = Raylib.GetScreenWidth(); windowedH = Raylib.GetScreenHeight();
+            var pos = Raylib.GetWindowPosition();
+            windowedX = (int)pos.X; windowedY = (int)pos.Y;
+            Raylib.ToggleBorderlessWindowed();
+            fullscreen = true;
+            checkFullscreenFrame = FramesRun + 3;
+            return;
+        }
+        fullscreen = false;
+        checkFullscreenFrame = -1;
+        if (ownFullscreen)
+        {
+            ownFullscreen = false;
+            Raylib.ClearWindowState(ConfigFlags.UndecoratedWindow);
+            Raylib.SetWindowSize(windowedW, windowedH);
+            Raylib.SetWindowPosition(windowedX, windowedY);
+        }
+        else Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>A few frames after F11: when the window is not the monitor's size, fullscreen is done by hand.</summary>
+    private void CheckFullscreen(Runtime runtime)
+    {
+        if (checkFullscreenFrame < 0 || FramesRun < checkFullscreenFrame) return;
+        checkFullscreenFrame = -1;
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0 || (Raylib.GetScreenWidth() == mw && Raylib.GetScreenHeight() == mh)) return;
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetWindowState(ConfigFlags.UndecoratedWindow);
+        Raylib.SetWindowPosition(0, 0);
+        Raylib.SetWindowSize(mw, mh);
+        ownFullscreen = true;
+        runtime.Log.Info($"Fullscreen without a window manager: the window is the monitor's {mw}x{mh}.");
     }
 
     private static void UpdateScreen(Runtime runtime)

@@ -27,7 +27,7 @@ public sealed class EdgeArrows
         var hints = EdgeHints.Current;
         if (hints == null || width <= 0 || height <= 0) return;
         float r = Math.Clamp(MathF.Min(width, height) * 0.045f, 14f, 30f);
-        float edge = r * 1.8f;
+        float edge = r * 1.8f, seen = r * 0.6f;
         // the part of the screen a place counts as seen in: below the HUD strip, off the edges
         var inner = new Rectangle(edge, height * hudShare + edge, width - 2f * edge, height * (1f - hudShare) - 2f * edge);
         if (inner.Width <= 0f || inner.Height <= 0f) return;
@@ -37,7 +37,8 @@ public sealed class EdgeArrows
         {
             var (position, kind) = list[i];
             var screen = Raylib.GetWorldToScreenEx(WorldRenderer.Mirror(position), camera, width, height);
-            if (screen.X >= inner.X && screen.X <= inner.X + inner.Width && screen.Y >= inner.Y && screen.Y <= inner.Y + inner.Height) continue;
+            // seen when its centre is on screen below the HUD; the arrow itself keeps clear of the edge
+            if (screen.X >= seen && screen.X <= width - seen && screen.Y >= height * hudShare + seen && screen.Y <= height - seen) continue;
             var dir = screen - centre;
             if (dir.LengthSquared() < 1e-6f) continue;
             dir = Vector2.Normalize(dir);

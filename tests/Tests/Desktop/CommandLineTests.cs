@@ -12,6 +12,7 @@ public class CommandLineTests
         {
             "--data-dir", "/tmp/d", "--seed=-7", "--frames", "120", "--seconds=2.5",
             "--screenshot", "shot.png", "--size=600x1000", "--ads", "instant",
+            "--key", "f11@30", "--key=Escape@31", "--unfocus", "90", "--scene=advert",
         }, out var error);
         Assert.Null(error);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -21,6 +22,9 @@ public class CommandLineTests
         Assert.Equal("shot.png", o.Screenshot);
         Assert.Equal((600, 1000), (o.Width, o.Height));
         Assert.Equal("instant", o.AdsMode);
+        Assert.Equal(new[] { (TinyDiner.Engine.Key.F11, 30), (TinyDiner.Engine.Key.Escape, 31) }, o.Keys);
+        Assert.Equal(90, o.UnfocusFrame);
+        Assert.Equal("advert", o.Scene);
         Assert.False(o.Headless);
     }
 
@@ -65,6 +69,11 @@ public class CommandLineTests
     [InlineData("--click", "a,20@5")]
     [InlineData("--stick", "2,0@1-5")]
     [InlineData("--stick", "0.5,0@5-1")]
+    [InlineData("--key", "F11")]
+    [InlineData("--key", "Shift@5")]
+    [InlineData("--key", "None@5")]
+    [InlineData("--key", "F11@0")]
+    [InlineData("--unfocus", "0")]
     [InlineData("--headless=yes")]       // a flag takes no value
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--gallery", "cars")]

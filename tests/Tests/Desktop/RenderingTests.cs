@@ -132,6 +132,67 @@ public class RenderingTests
         Assert.Equal((w, h), WindowHost.FitSize(mw, mh));
     }
 
+    [Theory]
+    [InlineData(400, 300, 400, 333, "smallest window is 187x333")]   // too low: raised to the smallest
+    [InlineData(100, 100, 187, 333, "smallest window is 187x333")]
+    [InlineData(1920, 1080, 1280, 1024, "monitor is 1280x1024")]     // larger than the monitor
+    [InlineData(150, 2000, 187, 1024, "design; smaller, the buttons and texts could not be read or hit); the monitor is 1280x1024")]
+    [InlineData(375, 667, 375, 667, null)]
+    public void A_window_size_the_window_cannot_take_is_changed_and_says_why(int w, int h, int ew, int eh, string? why)
+    {
+        var reason = WindowHost.Adjust(ref w, ref h, 1280, 1024);
+        Assert.Equal((ew, eh), (w, h));
+        if (why == null) Assert.Null(reason);
+        else Assert.Contains(why, reason);
+    }
+
+    /// <summary>
+    /// The map camera's view (pitch 55, looking down at +Z) over a floor 20 wide and 30 deep:
+    /// in the middle it is left alone; at a corner and beyond it stops with its ground inside the
+    /// floor and the margin; a floor smaller than the view is centred.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, 20f, 30f, false)]
+    [InlineData(-9f, -14f, 20f, 30f, true)]
+    [InlineData(30f, 40f, 20f, 30f, true)]
+    [InlineData(0f, 0f, 8f, 8f, true)]
+    public void The_view_stays_on_the_floor_with_a_margin(float x, float z, float floorW, float floorD, bool moves)
+    {
+        const int width = 375, height = 667;
+        var forward = Vector3.Normalize(new Vector3(0f, -MathF.Sin(55f * MathF.PI / 180f), MathF.Cos(55f * MathF.PI / 180f)));
+        var up = Vector3.Normalize(Vector3.Cross(Vector3.Cross(forward, Vector3.UnitY), forward) * -1f);
+        var game = new Vector3(x, 0f, z) + new Vector3(0f, 22f, -15f);
+        var cam = new Raylib_cs.Camera3D
+        {
+            Position = WorldRenderer.Mirror(game), Target = WorldRenderer.Mirror(game + forward), Up = WorldRenderer.Mirror(up),
+            FovY = 26f, Projection = Raylib_cs.CameraProjection.Orthographic,
+        };
+        cam = WorldRenderer.Frame(cam, width, height);
+        var floor = RectXZ.FromCenter(0f, 0f, floorW, floorD);
+        var kept = WorldRenderer.KeepOnFloor(cam, width, height, floor, WorldRenderer.FloorMargin);
+        var moved = kept.Position - cam.Position;
+        Assert.True(Vector3.Distance(moved, kept.Target - cam.Target) < 1e-4f, "position and target move together");
+        Assert.Equal(0f, moved.Y);
+        Assert.Equal(moves, moved.Length() > 1e-3f);
+        // the ground under the four corners of the view (below the HUD), back in game space
+        var f = Vector3.Normalize(kept.Target - kept.Position);
+        var r = Vector3.Normalize(Vector3.Cross(f, kept.Up));
+        var u = Vector3.Cross(r, f);
+        float halfH = kept.FovY / 2f, halfW = halfH * width / height, top = halfH - kept.FovY * WorldRenderer.HudShare;
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+        foreach (var (sx, sy) in new[] { (-halfW, -halfH), (halfW, -halfH), (-halfW, top), (halfW, top) })
+        {
+            var p = kept.Position + r * sx + u * sy;
+            var g = WorldRenderer.Mirror(p + f * (-p.Y / f.Y));
+            minX = MathF.Min(minX, g.X); maxX = MathF.Max(maxX, g.X); minZ = MathF.Min(minZ, g.Z); maxZ = MathF.Max(maxZ, g.Z);
+        }
+        float m = WorldRenderer.FloorMargin + 0.01f;
+        if (maxX - minX <= floorW + 2f * m) Assert.InRange(minX, floor.MinX - m, floor.MaxX + m);
+        else Assert.Equal(0f, (minX + maxX) / 2f, 2);
+        if (maxZ - minZ <= floorD + 2f * m) { Assert.True(minZ >= floor.MinZ - m && maxZ <= floor.MaxZ + m, $"ground {minZ}..{maxZ}"); }
+        else Assert.Equal(0f, (minZ + maxZ) / 2f, 2);
+    }
+
     [Fact]
     public void Faces_are_lit_from_above_whatever_their_winding()
     {
