@@ -45,7 +45,9 @@ public static class DesktopProgram
             // other runs on the machine start display servers too; one may take the number between the pick and the start
             bool serverFailed = r.ExitCode != 0 && (r.Stderr.Contains("xvfb-run: error", StringComparison.Ordinal) ||
                                                     r.Stderr.Contains("no window can be opened", StringComparison.Ordinal) ||
-                                                    r.Stderr.Contains("Failed to open display", StringComparison.Ordinal));
+                                                    r.Stderr.Contains("Failed to open display", StringComparison.Ordinal) ||
+                                                    // the window library could not reach the display and the program died opening the window
+                                                    r.Stdout.Contains("GLFW: Failed to initialize GLFW", StringComparison.Ordinal));
             if (!serverFailed) break;
             Thread.Sleep(500);
         }
