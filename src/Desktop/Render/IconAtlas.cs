@@ -100,9 +100,7 @@ public sealed class IconAtlas : IDisposable
         var rt = Raylib.LoadRenderTexture(Size, Size);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         float s = 1f / MathF.Max(recipe.DesignSize.X, MathF.Max(recipe.DesignSize.Y, recipe.DesignSize.Z));
-        // a character stands on its origin: lower it so it is centred like the rest
         var model = Matrix4x4.CreateScale(recipe.DesignSize * s);
-        if (recipe.Stands) model *= Matrix4x4.CreateTranslation(0f, -recipe.DesignSize.Y * s * 0.5f, 0f);
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Raylib.BeginMode3D(camera);

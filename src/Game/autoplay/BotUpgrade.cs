@@ -14,13 +14,15 @@ public interface IBotScreenGoal
 }
 
 /// <summary>
-/// Nothing in hand and money the next build site does not need (or an advert level): open the
-/// upgrade screen, buy the cheapest next level there, close it. A level an advert failed to
-/// buy is left alone for a while.
+/// Money the next build site does not need (or an advert level): open the upgrade screen, buy
+/// the cheapest next level there, close it. With twice its price to spare this comes before
+/// fetching products; otherwise only when nothing is carried. A level an advert failed to buy
+/// is left alone for a while.
 /// </summary>
 public sealed class BuyUpgrade : BotGoal, IBotScreenGoal
 {
     public const float IdleScore = 58f;
+    public const float SpareScore = 75f;
     public const float OpenScore = 200f;
     public const float RetryAfter = 60f;
 
@@ -28,6 +30,8 @@ public sealed class BuyUpgrade : BotGoal, IBotScreenGoal
     private bool triedSpeed;
     private int levelBefore;
     private bool attempted;
+    /// <summary>The last pick leaves at least its price again to spare.</summary>
+    private bool spare;
     private readonly List<(UpgradeData data, bool speed, float until)> failed = new();
 
     public override string Name => "buy upgrade";
@@ -38,10 +42,11 @@ public sealed class BuyUpgrade : BotGoal, IBotScreenGoal
         score = 0f;
         // an open screen is finished first
         if (w.UpgradeScreen != null) { score = OpenScore; return true; }
-        if (w.Carrying || w.UpgradeButton == null || BotWorld.AdvertShowing) return false;
-        if (!Pick(w, out _, out _)) return false;
-        score = IdleScore;
-        return true;
+        if (w.UpgradeButton == null || BotWorld.AdvertShowing || !Pick(w, out _, out _)) return false;
+        // money to spare beats fetching the next product; otherwise only an idle moment
+        if (spare) score = SpareScore;
+        else if (!w.Carrying) score = IdleScore;
+        return score > 0f;
     }
 
     /// <summary>
@@ -73,6 +78,7 @@ public sealed class BuyUpgrade : BotGoal, IBotScreenGoal
                 best = d; bestSpeed = speed; bestPrice = price;
             }
         }
+        spare = best != null && budget >= 2L * bestPrice;
         return best != null;
     }
 

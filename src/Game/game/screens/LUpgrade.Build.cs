@@ -136,7 +136,12 @@ public sealed partial class LUpgrade
         coin.RaycastTarget = false;
         price = Ui.Text("Price", money.Transform, new Vector2(0.5f, 0.5f), new Vector2(20f, 0f), new Vector2(140f, 70f), "", 34f, Color.White);
         price.Bold = true;
-        var ads = Button("BtAds", row, anchor, at + new Vector2(4f, -50f), new Vector2(200f, 78f), AdsPurple, "\u25B6 Free", 32f);
+        var ads = Button("BtAds", row, anchor, at + new Vector2(4f, -50f), new Vector2(200f, 78f), AdsPurple, null, 0f);
+        var badge = Ui.Image("AdBadge", ads.Transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(62f, 40f), Color.White);
+        badge.CornerRadius = 12f;
+        badge.RaycastTarget = false;
+        Ui.Text("Ad", badge.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(62f, 40f), "AD", 26f, AdsPurple).Bold = true;
+        Ui.Text("Free", ads.Transform, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(120f, 70f), "Free", 32f, Color.White).Bold = true;
         var max = Ui.Text("Max", row, anchor, at + new Vector2(4f, -50f), new Vector2(200f, 78f), "MAX", 44f, MaxRed);
         max.Bold = true;
         max.Outline = Color.White;
