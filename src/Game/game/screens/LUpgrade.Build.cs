@@ -38,7 +38,8 @@ public sealed partial class LUpgrade
         root.AddComponent<UIInputReceiver>();
         var layer = root.AddComponent<LUpgrade>();
         layer.layerAnimType = AnimType.Popup;
-        layer.position = Position.Top;
+        // over the HUD in its stack, so the HUD hides its buttons behind its cover while the screen is open
+        layer.position = Position.Bootom;
 
         var content = Ui.Rect("Content", root.Transform).Stretch().SceneObject;
         content.AddComponent<CanvasGroup>();
