@@ -344,6 +344,15 @@ public class Map01UpgradeTests
         Assert.True(p.RunUntil(() => !screen.isUpgrading, 10f));
         Assert.Equal((carry + 1, speed + 0.5f), (waiter.curentMax, waiter.speed));
         Assert.Equal(2, Events().Count(e => e == "MAP_1_WORKERS_MONEY"));
+
+        // closed after the effects, the HUD takes presses again and its button opens the screen
+        screen.BtCloseClickListener();
+        p.Seconds(1f);
+        Assert.False(screen.SceneObject.ActiveInHierarchy);
+        Assert.True(hud.graphicRaycaster.Enabled);
+        Assert.False(hud.goBlack.ActiveSelf);
+        Assert.True(hud.goBtUpgrade.GetComponent<UIButton>().Press());
+        Assert.Same(screen, NivraLayerController.Instance.GetLayer<LUpgrade>());
         Assert.Equal(0, p.R.ExceptionCount);
     }
 }
