@@ -59,6 +59,8 @@ public sealed class SimulatedAdvertNetwork : IAdvertNetwork
 public sealed class SimulatedAdvert : Component
 {
     private static readonly RuntimeValue<SimulatedAdvert> current = new();
+    // the overlay, built once per scene and hidden between adverts
+    private static readonly RuntimeValue<SimulatedAdvert> built = new();
 
     /// <summary>The advert on screen in the current runtime, or none.</summary>
     public static SimulatedAdvert Current
@@ -71,6 +73,8 @@ public sealed class SimulatedAdvert : Component
     public bool rewarded;
     public string placement;
     public UIText txtCountdown;
+    private UIText txtInfo, txtClose;
+    private Func<bool> onEscape;
     private Action<ShowResultADS> onResult;
     private int shownSeconds = -1;
     private Func<bool> escapeHandler;
@@ -89,6 +93,25 @@ public sealed class SimulatedAdvert : Component
 
     public static SimulatedAdvert Open(string placement, float seconds, bool rewarded, Action<ShowResultADS> onResult)
     {
+        var advert = built.Value;
+        if (advert == null || advert.SceneObject.IsDestroyed) built.Value = advert = Build();
+        advert.timeLeft = seconds;
+        advert.rewarded = rewarded;
+        advert.placement = placement;
+        advert.onResult = onResult;
+        advert.shownSeconds = -1;
+        advert.txtCountdown.Text = "";
+        advert.txtInfo.Text = rewarded ? "Your reward comes when it ends" : "The game goes on in a moment";
+        advert.txtClose.Text = rewarded ? "Close (no reward)" : "Close";
+        // Escape closes it like the button, before any popup under it hears the key
+        UIEventSystem.Ensure(Runtime.Current).AddBackHandler(advert.escapeHandler = advert.onEscape ??= advert.OnEscape);
+        Current = advert;
+        advert.SceneObject.SetActive(true);
+        return advert;
+    }
+
+    private static SimulatedAdvert Build()
+    {
         SceneObject canvas;
         using (Runtime.Current.Build())
         {
@@ -101,26 +124,21 @@ public sealed class SimulatedAdvert : Component
             var ribbon = Ui.Image("Ribbon", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(420f, 110f), new Color(0.95f, 0.5f, 0.15f));
             ribbon.CornerRadius = 55f;
             Ui.Text("Title", ribbon.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 100f), "Advert", 64f, Color.White).Bold = true;
-            Ui.Text("Info", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(540f, 70f),
-                rewarded ? "Your reward comes when it ends" : "The game goes on in a moment", 32f, new Color(0.45f, 0.3f, 0.2f));
+            var info = Ui.Text("Info", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(540f, 70f), "", 32f, new Color(0.45f, 0.3f, 0.2f));
             var ring = Ui.Image("Ring", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(230f, 230f), new Color(1f, 0.84f, 0.55f));
             ring.CornerRadius = 115f;
             var count = Ui.Text("Countdown", ring.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 160f), "", 120f, new Color(0.3f, 0.17f, 0.08f));
             count.Bold = true;
             var close = Ui.Image("Close", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(380f, 100f), new Color(0.55f, 0.45f, 0.4f));
             close.CornerRadius = 50f;
-            Ui.Text("Label", close.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 90f), rewarded ? "Close (no reward)" : "Close", 34f, Color.White);
+            var label = Ui.Text("Label", close.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 90f), "", 34f, Color.White);
             var advert = canvas.AddComponent<SimulatedAdvert>();
-            advert.timeLeft = seconds;
-            advert.rewarded = rewarded;
-            advert.placement = placement;
             advert.txtCountdown = count;
-            advert.onResult = onResult;
+            advert.txtInfo = info;
+            advert.txtClose = label;
             close.SceneObject.AddComponent<UIButton>().onClick.AddListener(advert.CloseEarly);
-            // Escape closes it like the button, before any popup under it hears the key
-            UIEventSystem.Ensure(Runtime.Current).AddBackHandler(advert.escapeHandler = advert.OnEscape);
-            Current = advert;
         }
+        canvas.SetActive(false);
         return canvas.GetComponent<SimulatedAdvert>();
     }
 
@@ -145,7 +163,7 @@ public sealed class SimulatedAdvert : Component
         if (current.Of(Runtime) != this) return;
         current.Set(Runtime, null);
         ForgetEscape();
-        SceneObject.Destroy(SceneObject);
+        SceneObject.SetActive(false);
         var callback = onResult;
         onResult = null;
         callback?.Invoke(result);

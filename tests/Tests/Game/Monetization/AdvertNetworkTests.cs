@@ -81,4 +81,38 @@ public class AdvertNetworkTests
         Assert.Null(SimulatedAdvert.Current);
         Assert.Equal(1, popupBacks); // the second press is the popup's again
     }
+
+    [Fact]
+    public void The_overlay_is_reused_with_the_next_request_texts_and_rebuilt_after_a_scene_switch()
+    {
+        using var h = new Harness();
+        var results = new List<ShowResultADS>();
+        var network = new SimulatedAdvertNetwork();
+        network.ShowRewarded("atm", results.Add);
+        var first = SimulatedAdvert.Current;
+        h.RunFor(SimulatedAdvertNetwork.RewardedSeconds + 0.2f);
+        Assert.False(first.SceneObject.ActiveSelf);
+
+        network.ShowInterstitial("unlock", results.Add);
+        var second = SimulatedAdvert.Current;
+        Assert.Same(first, second);
+        Assert.True(second.SceneObject.ActiveInHierarchy);
+        var texts = second.SceneObject.GetComponentsInChildren<UIText>();
+        Assert.Contains(texts, t => t.Text == "The game goes on in a moment");
+        Assert.Contains(texts, t => t.Text == "Close");
+        Assert.DoesNotContain(texts, t => t.Text == "Close (no reward)" || t.Text == "Your reward comes when it ends");
+        h.RunFor(0.1f);
+        Assert.Equal("3", second.txtCountdown.Text);
+        // a hidden button of a finished advert answers nothing
+        h.RunFor(SimulatedAdvertNetwork.InterstitialSeconds);
+        second.SceneObject.GetComponentInChildren<UIButton>(true)?.Press();
+        Assert.Equal(new[] { ShowResultADS.Finished, ShowResultADS.Finished }, results);
+
+        h.Runtime.Scenes.CreateEmpty("Other");
+        network.ShowRewarded("build", results.Add);
+        Assert.NotSame(first, SimulatedAdvert.Current);
+        Assert.True(SimulatedAdvert.Current.SceneObject.ActiveInHierarchy);
+        h.RunFor(SimulatedAdvertNetwork.RewardedSeconds + 0.2f);
+        Assert.Equal(ShowResultADS.Finished, results[^1]);
+    }
 }
