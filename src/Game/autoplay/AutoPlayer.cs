@@ -152,12 +152,16 @@ public sealed class AutoPlayer
             {
                 blocked[CurrentGoal] = runtime.Time.Time + BlockTime;
                 CurrentGoal = null;
+                // the next goal plans afresh instead of walking on along this path
+                path.Clear();
+                pathIndex = 0;
                 pathTarget = new Vector3(float.NaN);
                 return;
             }
         }
 
-        if (MathUtil.DistanceXZ(pathTarget, goal) > 0.01f || pathIndex >= path.Count) Plan(player, goal);
+        // written so that a target of NaN (none planned) plans too
+        if (!(MathUtil.DistanceXZ(pathTarget, goal) <= 0.01f) || pathIndex >= path.Count) Plan(player, goal);
         var next = pathIndex < path.Count ? path[pathIndex] : goal;
         if (MathUtil.DistanceXZ(player, next) < 0.3f && pathIndex < path.Count - 1) next = path[++pathIndex];
         var d = new Vector3(next.X - player.X, 0f, next.Z - player.Z);

@@ -83,6 +83,35 @@ public class AutoPlayerTests
         finally { try { Directory.Delete(dir, true); } catch { } }
     }
 
+    /// <summary>
+    /// Seed 1 with instant adverts: at about 2040 s a goal is given up as stuck next to the burger
+    /// machine. The goals after it must plan their own way, not walk on along the dropped path
+    /// (the player then rocked on its last corner for the rest of the run).
+    /// </summary>
+    [Fact]
+    public void After_a_goal_is_given_up_as_stuck_the_next_goal_walks_its_own_path()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tinydiner-botstuck-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var r = GameApp.Boot(new GameOptions { DataDir = dir, Seed = 1, Headless = true, AdsMode = "instant" });
+            var bot = new AutoPlayer(r);
+            for (int i = 0; i < 2040 * 60; i++) { bot.BeforeFrame(); r.Frame(1f / 60f); }
+            var player = GamePlayController.Instance.playerMine;
+            var from = player.Transform.Position;
+            float farthest = 0f;
+            for (int i = 0; i < 30 * 60; i++)
+            {
+                bot.BeforeFrame();
+                r.Frame(1f / 60f);
+                farthest = MathF.Max(farthest, MathUtil.DistanceXZ(from, player.Transform.Position));
+            }
+            Assert.True(farthest > 2f, $"the player stayed within {farthest} of {from} for 30 s");
+            r.Dispose();
+        }
+        finally { try { Directory.Delete(dir, true); } catch { } }
+    }
+
     private static bool AllPaid(GamePlayController map)
     {
         for (int i = 0; i < map._builds.Count; i++)
