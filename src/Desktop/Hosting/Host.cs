@@ -53,6 +53,7 @@ public abstract class Host : IDisposable
             Runtime = GameApp.Boot(game, r =>
             {
                 log.Attach(r);
+                r.Services.Register<IDeviceInfo>(new SystemInfo());
                 r.Log.Info($"Tiny Diner {CommandLine.Version}, {(Options.Headless ? "headless" : "window")}, seed {seed}, data folder {dataDir}");
                 if (folderLock == null) r.Log.Warn($"The data folder {dataDir} cannot be locked ({Log.Bounded(lockProblem)}); progress may not be saved");
                 Attach(r);

@@ -21,6 +21,7 @@ public sealed class WindowHost : Host
     private readonly WorldRenderer world = new();
     private bool windowOpen, uiLoaded, audioOpen;
     private bool hadFocus;
+    private DesktopNotifier notifier;
     private bool screenshotTaken, screenshotFailed;
     private readonly RenderBench? bench;
     private string? gallery;
@@ -55,6 +56,12 @@ public sealed class WindowHost : Host
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes popups)
         Raylib.SetTargetFPS(bench != null ? 0 : 60);
         UpdateScreen(runtime);
+        runtime.Screen.RefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        runtime.Services.Register<IWindowSettings>(new WindowSettings(() => { if (Options.Width > 0) Raylib.SetWindowSize(Options.Width, Options.Height); else FitToMonitor(); }));
+        runtime.Services.Register<IHapticDevice>(new GamepadHaptics());
+        notifier = DesktopNotifier.Start(DesktopNotifier.SessionAddress, runtime.Log);
+        if (notifier != null) runtime.Services.Register<IDesktopNotifier>(notifier);
+        else runtime.Log.Info("No session bus: notifications are shown in the game");
         world.Load();
         UiRenderer.Load();
         uiLoaded = true;
@@ -222,7 +229,30 @@ public sealed class WindowHost : Host
         }
         if (runtime.IsPaused && gallery == null) DrawPaused(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (capture && Options.Screenshot != null) Capture(runtime, Options.Screenshot);
+        else if (gallery == null && Raylib.IsKeyPressed(KeyboardKey.F12)) SavePicture(runtime);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>F12: the frame as a PNG in the pictures folder, with a toast saying where.</summary>
+    private void SavePicture(Runtime runtime)
+    {
+        string path;
+        try
+        {
+            var folder = PicturesFolder.Resolve();
+            Directory.CreateDirectory(folder);
+            path = PicturesFolder.NewFile(folder, runtime.Clock.Now);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Error("Screenshot not saved: " + e.Message);
+            NivraSdk.Notify.NivraNotifyController.Instance?.AddNotify("Screenshot not saved", NivraSdk.Notify.NivraNotifyController.TypeNotify.Error);
+            return;
+        }
+        bool ok = WritePng(runtime, path);
+        var toasts = NivraSdk.Notify.NivraNotifyController.Instance;
+        if (ok) toasts?.AddNotify("Screenshot saved to " + PicturesFolder.SubFolder, NivraSdk.Notify.NivraNotifyController.TypeNotify.Success);
+        else toasts?.AddNotify("Screenshot not saved", NivraSdk.Notify.NivraNotifyController.TypeNotify.Error);
     }
 
     /// <summary>Frames a second drawn while paused: enough to redraw the window, little work.</summary>
@@ -315,10 +345,16 @@ public sealed class WindowHost : Host
         runtime.Screen.Height = Raylib.GetRenderHeight();
     }
 
-    /// <summary>Writes what is drawn so far as a PNG at a full path (TakeScreenshot would write beside the working folder).</summary>
+    /// <summary>The --screenshot file: what the last frame drew.</summary>
     private void Capture(Runtime runtime, string file)
     {
         screenshotTaken = true;
+        if (!WritePng(runtime, file)) screenshotFailed = true;
+    }
+
+    /// <summary>Writes what is drawn so far as a PNG at a full path (TakeScreenshot would write beside the working folder).</summary>
+    private static bool WritePng(Runtime runtime, string file)
+    {
         var path = Path.GetFullPath(file);
         try
         {
@@ -329,12 +365,13 @@ public sealed class WindowHost : Host
             bool ok = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
             if (ok) runtime.Log.Info($"Screenshot written to {path}");
-            else { screenshotFailed = true; runtime.Log.Error($"Screenshot not written to {path}"); }
+            else runtime.Log.Error($"Screenshot not written to {path}");
+            return ok;
         }
         catch (Exception e)
         {
-            screenshotFailed = true;
             runtime.Log.Error($"Screenshot not written to {path}: {e.Message}");
+            return false;
         }
     }
 
@@ -354,6 +391,8 @@ public sealed class WindowHost : Host
     {
         base.Dispose();
         if (audioOpen) AudioOutput.Close();
+        notifier?.Dispose();
+        notifier = null;
         if (uiLoaded) UiRenderer.Unload();
         if (windowOpen) world.Dispose();
         DisplayLoss.Unwatch();
