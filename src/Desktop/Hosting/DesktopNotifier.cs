@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-using Tmds.DBus;
 using TinyDiner.Engine;
+using Tmds.DBus;
 
 namespace TinyDiner.Desktop;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Tmds.DBus;
 using TinyDiner.Desktop;
 using TinyDiner.Engine;
+using Tmds.DBus;
 using Xunit;
 
 namespace TinyDiner.Tests.Desktop;

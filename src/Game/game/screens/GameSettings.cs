@@ -13,7 +13,6 @@ public static class GameSettings
 
     public static readonly float[] UiScales = { 0.85f, 1f, 1.15f, 1.3f };
     public static readonly string[] UiScaleNames = { "Small", "Normal", "Large", "Larger" };
-    public static readonly string[] QualityNames = { "Lowest", "Low", "Medium", "High", "Highest" };
 
     public static IWindowSettings Window => Runtime.Current?.Services.Get<IWindowSettings>();
 

@@ -7,7 +7,7 @@ namespace TinyDiner;
 
 /// <summary>
 /// The settings popup: sound and music switches with their volumes, shadows, vibration, the
-/// fixed joystick, the quality level, and on the desktop fullscreen, the window size, the UI
+/// fixed joystick, and on the desktop fullscreen, the window size, the UI
 /// size and the analytics file; the rate prompt's entry and the version. Every display is
 /// reloaded each time it is shown, so a change made elsewhere shows.
 /// </summary>
@@ -19,7 +19,7 @@ public sealed class LSetting : NivraLayer
     public UIToggle imgSound, imgMusic;
     public UIText txtShadowOnOff, txtHapticOnOff, txtJoystickOnOff, txtVersion;
     public UIText txtFullscreen, txtAnalytics;
-    public UIDropDown dropQuality, dropUiScale;
+    public UIDropDown dropUiScale;
     public SceneObject goWindowRow;
 
     private static string OnOff(string label, bool on) => label + (on ? "ON" : "OFF");
@@ -56,7 +56,6 @@ public sealed class LSetting : NivraLayer
 
     private void LoadDesktop()
     {
-        NivraCommon.LoadDropDownMenu(GameSettings.QualityNames, dropQuality, NivraGameConfig.quanlityLevel, false);
         NivraCommon.LoadDropDownMenu(GameSettings.UiScaleNames, dropUiScale, GameSettings.UiScaleIndex(), false);
         goWindowRow?.SetActive(GameSettings.Window != null);
         if (txtFullscreen != null) txtFullscreen.Text = OnOff("Fullscreen ", GameSettings.IsFullscreen);
@@ -126,8 +125,6 @@ public sealed class LSetting : NivraLayer
         LoadMusic();
     }
 
-    public void OnQualityChange(int level) => NivraGameConfig.Instance?.SettingQuantity(level);
-
     public void OnUiScaleChange(int index) => GameSettings.SetUiScale(index);
 
     public void BtFullscreenClickListener()
@@ -160,7 +157,7 @@ public sealed class LSetting : NivraLayer
 
     public static SceneObject Build(Transform parent)
     {
-        var panel = UiControls.PopupRoot<LSetting>(LayerKey, parent, new Vector2(680f, 1220f), out var root, out var layer);
+        var panel = UiControls.PopupRoot<LSetting>(LayerKey, parent, new Vector2(680f, 1130f), out var root, out var layer);
         var p = panel.Transform;
         var top = new Vector2(0.5f, 1f);
         var ink = UiControls.Ink;
@@ -198,9 +195,6 @@ public sealed class LSetting : NivraLayer
         layer.txtJoystickOnOff = Wide("Fixed Joystick", layer.BtJoystickClickListener, accent);
 
         var dropSize = new Vector2(300f, 64f);
-        Ui.Text("QualityLabel", p, new Vector2(0f, 1f), new Vector2(60f, y), new Vector2(240f, 64f), "Quality", 34f, ink).Alignment = TextAnchor.MiddleLeft;
-        float qualityY = y;
-        y -= Row;
         Ui.Text("UiScaleLabel", p, new Vector2(0f, 1f), new Vector2(60f, y), new Vector2(240f, 64f), "UI size", 34f, ink).Alignment = TextAnchor.MiddleLeft;
         float scaleY = y;
         y -= Row;
@@ -216,13 +210,11 @@ public sealed class LSetting : NivraLayer
         layer.txtAnalytics = Wide("Analytics", layer.BtAnalyticsClickListener, new Color(0.55f, 0.5f, 0.45f));
         Wide("Rate us", layer.BtRateClickListener, new Color(0.3f, 0.6f, 0.85f)).Text = "Rate Tiny Diner";
 
-        layer.txtVersion = Ui.Text("Version", p, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(500f, 44f), "", 28f, ink);
-        var close = UiControls.Button(p, "Close", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(300f, 84f), "Close", new Color(0.85f, 0.3f, 0.25f), out _);
+        layer.txtVersion = Ui.Text("Version", p, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(500f, 36f), "", 24f, ink);
+        var close = UiControls.Button(p, "Close", new Vector2(0.5f, 0f), new Vector2(0f, 52f), new Vector2(300f, 84f), "Close", new Color(0.85f, 0.3f, 0.25f), out _);
         close.onClick.AddListener(layer.BtCloseClickListener);
 
         // the drop-downs last, so their open lists draw over the rows below them
-        layer.dropQuality = UiControls.DropDown(p, "Quality", new Vector2(1f, 1f), new Vector2(-60f, qualityY), dropSize);
-        layer.dropQuality.onValueChanged.AddListener(layer.OnQualityChange);
         layer.dropUiScale = UiControls.DropDown(p, "UiScale", new Vector2(1f, 1f), new Vector2(-60f, scaleY), dropSize);
         layer.dropUiScale.onValueChanged.AddListener(layer.OnUiScaleChange);
         return root;

@@ -160,12 +160,12 @@ public static class UiControls
         plate.CornerRadius = 16f;
         plate.SceneObject.AddComponent<UIButton>().PressedScale = 1f;
         var caption = Ui.Text("Caption", plate.Transform, new Vector2(0.5f, 0.5f), new Vector2(-20f, 0f), size - new Vector2(60f, 4f), "", 30f, Ink);
-        Ui.Text("Arrow", plate.Transform, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(40f, 40f), "▼", 26f, Ink);
+        Ui.Text("Arrow", plate.Transform, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(40f, 40f), "\u2193", 28f, Ink);
         var list = Ui.Rect(name + "List", parent);
         var rect = plate.SceneObject.GetComponent<RectTransform>();
         list.AnchorMin = list.AnchorMax = anchor;
         list.Pivot = new Vector2(anchor.X, 1f);
-        list.AnchoredPosition = pos - new Vector2(0f, size.Y * (1f - rect.Pivot.Y));
+        list.AnchoredPosition = pos - new Vector2(0f, size.Y * rect.Pivot.Y);
         list.SizeDelta = new Vector2(size.X, 0f);
         var back = list.SceneObject.AddComponent<UIImage>();
         back.Color = Ink;
