@@ -31,12 +31,13 @@ public sealed class DesktopNotifier : IDesktopNotifier, IDisposable
     private readonly Log log;
     private INotifications proxy;
     private volatile bool available;
-    private int sending;
+    private int sending, checking;
+    private long lastCheck;
 
     private DesktopNotifier(string address, Log log)
     {
         this.log = log;
-        connection = new Connection(address);
+        connection = NewConnection(address);
     }
 
     /// <summary>Starts connecting to the bus at <paramref name="address"/>; null when there is no bus address.</summary>
@@ -47,6 +48,13 @@ public sealed class DesktopNotifier : IDesktopNotifier, IDisposable
         _ = notifier.ConnectAsync();
         return notifier;
     }
+
+    /// <summary>
+    /// A connection that keeps no synchronisation context: its replies and calls go through the
+    /// thread pool, never back to a thread that may be waiting (the frame loop, a test).
+    /// </summary>
+    public static Connection NewConnection(string address) =>
+        new(new ClientConnectionOptions(address) { SynchronizationContext = null, RunContinuationsAsynchronously = true });
 
     /// <summary>The session bus of this desktop session.</summary>
     public static string SessionAddress => Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
@@ -60,8 +68,8 @@ public sealed class DesktopNotifier : IDesktopNotifier, IDisposable
         {
             await connection.ConnectAsync().ConfigureAwait(false);
             proxy = connection.CreateProxy<INotifications>(ServiceName, ServicePath);
-            await connection.ResolveServiceOwnerAsync(ServiceName, e => available = e.NewOwner != null, e => problems.Enqueue(e.Message)).ConfigureAwait(false);
             available = await connection.IsServiceActiveAsync(ServiceName).ConfigureAwait(false);
+            lastCheck = Environment.TickCount64;
         }
         catch (Exception e)
         {
@@ -70,12 +78,32 @@ public sealed class DesktopNotifier : IDesktopNotifier, IDisposable
         }
     });
 
+    /// <summary>How often the service is looked for again (it may start or stop while the game runs).</summary>
+    public int RecheckMilliseconds { get; set; } = 5000;
+
     public bool Available
     {
         get
         {
             ReportProblems();
+            if (proxy != null && Environment.TickCount64 - Volatile.Read(ref lastCheck) >= RecheckMilliseconds && Interlocked.Exchange(ref checking, 1) == 0)
+                _ = Task.Run(Recheck);
             return available;
+        }
+    }
+
+    private async Task Recheck()
+    {
+        try { available = await connection.IsServiceActiveAsync(ServiceName).ConfigureAwait(false); }
+        catch (Exception e)
+        {
+            available = false;
+            problems.Enqueue("the bus went away: " + e.Message);
+        }
+        finally
+        {
+            Volatile.Write(ref lastCheck, Environment.TickCount64);
+            Volatile.Write(ref checking, 0);
         }
     }
 

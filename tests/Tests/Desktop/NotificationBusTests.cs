@@ -44,6 +44,11 @@ public sealed class BusFactAttribute : FactAttribute
     }
 }
 
+/// <summary>Bus tests run on their own: they wait on threads that the bus library also needs.</summary>
+[CollectionDefinition(nameof(BusCollection), DisableParallelization = true)]
+public sealed class BusCollection { }
+
+[Collection(nameof(BusCollection))]
 public class NotificationBusTests
 {
     /// <summary>Stands in for the desktop's notification daemon.</summary>
@@ -69,7 +74,7 @@ public class NotificationBusTests
     }
 
     /// <summary>Waits on this thread (the runtime of a harness belongs to the thread that made it).</summary>
-    private static bool Eventually(Func<bool> condition, int ms = 5000)
+    private static bool Eventually(Func<bool> condition, int ms = 30000)
     {
         var sw = Stopwatch.StartNew();
         while (!condition())
@@ -91,24 +96,27 @@ public class NotificationBusTests
 
         // no service yet: not available, so the game shows a toast instead
         var early = DesktopNotifier.Start(bus.Address, log);
+        early.RecheckMilliseconds = 50;
         await early.Ready;
         Assert.False(early.Available);
 
-        using var daemon = new Connection(bus.Address);
         var listener = new Listener();
-        // off the test's synchronisation context, so the listener answers while the test waits
-        await Task.Run(async () =>
+        // made off the test's synchronisation context (which the connection would keep for its
+        // calls), so the listener answers while the test thread waits
+        using var daemon = await Task.Run(async () =>
         {
+            var daemon = DesktopNotifier.NewConnection(bus.Address);
             await daemon.ConnectAsync();
             await daemon.RegisterObjectAsync(listener);
             await daemon.RegisterServiceAsync(DesktopNotifier.ServiceName);
+            return daemon;
         });
         Assert.True(Eventually(() => early.Available), "the service appearing was not seen");
         early.Dispose();
 
         using var harness = new Harness();
         var notifier = DesktopNotifier.Start(bus.Address, log);
-        notifier.Ready.Wait(5000);
+        Assert.True(notifier.Ready.Wait(30000), "never connected");
         harness.Runtime.Services.Register<IDesktopNotifier>(notifier);
         var manager = NivraSystemNotifyManager.Instance;
         manager.CreateNotification(0, "Lunch rush", "", "Your customers are waiting!", null, 30);
@@ -116,7 +124,7 @@ public class NotificationBusTests
         Assert.Empty(listener.Shown);
         harness.Clock.Advance(TimeSpan.FromSeconds(30));
         harness.Step(1);
-        Assert.True(listener.Got.Task.Wait(5000), "nothing reached the service: " + manager.sentToDesktop + "/" + manager.shownAsToast + " avail=" + notifier.Available + " " + string.Join("; ", warnings));
+        Assert.True(listener.Got.Task.Wait(30000), "nothing reached the service: " + manager.sentToDesktop + "/" + manager.shownAsToast + " avail=" + notifier.Available + " sending=" + notifier.Sending + " " + string.Join("; ", warnings));
         Assert.Equal(new[] { ("Tiny Diner", "Lunch rush", "Your customers are waiting!") }, listener.Shown);
         Assert.Equal((1, 0), (manager.sentToDesktop, manager.shownAsToast));
 

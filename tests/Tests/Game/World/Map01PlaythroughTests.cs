@@ -171,6 +171,13 @@ public class Map01PlaythroughTests
         Assert.True(last.SceneObject.ActiveSelf, "the last site was not reached in 35 minutes:\n" + string.Join("\n", unlockedAt));
         Assert.InRange(minutes, 12f, 30f);
         Assert.Equal(0, p.R.ExceptionCount);
+
+        // the analytics file holds the unlocks and the play-time marks, one JSON line each
+        var events = File.ReadAllLines(Path.Combine(p.Dir, AnalyticsLog.FileName))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()).ToList();
+        Assert.Contains("MAP_1_BUILD_" + (p.Map._builds.Count - 1), events);
+        Assert.Single(events, e => e.StartsWith("PLAYTIME_5_MAP_1_", StringComparison.Ordinal));
+        Assert.Single(events, e => e.StartsWith("PLAYTIME_10_MAP_1_", StringComparison.Ordinal));
     }
 }
 
