@@ -28,20 +28,20 @@ public sealed class DesktopNotifier : IDesktopNotifier, IDisposable
     private readonly Connection connection;
     private readonly ConcurrentQueue<string> problems = new();
     private readonly ConcurrentBag<uint> sent = new();
-    private readonly Log log;
-    private INotifications proxy;
+    private readonly Log? log;
+    private INotifications? proxy;
     private volatile bool available;
     private int sending, checking;
     private long lastCheck;
 
-    private DesktopNotifier(string address, Log log)
+    private DesktopNotifier(string address, Log? log)
     {
         this.log = log;
         connection = NewConnection(address);
     }
 
     /// <summary>Starts connecting to the bus at <paramref name="address"/>; null when there is no bus address.</summary>
-    public static DesktopNotifier Start(string address, Log log)
+    public static DesktopNotifier? Start(string? address, Log? log)
     {
         if (string.IsNullOrEmpty(address)) return null;
         var notifier = new DesktopNotifier(address, log);
@@ -57,7 +57,7 @@ public sealed class DesktopNotifier : IDesktopNotifier, IDisposable
         new(new ClientConnectionOptions(address) { SynchronizationContext = null, RunContinuationsAsynchronously = true });
 
     /// <summary>The session bus of this desktop session.</summary>
-    public static string SessionAddress => Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
+    public static string? SessionAddress => Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
 
     /// <summary>Done once connected and the service was looked for (tests wait on it).</summary>
     public Task Ready { get; private set; } = Task.CompletedTask;
@@ -110,7 +110,7 @@ public sealed class DesktopNotifier : IDesktopNotifier, IDisposable
     /// <summary>Notifications being sent now.</summary>
     public int Sending => Volatile.Read(ref sending);
 
-    public void Notify(string title, string body)
+    public void Notify(string? title, string? body)
     {
         ReportProblems();
         var p = proxy;

@@ -74,18 +74,18 @@ public static class PicturesFolder
     public const string SubFolder = "Tiny Diner";
 
     /// <summary>$XDG_PICTURES_DIR, else the pictures entry of ~/.config/user-dirs.dirs, else ~/Pictures; with the game's subfolder.</summary>
-    public static string Resolve(Func<string, string> env = null)
+    public static string Resolve(Func<string, string?>? env = null)
     {
         env ??= Environment.GetEnvironmentVariable;
-        string home = env("HOME");
+        string? home = env("HOME");
         if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        string dir = env("XDG_PICTURES_DIR");
+        string? dir = env("XDG_PICTURES_DIR");
         if (string.IsNullOrEmpty(dir)) dir = FromUserDirs(home, env("XDG_CONFIG_HOME"));
         if (string.IsNullOrEmpty(dir) || !Path.IsPathRooted(dir)) dir = Path.Combine(home, "Pictures");
         return Path.Combine(dir, SubFolder);
     }
 
-    private static string FromUserDirs(string home, string configHome)
+    private static string? FromUserDirs(string home, string? configHome)
     {
         var file = Path.Combine(string.IsNullOrEmpty(configHome) ? Path.Combine(home, ".config") : configHome, "user-dirs.dirs");
         try

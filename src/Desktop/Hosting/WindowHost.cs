@@ -21,7 +21,7 @@ public sealed class WindowHost : Host
     private readonly WorldRenderer world = new();
     private bool windowOpen, uiLoaded, audioOpen;
     private bool hadFocus;
-    private DesktopNotifier notifier;
+    private DesktopNotifier? notifier;
     private bool screenshotTaken, screenshotFailed;
     private readonly RenderBench? bench;
     private string? gallery;
