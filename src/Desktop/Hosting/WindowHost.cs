@@ -56,8 +56,6 @@ public sealed class WindowHost : Host
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes popups)
         Raylib.SetTargetFPS(bench != null ? 0 : 60);
         UpdateScreen(runtime);
-        // the refresh rate stays unknown (60 fps is the target): the window library reads it from a
-        // video mode that a virtual display may not give, and then crashes
         runtime.Services.Register<IWindowSettings>(new WindowSettings(() => { if (Options.Width > 0) Raylib.SetWindowSize(Options.Width, Options.Height); else FitToMonitor(); }));
         runtime.Services.Register<IHapticDevice>(new GamepadHaptics());
         notifier = DesktopNotifier.Start(DesktopNotifier.SessionAddress, runtime.Log);
