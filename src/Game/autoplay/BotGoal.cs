@@ -50,7 +50,7 @@ public sealed class DeliverOrder : BotGoal
             // a VIP order runs on a clock: it comes first
             if (w.NearestWanting(kind, LocationType.TABLEVIP, out var table) || w.NearestWanting(kind, LocationType.TABLE, out table))
             {
-                target = new BotTarget(table.Transform.Position, table); score = 90f; return true;
+                target = new BotTarget(table.Transform.Position, table); score = BotScore.DeliverOrder; return true;
             }
         }
         return false;
@@ -71,7 +71,7 @@ public sealed class FeedMachine : BotGoal
         {
             if (items[i] == null) continue;
             if (!w.NearestWanting(items[i].itemType, LocationType.MACHINE, out var machine)) continue;
-            target = new BotTarget(machine.GetPosMaterial(), machine); score = 85f; return true;
+            target = new BotTarget(machine.GetPosMaterial(), machine); score = BotScore.FeedMachine; return true;
         }
         return false;
     }
@@ -96,7 +96,7 @@ public sealed class PayBuildSite : BotGoal
         if (cheapest == null || cheapest.GetMoney() > w.Money) return false;
         target = new BotTarget(cheapest.Transform.Position, cheapest);
         // finish what is started; prefer it over fetching when not carrying
-        score = w.Carrying ? 60f : 95f;
+        score = w.Carrying ? BotScore.PayBuildSiteCarrying : BotScore.PayBuildSite;
         return true;
     }
 }
@@ -118,7 +118,7 @@ public sealed class TakeProduct : BotGoal
             if (!w.NearestGiving(kind, LocationType.MACHINE, out var machine)) continue;
             target = new BotTarget(machine.GetPosProduct(), machine);
             // standing at the machine: take what the orders still need before walking off
-            score = !w.Carrying ? 70f : w.IsAt(target) ? 92f : 50f;
+            score = !w.Carrying ? BotScore.TakeProduct : w.IsAt(target) ? BotScore.TakeProductHere : BotScore.TakeProductCarrying;
             return true;
         }
         return false;
@@ -148,7 +148,7 @@ public sealed class FetchMaterial : BotGoal
                 // at the source with room left: fill the stack before feeding; a machine whose
                 // product guests are waiting for comes before the money lying about
                 bool ordered = w.OutstandingOrders(m.GetProductType()) > 0;
-                score = !w.Carrying ? (ordered ? 55f : 25f) : w.IsAt(target) ? 88f : 0f;
+                score = !w.Carrying ? (ordered ? BotScore.FetchMaterialOrdered : BotScore.FetchMaterial) : w.IsAt(target) ? BotScore.FetchMaterialHere : 0f;
                 return score > 0f;
             }
         }
@@ -169,7 +169,8 @@ public sealed class CollectMoney : BotGoal
         // buys the next build site
         int price = w.CheapestBuildPrice();
         bool buys = price > w.Money && price <= w.Money + amount;
-        score = buys ? 80f : w.Carrying ? 20f : 30f + MathF.Min(20f, amount * 0.5f);
+        score = buys ? BotScore.CollectBuying : w.Carrying ? BotScore.CollectCarrying
+            : BotScore.Collect + MathF.Min(BotScore.CollectMostExtra, amount * BotScore.CollectPerNote);
         return true;
     }
 }
@@ -187,7 +188,7 @@ public sealed class DropLeftovers : BotGoal
         if (trash == null) return false;
         target = new BotTarget(trash.Transform.Position, trash);
         // something nobody wants blocks the stack (materials must travel alone): get rid of it soon
-        score = CarriesUnwanted(w) ? 65f : 10f;
+        score = CarriesUnwanted(w) ? BotScore.DropUnwanted : BotScore.DropLeftovers;
         return true;
     }
 

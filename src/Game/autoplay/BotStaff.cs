@@ -17,7 +17,7 @@ public sealed class ChargeCollector : BotGoal
         if (!MediationAds.HasInstance || MediationAds.Instance.network is not InstantAdvertNetwork) return false;
         target = new BotTarget(pad.Transform.Position);
         // above idle fetching and small piles, below serving and paying
-        score = 45f;
+        score = BotScore.ChargeCollector;
         return true;
     }
 }

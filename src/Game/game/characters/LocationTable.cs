@@ -102,7 +102,7 @@ public class LocationTable : LocationBase
         nextCustomerEat = 0;
         StartIEnumerator(ref ieWaitTaskEating, IEWaitTaskEating());
         var tut = TutorialController.instance;
-        if (tut != null && tut.IsRunning && tut.currentTutorial == 8) tut.NextTutorial();
+        if (tut != null && tut.IsRunning && tut.currentTutorial == TutorialStep.TableOrders) tut.NextTutorial();
     }
 
     /// <summary>True while every task of the open order has been handed over (or there is no bubble and no order left).</summary>

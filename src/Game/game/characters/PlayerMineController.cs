@@ -207,9 +207,9 @@ public class PlayerMineController : PlayerBaseController
         }
     }
 
-    public void PushItemIntoMachine(LocationBase location) => HandOver(location, 4);
+    public void PushItemIntoMachine(LocationBase location) => HandOver(location, TutorialStep.FeedMachine);
 
-    public void UpdateLocationTable(LocationBase location) => HandOver(location, 9);
+    public void UpdateLocationTable(LocationBase location) => HandOver(location, TutorialStep.Deliver);
 
     /// <summary>One carried item of each wanted kind goes to the location.</summary>
     private void HandOver(LocationBase location, int tutorialStep)
@@ -238,8 +238,8 @@ public class PlayerMineController : PlayerBaseController
         PushItem(item, null);
         var tut = TutorialController.instance;
         if (tut == null) return;
-        if (tut.currentTutorial == 6) tut.NextTutorial();
-        else if (tut.currentTutorial == 3 && tut.CheckTut3(location.SceneObject)) tut.NextTutorial();
+        if (tut.currentTutorial == TutorialStep.TakeProduct) tut.NextTutorial();
+        else if (tut.currentTutorial == TutorialStep.TakeMaterial && tut.CheckTut3(location.SceneObject)) tut.NextTutorial();
     }
 
     public void UpdateLocationTrash(LocationBase location)
@@ -247,7 +247,7 @@ public class PlayerMineController : PlayerBaseController
         timeDelayUpdate -= timeRequest;
         if (timeDelayUpdate > 0f) return;
         var tut = TutorialController.instance;
-        if (tut != null && tut.currentTutorial is 3 or 4) return;
+        if (tut != null && tut.currentTutorial is TutorialStep.TakeMaterial or TutorialStep.FeedMachine) return;
         var item = PopItem();
         RePlayAnim();
         if (item == null) return;

@@ -2,6 +2,24 @@ using TinyDiner.Engine;
 
 namespace TinyDiner;
 
+/// <summary>The first map's tutorial steps by number, named by what moves each one on.</summary>
+public static class TutorialStep
+{
+    public const int TakeStartMoney = 0;
+    public const int BuildFirst = 1;
+    public const int BuildSecond = 2;
+    public const int TakeMaterial = 3;
+    public const int FeedMachine = 4;
+    public const int MachineMakes = 5;
+    public const int TakeProduct = 6;
+    public const int BuildTable = 7;
+    public const int TableOrders = 8;
+    public const int Deliver = 9;
+    public const int CollectMoney = 10;
+    public const int PickUpMoney = 11;
+    public const int BuildLast = 12;
+}
+
 /// <summary>The first map's guided steps.</summary>
 public class TutorialController : Component
 {
@@ -12,7 +30,7 @@ public class TutorialController : Component
         current.Value is { SceneObject.IsDestroyed: false } c ? c : null;
 
     public int currentTutorial;
-    public int maxTutorial = 12;
+    public int maxTutorial = TutorialStep.BuildLast;
     public int currentTutorialBooster;
     public SceneObject goCanvasTutorial;
     /// <summary>The material spots of step 3 and their arrows, parallel lists.</summary>
@@ -43,7 +61,7 @@ public class TutorialController : Component
     public bool IsContainCheck(SceneObject go) => go != null && goChecks.Contains(go);
 
     /// <summary>Step 12 may move on (money was collected or dropped).</summary>
-    public virtual bool IsTutNext12() => IsRunning && currentTutorial == 12;
+    public virtual bool IsTutNext12() => IsRunning && currentTutorial == TutorialStep.BuildLast;
 
     /// <summary>Hides the arrow of a step-3 material spot; true once every arrow is hidden.</summary>
     public virtual bool CheckTut3(SceneObject go)

@@ -41,6 +41,9 @@ public sealed partial class GamePlayController
 
     private readonly List<ItemType> shuffleFrom = new();
 
+    /// <summary>Units of a whole order while the tutorial has not reached collecting money.</summary>
+    public const int TutorialOrderTotal = 4;
+
     /// <summary>
     /// A new order for a table of <paramref name="tableCount"/> seats, written into
     /// <paramref name="order"/>; its lines reuse the objects kept in <paramref name="lines"/>
@@ -55,7 +58,7 @@ public sealed partial class GamePlayController
                       : Runtime.Random.Range(_itemConfig.sMin, _itemConfig.sMax);
         int d = tableCount * b;
         if (uiGamePlay != null && uiGamePlay.IsBoosterCustomer()) d *= 2;
-        if (tutorialController != null && tutorialController.currentTutorial < 10) d = 4;
+        if (tutorialController != null && tutorialController.currentTutorial < TutorialStep.CollectMoney) d = TutorialOrderTotal;
         ShuffleProducts();
         int q = Math.Max(1, (int)MathF.Ceiling((float)d / a));
         for (int i = 0; i < a && i < productItems.Count; i++)

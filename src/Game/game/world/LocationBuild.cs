@@ -256,7 +256,7 @@ public class LocationBuild : LocationBase
         HideObject();
         var tut = TutorialController.instance;
         if (tut == null || !tut.IsRunning) return;
-        if (tut.currentTutorial is 1 or 2 or 7 or 12 && tut.IsContainCheck(goResult)) tut.NextTutorial();
+        if (tut.currentTutorial is TutorialStep.BuildFirst or TutorialStep.BuildSecond or TutorialStep.BuildTable or TutorialStep.BuildLast && tut.IsContainCheck(goResult)) tut.NextTutorial();
         tut.CheckTutUpgrade();
     }
 

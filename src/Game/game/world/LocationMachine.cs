@@ -393,7 +393,7 @@ public class LocationMachine : LocationBase
         item.MoveNormal(product.positions[index], from, Vector3.Zero, Vector3.Zero, ProductFlightTime, null, Ease.InSine);
         product.PushItem(item, index);
         var tut = TutorialController.instance;
-        if (tut != null && tut.IsRunning && tut.currentTutorial == 5) tut.NextTutorial();
+        if (tut != null && tut.IsRunning && tut.currentTutorial == TutorialStep.MachineMakes) tut.NextTutorial();
     }
 
     // ---- chefs ----

@@ -14,7 +14,7 @@ public class LocationMaterial : LocationBase
     {
         if (itemType == ItemType.NONE) return null;
         var tut = TutorialController.instance;
-        if (tut != null && tut.IsRunning && tut.currentTutorial is 3 or 4)
+        if (tut != null && tut.IsRunning && tut.currentTutorial is TutorialStep.TakeMaterial or TutorialStep.FeedMachine)
         {
             if (countTut3Pop > 0) return null;
             countTut3Pop++;

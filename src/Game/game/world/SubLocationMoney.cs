@@ -238,7 +238,7 @@ public class SubLocationMoney : Component
         var tut = TutorialController.instance;
         if (tut != null && tut.IsRunning)
         {
-            if (tut.currentTutorial == 10) tut.NextTutorial();
+            if (tut.currentTutorial == TutorialStep.CollectMoney) tut.NextTutorial();
             else if (tut.IsTutNext12()) tut.NextTutorial();
         }
     }
