@@ -20,7 +20,6 @@ public sealed class WorldRenderer : IDisposable
     private static readonly RayColor NoCameraBackground = new(40, 40, 46, 255);
     // towards the light, in game space: from above, a little left and behind the camera
     private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.35f, 1f, -0.55f));
-    private const float Ambient = 0.58f;
     /// <summary>Share of the screen height at the top that the HUD covers; the view is lifted by half of it.</summary>
     public const float HudShare = 0.12f;
     public const float DesignAspect = 750f / 1334f;
@@ -151,19 +150,28 @@ public sealed class WorldRenderer : IDisposable
         if (recipe.Kind == LookKind.Character && recipe.Name == "customer" && tint.R >= 0.999f && tint.G >= 0.999f && tint.B >= 0.999f)
             tintRgb = CustomerShirts[(RuntimeHelpers.GetHashCode(view) & 0x7fffffff) % CustomerShirts.Length];
 
+        AddParts(recipe, model, posed, tintRgb, tint.A, view.Fill, solid, seeThrough);
+    }
+
+    /// <summary>
+    /// Every part of a recipe into the streams (a ring's last part filled to <paramref name="fill"/>):
+    /// see-through parts, shadows and rings into <paramref name="seeThrough"/> with the part's alpha
+    /// times the tint's, the rest into <paramref name="solid"/> with the part's pattern code.
+    /// </summary>
+    private void AddParts(LookRecipe recipe, in Matrix4x4 model, bool posed, Vector3 tintRgb, float tintAlpha, float fill,
+        TriangleBatch solid, TriangleBatch seeThrough)
+    {
         var parts = recipe.Parts;
-        int fillPart = recipe.Kind == LookKind.Ring ? parts.Length - 1 : -1;
+        int fillPart = recipe.Kind == LookKind.Ring && parts.Length > 1 ? parts.Length - 1 : -1;
         for (int p = 0; p < parts.Length; p++)
         {
             ref readonly var part = ref parts[p];
             var mesh = UnitMeshes.Of(part.Shape);
-            int limit = mesh.Length;
-            if (p == fillPart && parts.Length > 1)
-                limit = (int)MathF.Round(Math.Clamp(view.Fill, 0f, 1f) * UnitMeshes.RingSegments) * 6;
+            int limit = p == fillPart ? (int)MathF.Round(Math.Clamp(fill, 0f, 1f) * UnitMeshes.RingSegments) * 6 : mesh.Length;
             if (limit <= 0) continue;
             var m = posed ? part.Design * rig[(int)part.Rig] * recipe.ToUnit * model : recipe.Local[p] * model;
             var rgb = part.Paint == Paint.Tint ? part.Colour * tintRgb : part.Colour;
-            float alpha = part.Alpha * tint.A;
+            float alpha = part.Alpha * tintAlpha;
             bool clear = alpha < 0.999f || recipe.Kind == LookKind.Shadow || recipe.Kind == LookKind.Ring;
             if (clear) seeThrough.Add(mesh, limit, m, rgb, (byte)(Math.Clamp(alpha, 0f, 1f) * 255f), part.Unlit);
             else solid.Add(mesh, limit, m, rgb, (byte)part.Pattern, part.Unlit);
@@ -204,20 +212,7 @@ public sealed class WorldRenderer : IDisposable
         bool posed = recipe.Kind == LookKind.Character || busy;
         if (recipe.Kind == LookKind.Character) Poses.Character(motion, time, rig);
         else if (busy) Poses.Machine(true, time, rig);
-        var tintRgb = new Vector3(tint.R, tint.G, tint.B);
-        var parts = recipe.Parts;
-        for (int p = 0; p < parts.Length; p++)
-        {
-            ref readonly var part = ref parts[p];
-            var mesh = UnitMeshes.Of(part.Shape);
-            int limit = recipe.Kind == LookKind.Ring && p == parts.Length - 1 && parts.Length > 1
-                ? (int)MathF.Round(Math.Clamp(fill, 0f, 1f) * UnitMeshes.RingSegments) * 6 : mesh.Length;
-            var m = posed ? part.Design * rig[(int)part.Rig] * recipe.ToUnit * model : recipe.Local[p] * model;
-            var rgb = part.Paint == Paint.Tint ? part.Colour * tintRgb : part.Colour;
-            bool clear = part.Alpha < 0.999f || recipe.Kind == LookKind.Shadow || recipe.Kind == LookKind.Ring;
-            if (clear) seeThrough.Add(mesh, limit, m, rgb, (byte)(part.Alpha * 255f), part.Unlit);
-            else solid.Add(mesh, limit, m, rgb, (byte)part.Pattern, part.Unlit);
-        }
+        AddParts(recipe, model, posed, new Vector3(tint.R, tint.G, tint.B), tint.A, fill, solid, seeThrough);
     }
 
     /// <summary>Lets both streams drop faces turned away from an orthographic camera.</summary>
@@ -354,26 +349,6 @@ public sealed class WorldRenderer : IDisposable
             motions[state] = motion;
         }
         return motion;
-    }
-
-    /// <summary>
-    /// Flat Lambert shade of a face, its normal turned away from the shape's centre (so a mesh's
-    /// own winding and a negative scale do not matter) — the shader's diffuse term on the CPU.
-    /// <paramref name="outward"/> tells whether the face is wound outward in game space.
-    /// </summary>
-    public static float Shade(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 centre, out bool outward)
-    {
-        var n = Vector3.Cross(p1 - p0, p2 - p0);
-        float len2 = n.LengthSquared();
-        outward = true;
-        if (len2 < 1e-12f) return Ambient;
-        n /= MathF.Sqrt(len2);
-        if (Vector3.Dot(n, (p0 + p1 + p2) / 3f - centre) < 0f)
-        {
-            n = -n;
-            outward = false;
-        }
-        return Ambient + (1f - Ambient) * MathF.Max(0f, Vector3.Dot(n, LightDir));
     }
 
     private static float Clamp255(float v) => v <= 0f ? 0f : v >= 1f ? 255f : v * 255f;

@@ -193,15 +193,16 @@ public class RenderingTests
         else Assert.Equal(0f, (minZ + maxZ) / 2f, 2);
     }
 
-    [Fact]
-    public void Faces_are_lit_from_above_whatever_their_winding()
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0.5f, true)]
+    public void A_drawn_recipe_fades_with_its_tint_as_a_view_does(float alpha, bool seeThrough)
     {
-        Vector3 a = new(-1, 1, -1), b = new(-1, 1, 1), c = new(1, 1, 1); // a face on top of a shape centred at 0
-        float top = WorldRenderer.Shade(a, b, c, Vector3.Zero, out bool wound);
-        float topReversed = WorldRenderer.Shade(a, c, b, Vector3.Zero, out bool woundReversed);
-        float bottom = WorldRenderer.Shade(a - 2 * Vector3.UnitY, b - 2 * Vector3.UnitY, c - 2 * Vector3.UnitY, Vector3.Zero, out _);
-        Assert.Equal(top, topReversed);
-        Assert.NotEqual(wound, woundReversed); // the renderer re-winds exactly one of them
-        Assert.True(top > bottom + 0.2f, $"top {top}, bottom {bottom}");
+        var renderer = new WorldRenderer();
+        using var solid = new TriangleBatch(20_000);
+        using var clear = new TriangleBatch(20_000);
+        renderer.DrawRecipe(LookBook.Resolve("counter"), Matrix4x4.Identity, new Color(1f, 1f, 1f, alpha), solid, clear, 0f);
+        Assert.Equal(seeThrough, clear.VertexCount > 0);
+        Assert.Equal(!seeThrough, solid.VertexCount > 0);
     }
 }

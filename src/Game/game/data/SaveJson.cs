@@ -24,55 +24,104 @@ public static class SaveJson
         CommentHandling = JsonCommentHandling.Skip,
     };
 
+    // ---- the records' fields, in file order: one list serves writing and reading ----
+
+    private static void UserFields(IFields f, UserData x)
+    {
+        f.Int("money", ref x.money);
+        f.Int("countRandomGift", ref x.countRandomGift);
+        f.Int("stackLevel", ref x.stackLevel);
+        f.String("currentMart", ref x.currentMart);
+        f.String("lastSignin", ref x.lastSignin);
+        f.List("customizes", ref x.customizes, CustomizeFields);
+        f.List("marts", ref x.marts, MartFields);
+        f.Bool("isFisrt", ref x.isFisrt);
+        f.Double("playTime", ref x.playTime);
+    }
+
+    private static void SaveFields(IFields f, SaveGame x)
+    {
+        f.String("mapName", ref x.mapName);
+        f.List("locations", ref x.locations, LocationFields);
+        f.List("items", ref x.items, static (f, x) =>
+        {
+            f.Kind("id", ref x.id);
+            f.Int("number", ref x.number);
+        });
+        f.List("upgrades", ref x.upgrades, static (f, x) =>
+        {
+            f.Int("stackLevel", ref x.stackLevel);
+            f.Int("speedLevel", ref x.speedLevel);
+        });
+        f.List("booters", ref x.booters, static (f, x) =>
+        {
+            f.String("code", ref x.code);
+            f.Int("time", ref x.time);
+        });
+        f.List("tableVips", ref x.tableVips, TableVipFields);
+        f.Int("tipMoney", ref x.tipMoney);
+        f.Int("timeCollector", ref x.timeCollector);
+        f.Bool("isWorkingCollector", ref x.isWorkingCollector);
+    }
+
+    private static void CustomizeFields(IFields f, UserCustomize x)
+    {
+        f.Kind("customizeType", ref x.customizeType);
+        f.Int("id", ref x.id);
+        f.Int("ads", ref x.ads);
+        f.Bool("isUsing", ref x.isUsing);
+    }
+
+    private static void MartFields(IFields f, UserMartData x)
+    {
+        f.Int("id", ref x.id);
+        f.String("mapName", ref x.mapName);
+        f.Double("progress", ref x.progress);
+        f.Int("moneyBase", ref x.moneyBase);
+        f.String("lastTimeReward", ref x.lastTimeReward);
+    }
+
+    private static void LocationFields(IFields f, MapLocationSave x)
+    {
+        f.Bool("isUnlock", ref x.isUnlock);
+        f.Bool("isBuildActive", ref x.isBuildActive);
+        f.Int("currentPrice", ref x.currentPrice);
+        f.Int("productCount", ref x.productCount);
+        f.Ints("materialCounts", ref x.materialCounts);
+        f.Ints("moneys", ref x.moneys);
+    }
+
+    private static void TableVipFields(IFields f, TableVipSave x)
+    {
+        f.Int("index", ref x.index);
+        f.List("tasks", ref x.tasks, static (f, x) =>
+        {
+            f.Kind("idItem", ref x.idItem);
+            f.Int("quantity", ref x.quantity);
+            f.Int("current", ref x.current);
+        });
+        f.Int("money", ref x.money);
+        f.Int("time", ref x.time);
+    }
+
+    /// <summary>One visit of a record's fields: the writer writes each, the reader fills each.</summary>
+    private interface IFields
+    {
+        void Int(string key, ref int field);
+        void Double(string key, ref double field);
+        void Bool(string key, ref bool field);
+        void String(string key, ref string field);
+        void Ints(string key, ref List<int> field);
+        /// <summary>An enumeration, stored as its integer.</summary>
+        void Kind<TEnum>(string key, ref TEnum field) where TEnum : struct, Enum;
+        void List<T>(string key, ref List<T> field, Action<IFields, T> fields) where T : class, new();
+    }
+
     // ---- writing ----
 
-    public static string Write(UserData user)
-    {
-        return WriteWith(w =>
-        {
-            w.WriteStartObject();
-            w.WriteNumber("money", user.money);
-            w.WriteNumber("countRandomGift", user.countRandomGift);
-            w.WriteNumber("stackLevel", user.stackLevel);
-            WriteString(w, "currentMart", user.currentMart);
-            WriteString(w, "lastSignin", user.lastSignin);
-            WriteList(w, "customizes", user.customizes, WriteCustomize);
-            WriteList(w, "marts", user.marts, WriteMart);
-            w.WriteBoolean("isFisrt", user.isFisrt);
-            WriteDouble(w, "playTime", user.playTime);
-            w.WriteEndObject();
-        });
-    }
+    public static string Write(UserData user) => WriteWith(user, UserFields);
 
-    public static string Write(SaveGame save)
-    {
-        return WriteWith(w =>
-        {
-            w.WriteStartObject();
-            WriteString(w, "mapName", save.mapName);
-            WriteList(w, "locations", save.locations, WriteLocation);
-            WriteList(w, "items", save.items, static (w, x) =>
-            {
-                w.WriteNumber("id", (int)x.id);
-                w.WriteNumber("number", x.number);
-            });
-            WriteList(w, "upgrades", save.upgrades, static (w, x) =>
-            {
-                w.WriteNumber("stackLevel", x.stackLevel);
-                w.WriteNumber("speedLevel", x.speedLevel);
-            });
-            WriteList(w, "booters", save.booters, static (w, x) =>
-            {
-                WriteString(w, "code", x.code);
-                w.WriteNumber("time", x.time);
-            });
-            WriteList(w, "tableVips", save.tableVips, WriteTableVip);
-            w.WriteNumber("tipMoney", save.tipMoney);
-            w.WriteNumber("timeCollector", save.timeCollector);
-            w.WriteBoolean("isWorkingCollector", save.isWorkingCollector);
-            w.WriteEndObject();
-        });
-    }
+    public static string Write(SaveGame save) => WriteWith(save, SaveFields);
 
     /// <summary>A double as saved: shortest round-trip text that always has a point or an exponent.</summary>
     public static string FormatDouble(double value)
@@ -84,87 +133,61 @@ public static class SaveJson
         return text;
     }
 
-    private static string WriteWith(Action<Utf8JsonWriter> body)
+    private static string WriteWith<T>(T record, Action<IFields, T> fields)
     {
         var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions)) body(w);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            fields(new Writer(w), record);
+            w.WriteEndObject();
+        }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
-    private static void WriteString(Utf8JsonWriter w, string key, string value)
+    /// <summary>Writes every field as it stands; absent lists and strings as null.</summary>
+    private sealed class Writer : IFields
     {
-        if (value == null) w.WriteNull(key);
-        else w.WriteString(key, value);
-    }
+        private readonly Utf8JsonWriter w;
+        public Writer(Utf8JsonWriter w) => this.w = w;
 
-    private static void WriteDouble(Utf8JsonWriter w, string key, double value)
-    {
-        w.WritePropertyName(key);
-        w.WriteRawValue(FormatDouble(value), skipInputValidation: true);
-    }
+        public void Int(string key, ref int field) => w.WriteNumber(key, field);
+        public void Bool(string key, ref bool field) => w.WriteBoolean(key, field);
+        public void Kind<TEnum>(string key, ref TEnum field) where TEnum : struct, Enum => w.WriteNumber(key, Convert.ToInt32(field, CultureInfo.InvariantCulture));
 
-    private static void WriteList<T>(Utf8JsonWriter w, string key, List<T> list, Action<Utf8JsonWriter, T> fields) where T : class
-    {
-        if (list == null) { w.WriteNull(key); return; }
-        w.WriteStartArray(key);
-        foreach (var x in list)
+        public void Double(string key, ref double field)
         {
-            if (x == null) { w.WriteNullValue(); continue; }
-            w.WriteStartObject();
-            fields(w, x);
-            w.WriteEndObject();
+            w.WritePropertyName(key);
+            w.WriteRawValue(FormatDouble(field), skipInputValidation: true);
         }
-        w.WriteEndArray();
-    }
 
-    private static void WriteInts(Utf8JsonWriter w, string key, List<int> list)
-    {
-        if (list == null) { w.WriteNull(key); return; }
-        w.WriteStartArray(key);
-        foreach (var v in list) w.WriteNumberValue(v);
-        w.WriteEndArray();
-    }
+        public void String(string key, ref string field)
+        {
+            if (field == null) w.WriteNull(key);
+            else w.WriteString(key, field);
+        }
 
-    private static void WriteCustomize(Utf8JsonWriter w, UserCustomize x)
-    {
-        w.WriteNumber("customizeType", (int)x.customizeType);
-        w.WriteNumber("id", x.id);
-        w.WriteNumber("ads", x.ads);
-        w.WriteBoolean("isUsing", x.isUsing);
-    }
+        public void Ints(string key, ref List<int> field)
+        {
+            if (field == null) { w.WriteNull(key); return; }
+            w.WriteStartArray(key);
+            foreach (var v in field) w.WriteNumberValue(v);
+            w.WriteEndArray();
+        }
 
-    private static void WriteMart(Utf8JsonWriter w, UserMartData x)
-    {
-        w.WriteNumber("id", x.id);
-        WriteString(w, "mapName", x.mapName);
-        WriteDouble(w, "progress", x.progress);
-        w.WriteNumber("moneyBase", x.moneyBase);
-        WriteString(w, "lastTimeReward", x.lastTimeReward);
-    }
-
-    private static void WriteLocation(Utf8JsonWriter w, MapLocationSave x)
-    {
-        w.WriteBoolean("isUnlock", x.isUnlock);
-        w.WriteBoolean("isBuildActive", x.isBuildActive);
-        w.WriteNumber("currentPrice", x.currentPrice);
-        w.WriteNumber("productCount", x.productCount);
-        WriteInts(w, "materialCounts", x.materialCounts);
-        WriteInts(w, "moneys", x.moneys);
-    }
-
-    private static void WriteTableVip(Utf8JsonWriter w, TableVipSave x)
-    {
-        w.WriteNumber("index", x.index);
-        WriteList(w, "tasks", x.tasks, WriteTask);
-        w.WriteNumber("money", x.money);
-        w.WriteNumber("time", x.time);
-    }
-
-    private static void WriteTask(Utf8JsonWriter w, TaskWork x)
-    {
-        w.WriteNumber("idItem", (int)x.idItem);
-        w.WriteNumber("quantity", x.quantity);
-        w.WriteNumber("current", x.current);
+        public void List<T>(string key, ref List<T> field, Action<IFields, T> fields) where T : class, new()
+        {
+            if (field == null) { w.WriteNull(key); return; }
+            w.WriteStartArray(key);
+            foreach (var x in field)
+            {
+                if (x == null) { w.WriteNullValue(); continue; }
+                w.WriteStartObject();
+                fields(this, x);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
     }
 
     // ---- reading ----
@@ -173,77 +196,34 @@ public static class SaveJson
     public static bool TryReadUserData(string text, out UserData user)
     {
         user = null;
-        if (!TryParse(text, out var doc)) return false;
-        using (doc)
-        {
-            try
-            {
-                var o = doc.RootElement;
-                var u = new UserData();
-                ReadInt(o, "money", ref u.money);
-                ReadInt(o, "countRandomGift", ref u.countRandomGift);
-                ReadInt(o, "stackLevel", ref u.stackLevel);
-                ReadString(o, "currentMart", ref u.currentMart);
-                ReadString(o, "lastSignin", ref u.lastSignin);
-                ReadList(o, "customizes", ref u.customizes, ReadCustomize);
-                ReadList(o, "marts", ref u.marts, ReadMart);
-                ReadBool(o, "isFisrt", ref u.isFisrt);
-                ReadDouble(o, "playTime", ref u.playTime);
-                user = u;
-                return true;
-            }
-            catch (FormatException) { return false; }
-        }
+        var u = new UserData();
+        if (!TryReadInto(text, u, UserFields)) return false;
+        user = u;
+        return true;
     }
 
     /// <summary>Reads a map save; a missing key leaves the field empty (0, false, null). False when the text is not a map save.</summary>
     public static bool TryReadSaveGame(string text, out SaveGame save)
     {
         save = null;
+        var s = new SaveGame
+        {
+            mapName = null, locations = null, items = null, upgrades = null,
+            booters = null, tableVips = null, timeCollector = 0,
+        };
+        if (!TryReadInto(text, s, SaveFields)) return false;
+        save = s;
+        return true;
+    }
+
+    private static bool TryReadInto<T>(string text, T record, Action<IFields, T> fields)
+    {
         if (!TryParse(text, out var doc)) return false;
         using (doc)
         {
-            try
-            {
-                var o = doc.RootElement;
-                var s = new SaveGame
-                {
-                    mapName = null, locations = null, items = null, upgrades = null,
-                    booters = null, tableVips = null, timeCollector = 0,
-                };
-                ReadString(o, "mapName", ref s.mapName);
-                ReadList(o, "locations", ref s.locations, ReadLocation);
-                ReadList(o, "items", ref s.items, static e =>
-                {
-                    var x = new ItemSaledSave();
-                    int id = 0;
-                    ReadInt(e, "id", ref id);
-                    x.id = (ItemType)id;
-                    ReadInt(e, "number", ref x.number);
-                    return x;
-                });
-                ReadList(o, "upgrades", ref s.upgrades, static e =>
-                {
-                    var x = new UpgradeSave();
-                    ReadInt(e, "stackLevel", ref x.stackLevel);
-                    ReadInt(e, "speedLevel", ref x.speedLevel);
-                    return x;
-                });
-                ReadList(o, "booters", ref s.booters, static e =>
-                {
-                    var x = new BoosterSave();
-                    ReadString(e, "code", ref x.code);
-                    ReadInt(e, "time", ref x.time);
-                    return x;
-                });
-                ReadList(o, "tableVips", ref s.tableVips, ReadTableVip);
-                ReadInt(o, "tipMoney", ref s.tipMoney);
-                ReadInt(o, "timeCollector", ref s.timeCollector);
-                ReadBool(o, "isWorkingCollector", ref s.isWorkingCollector);
-                save = s;
-                return true;
-            }
+            try { fields(new Reader(doc.RootElement), record); }
             catch (FormatException) { return false; }
+            return true;
         }
     }
 
@@ -259,72 +239,85 @@ public static class SaveJson
         return false;
     }
 
-    private static UserCustomize ReadCustomize(JsonElement e)
+    /// <summary>
+    /// Fills fields from an object: a missing key (or, for numbers and flags, null) leaves the
+    /// field as it is; a value of the wrong kind throws FormatException.
+    /// </summary>
+    private sealed class Reader : IFields
     {
-        var x = new UserCustomize();
-        int type = 0;
-        ReadInt(e, "customizeType", ref type);
-        x.customizeType = (CustomizeType)type;
-        ReadInt(e, "id", ref x.id);
-        ReadInt(e, "ads", ref x.ads);
-        ReadBool(e, "isUsing", ref x.isUsing);
-        return x;
-    }
+        private readonly JsonElement o;
+        public Reader(JsonElement o) => this.o = o;
 
-    private static UserMartData ReadMart(JsonElement e)
-    {
-        var x = new UserMartData();
-        ReadInt(e, "id", ref x.id);
-        ReadString(e, "mapName", ref x.mapName);
-        ReadDouble(e, "progress", ref x.progress);
-        ReadInt(e, "moneyBase", ref x.moneyBase);
-        ReadString(e, "lastTimeReward", ref x.lastTimeReward);
-        return x;
-    }
+        private bool Find(string key, out JsonElement value) => o.TryGetProperty(key, out value);
 
-    private static MapLocationSave ReadLocation(JsonElement e)
-    {
-        var x = new MapLocationSave();
-        ReadBool(e, "isUnlock", ref x.isUnlock);
-        ReadBool(e, "isBuildActive", ref x.isBuildActive);
-        ReadInt(e, "currentPrice", ref x.currentPrice);
-        ReadInt(e, "productCount", ref x.productCount);
-        ReadInts(e, "materialCounts", ref x.materialCounts);
-        ReadInts(e, "moneys", ref x.moneys);
-        return x;
-    }
+        private bool FindValue(string key, out JsonElement value) =>
+            o.TryGetProperty(key, out value) && value.ValueKind != JsonValueKind.Null;
 
-    private static TableVipSave ReadTableVip(JsonElement e)
-    {
-        var x = new TableVipSave();
-        ReadInt(e, "index", ref x.index);
-        ReadList(e, "tasks", ref x.tasks, static t =>
+        public void Int(string key, ref int field)
         {
-            var task = new TaskWork();
-            int id = 0;
-            ReadInt(t, "idItem", ref id);
-            task.idItem = (ItemType)id;
-            ReadInt(t, "quantity", ref task.quantity);
-            ReadInt(t, "current", ref task.current);
-            return task;
-        });
-        ReadInt(e, "money", ref x.money);
-        ReadInt(e, "time", ref x.time);
-        return x;
-    }
+            if (FindValue(key, out var v)) field = ToInt(v, key);
+        }
 
-    // Each reader leaves the field as it is when the key is missing (or, for numbers and flags,
-    // null) and throws FormatException when the value has the wrong kind.
+        public void Kind<TEnum>(string key, ref TEnum field) where TEnum : struct, Enum
+        {
+            if (FindValue(key, out var v)) field = (TEnum)Enum.ToObject(typeof(TEnum), ToInt(v, key));
+        }
 
-    private static bool Find(JsonElement o, string key, out JsonElement value) => o.TryGetProperty(key, out value);
+        public void Double(string key, ref double field)
+        {
+            if (!FindValue(key, out var v)) return;
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d)) field = d;
+            else throw new FormatException(key);
+        }
 
-    private static bool FindValue(JsonElement o, string key, out JsonElement value) =>
-        o.TryGetProperty(key, out value) && value.ValueKind != JsonValueKind.Null;
+        public void Bool(string key, ref bool field)
+        {
+            if (!FindValue(key, out var v)) return;
+            field = v.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw new FormatException(key),
+            };
+        }
 
-    private static void ReadInt(JsonElement o, string key, ref int field)
-    {
-        if (!FindValue(o, key, out var v)) return;
-        field = ToInt(v, key);
+        public void String(string key, ref string field)
+        {
+            if (!Find(key, out var v)) return;
+            field = v.ValueKind switch
+            {
+                JsonValueKind.String => v.GetString(),
+                JsonValueKind.Null => null,
+                _ => throw new FormatException(key),
+            };
+        }
+
+        public void Ints(string key, ref List<int> field)
+        {
+            if (!Find(key, out var v)) return;
+            if (v.ValueKind == JsonValueKind.Null) { field = null; return; }
+            if (v.ValueKind != JsonValueKind.Array) throw new FormatException(key);
+            var list = new List<int>(v.GetArrayLength());
+            foreach (var e in v.EnumerateArray()) list.Add(ToInt(e, key));
+            field = list;
+        }
+
+        public void List<T>(string key, ref List<T> field, Action<IFields, T> fields) where T : class, new()
+        {
+            if (!Find(key, out var v)) return;
+            if (v.ValueKind == JsonValueKind.Null) { field = null; return; }
+            if (v.ValueKind != JsonValueKind.Array) throw new FormatException(key);
+            var list = new List<T>(v.GetArrayLength());
+            foreach (var e in v.EnumerateArray())
+            {
+                if (e.ValueKind == JsonValueKind.Null) { list.Add(null); continue; }
+                if (e.ValueKind != JsonValueKind.Object) throw new FormatException(key);
+                var x = new T();
+                fields(new Reader(e), x);
+                list.Add(x);
+            }
+            field = list;
+        }
     }
 
     private static int ToInt(JsonElement v, string key)
@@ -336,59 +329,5 @@ public static class SaveJson
             if (v.TryGetDouble(out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
         }
         throw new FormatException(key);
-    }
-
-    private static void ReadDouble(JsonElement o, string key, ref double field)
-    {
-        if (!FindValue(o, key, out var v)) return;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d)) field = d;
-        else throw new FormatException(key);
-    }
-
-    private static void ReadBool(JsonElement o, string key, ref bool field)
-    {
-        if (!FindValue(o, key, out var v)) return;
-        field = v.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw new FormatException(key),
-        };
-    }
-
-    private static void ReadString(JsonElement o, string key, ref string field)
-    {
-        if (!Find(o, key, out var v)) return;
-        field = v.ValueKind switch
-        {
-            JsonValueKind.String => v.GetString(),
-            JsonValueKind.Null => null,
-            _ => throw new FormatException(key),
-        };
-    }
-
-    private static void ReadInts(JsonElement o, string key, ref List<int> field)
-    {
-        if (!Find(o, key, out var v)) return;
-        if (v.ValueKind == JsonValueKind.Null) { field = null; return; }
-        if (v.ValueKind != JsonValueKind.Array) throw new FormatException(key);
-        var list = new List<int>(v.GetArrayLength());
-        foreach (var e in v.EnumerateArray()) list.Add(ToInt(e, key));
-        field = list;
-    }
-
-    private static void ReadList<T>(JsonElement o, string key, ref List<T> field, Func<JsonElement, T> read) where T : class
-    {
-        if (!Find(o, key, out var v)) return;
-        if (v.ValueKind == JsonValueKind.Null) { field = null; return; }
-        if (v.ValueKind != JsonValueKind.Array) throw new FormatException(key);
-        var list = new List<T>(v.GetArrayLength());
-        foreach (var e in v.EnumerateArray())
-        {
-            if (e.ValueKind == JsonValueKind.Null) { list.Add(null); continue; }
-            if (e.ValueKind != JsonValueKind.Object) throw new FormatException(key);
-            list.Add(read(e));
-        }
-        field = list;
     }
 }

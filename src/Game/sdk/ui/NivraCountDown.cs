@@ -153,17 +153,8 @@ public sealed class NivraCountDown : Component
 
     protected override void OnApplicationPause(bool paused)
     {
-        var now = Runtime.Clock.Now;
-        if (paused)
-        {
-            timePause = now;
-            countingWhenPaused = counting.IsRunning;
-            return;
-        }
-        if (!countingWhenPaused) return;
-        countingWhenPaused = false;
-        float elapsed = MathF.Max(0f, (float)(now - timePause).TotalSeconds);
-        float remaining = MathF.Max(0f, secondReal - elapsed);
+        if (!NivraCountDownLite.CatchUp(paused, Runtime.Clock.Now, counting.IsRunning, ref timePause, ref countingWhenPaused, out float away)) return;
+        float remaining = MathF.Max(0f, secondReal - away);
         SetSeconds(remaining);
         if (remaining > 0f) StartCountDown();
         else Complete();

@@ -150,6 +150,26 @@ public sealed class NivraCountDownLite : Component
         delay = fraction > 0f ? fraction : 0f;
     }
 
+    /// <summary>
+    /// The pause bookkeeping the countdowns and the count-up share: a pause notes the wall time
+    /// and whether the timer ran; the resume of a timer that ran answers true with the seconds
+    /// away (never below 0).
+    /// </summary>
+    internal static bool CatchUp(bool paused, DateTime now, bool running, ref DateTime timePause, ref bool countingWhenPaused, out float away)
+    {
+        away = 0f;
+        if (paused)
+        {
+            timePause = now;
+            countingWhenPaused = running;
+            return false;
+        }
+        if (!countingWhenPaused) return false;
+        countingWhenPaused = false;
+        away = MathF.Max(0f, (float)(now - timePause).TotalSeconds);
+        return true;
+    }
+
     internal static NivraCountDownType SizeOf(int totalSeconds) =>
         totalSeconds >= 86400 ? NivraCountDownType.DAYS
         : totalSeconds >= 3600 ? NivraCountDownType.HOURS
@@ -211,17 +231,8 @@ public sealed class NivraCountDownLite : Component
     protected override void OnApplicationPause(bool paused)
     {
         if (!reloadAffterPause) return;
-        var now = Runtime.Clock.Now;
-        if (paused)
-        {
-            timePause = now;
-            countingWhenPaused = counting.IsRunning;
-            return;
-        }
-        if (!countingWhenPaused) return;
-        countingWhenPaused = false;
-        float elapsed = (float)(now - timePause).TotalSeconds;
-        float remaining = MathF.Max(0f, secondReal - MathF.Max(0f, elapsed));
+        if (!CatchUp(paused, Runtime.Clock.Now, counting.IsRunning, ref timePause, ref countingWhenPaused, out float away)) return;
+        float remaining = MathF.Max(0f, secondReal - away);
         SetSeconds(remaining);
         if (remaining > 0f) StartCountDown();
         else OnCountDownComplete?.Invoke();

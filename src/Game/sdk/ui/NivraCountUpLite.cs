@@ -76,17 +76,8 @@ public sealed class NivraCountUpLite : Component
 
     protected override void OnApplicationPause(bool paused)
     {
-        var now = Runtime.Clock.Now;
-        if (paused)
-        {
-            timePause = now;
-            countingWhenPaused = counting.IsRunning;
-            return;
-        }
-        if (!countingWhenPaused) return;
-        countingWhenPaused = false;
-        float elapsed = MathF.Max(0f, (float)(now - timePause).TotalSeconds);
-        SetSeconds(secondReal + elapsed);
+        if (!NivraCountDownLite.CatchUp(paused, Runtime.Clock.Now, counting.IsRunning, ref timePause, ref countingWhenPaused, out float away)) return;
+        SetSeconds(secondReal + away);
         StartCountUp();
     }
 }
