@@ -18,7 +18,7 @@ namespace TinyDiner.Desktop;
 public static class UiRenderer
 {
     private static readonly List<Canvas> canvases = new();
-    private static readonly List<Canvas> scratch = new();
+    private static readonly CanvasOrder order = new();
     private static readonly Stack<Rectangle> clips = new();
     private static bool loaded;
 
@@ -40,10 +40,7 @@ public static class UiRenderer
     public static void Draw(Runtime runtime)
     {
         if (!loaded) Load();
-        canvases.Clear();
-        Collect(runtime.Scenes.Persistent);
-        Collect(runtime.Scenes.ActiveScene);
-        SortStable();
+        order.Collect(runtime, canvases);
         float screenH = runtime.Screen.Height;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -55,30 +52,6 @@ public static class UiRenderer
         while (clips.Count > 0) { clips.Pop(); Raylib.EndScissorMode(); }
         UiText.EndFrame(runtime.Time.FrameCount);
         UiSprites.EndFrame(runtime);
-    }
-
-    private static void Collect(Scene scene)
-    {
-        for (int r = 0; r < scene.Roots.Count; r++)
-        {
-            scratch.Clear();
-            scene.Roots[r].GetComponentsInChildren(scratch);
-            for (int i = 0; i < scratch.Count; i++)
-                if (scratch[i].IsActiveAndEnabled) canvases.Add(scratch[i]);
-        }
-        scratch.Clear();
-    }
-
-    // Equal sort orders keep their scene order: the later one draws on top (as the hit-test expects).
-    private static void SortStable()
-    {
-        for (int i = 1; i < canvases.Count; i++)
-        {
-            var item = canvases[i];
-            int j = i - 1;
-            while (j >= 0 && canvases[j].SortOrder > item.SortOrder) { canvases[j + 1] = canvases[j]; j--; }
-            canvases[j + 1] = item;
-        }
     }
 
     private static void DrawNode(Transform node, RectTransform? rt, Rect local, UIMap map, float alpha, float scale, float screenH, bool isRoot)

@@ -18,7 +18,7 @@ public sealed class UIEventSystem : Component, IInputStepSystem
     [ThreadStatic] private static UIEventSystem? current;
 
     private readonly List<Canvas> canvases = new();
-    private readonly List<Canvas> scratch = new();
+    private readonly CanvasOrder order = new();
     private readonly List<Func<bool>> backHandlers = new();
     private readonly PointerEventData data = new();
     private int processedFrame = -1;
@@ -261,38 +261,17 @@ public sealed class UIEventSystem : Component, IInputStepSystem
         return hit == null || canvas == null ? null : Above<T>(hit, canvas);
     }
 
-    private static readonly Comparison<Canvas> BySortOrder = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
-
+    // the drawing order, kept to the canvases that take input
     private void CollectReceivers()
     {
-        canvases.Clear();
-        Collect(Runtime.Scenes.Persistent);
-        Collect(Runtime.Scenes.ActiveScene);
-        // stable by sort order: of equal orders the later one is drawn (and hit) on top
-        for (int i = 1; i < canvases.Count; i++)
+        order.Collect(Runtime, canvases);
+        int w = 0;
+        for (int i = 0; i < canvases.Count; i++)
         {
-            var item = canvases[i];
-            int j = i - 1;
-            while (j >= 0 && BySortOrder(canvases[j], item) > 0) { canvases[j + 1] = canvases[j]; j--; }
-            canvases[j + 1] = item;
+            var receiver = canvases[i].GetComponent<UIInputReceiver>();
+            if (receiver != null && receiver.IsActiveAndEnabled) canvases[w++] = canvases[i];
         }
-    }
-
-    private void Collect(Scene scene)
-    {
-        for (int r = 0; r < scene.Roots.Count; r++)
-        {
-            scratch.Clear();
-            scene.Roots[r].GetComponentsInChildren(scratch);
-            for (int i = 0; i < scratch.Count; i++)
-            {
-                var c = scratch[i];
-                if (!c.IsActiveAndEnabled) continue;
-                var receiver = c.GetComponent<UIInputReceiver>();
-                if (receiver != null && receiver.IsActiveAndEnabled) canvases.Add(c);
-            }
-        }
-        scratch.Clear();
+        canvases.RemoveRange(w, canvases.Count - w);
     }
 
     // Children are drawn after (over) their parent, later siblings over earlier ones: test in reverse.

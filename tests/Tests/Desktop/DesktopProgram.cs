@@ -144,13 +144,3 @@ public sealed class WindowCollection
 {
     public const string Name = "window";
 }
-
-/// <summary>
-/// Tests that count the bytes of a window of frames and run alone, after the others: beside
-/// the rest of the suite the window has seen a one-off growth that it never sees alone.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AloneCollection
-{
-    public const string Name = "alone";
-}

@@ -205,4 +205,11 @@ public class RenderingTests
         Assert.Equal(seeThrough, clear.VertexCount > 0);
         Assert.Equal(!seeThrough, solid.VertexCount > 0);
     }
+
+    [Fact]
+    public void The_shader_knows_every_surface_pattern_by_the_code_the_recipes_write()
+    {
+        foreach (var pattern in Enum.GetValues<Pattern>())
+            if (pattern != Pattern.None) Assert.Contains($"code == {(int)pattern}.0", LitShader.Fragment);
+    }
 }

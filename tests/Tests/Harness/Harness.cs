@@ -58,3 +58,13 @@ public sealed class Harness : IDisposable
         try { if (Directory.Exists(DataPath)) Directory.Delete(DataPath, true); } catch { /* temp folder */ }
     }
 }
+
+/// <summary>
+/// Tests that count the bytes a window of frames allocates run alone, after the others: beside
+/// the rest of the suite such windows have seen one-off allocations they never see alone.
+/// </summary>
+[Xunit.CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AloneCollection
+{
+    public const string Name = "alone";
+}

@@ -5,6 +5,7 @@ using Xunit;
 
 namespace TinyDiner.Tests.Sdk;
 
+[Collection(AloneCollection.Name)]
 public class SteadyFrameTests
 {
     [Fact]

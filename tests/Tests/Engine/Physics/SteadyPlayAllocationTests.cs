@@ -4,6 +4,7 @@ using Xunit;
 
 namespace TinyDiner.Tests.Engine.Physics;
 
+[Collection(AloneCollection.Name)]
 public class SteadyPlayAllocationTests
 {
     private sealed class Counter : Component

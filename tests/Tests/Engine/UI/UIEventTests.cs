@@ -187,4 +187,26 @@ public class UIEventTests
         s.Click(375, 100); // below the view: the row is scrolled out of sight there
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void Canvases_are_ordered_by_sort_order_keeping_the_scene_order_of_equals_persistent_first()
+    {
+        using var h = new Harness();
+        Canvas Make(string name, int sortOrder, bool keep = false)
+        {
+            var go = h.NewObject(name);
+            if (keep) SceneObject.KeepAcrossLoads(go);
+            var c = go.AddComponent<Canvas>();
+            c.SortOrder = sortOrder;
+            return c;
+        }
+        var hud = Make("hud", 5);
+        var toast = Make("toast", 5, keep: true);
+        var back = Make("back", 0);
+        var popup = Make("popup", 10);
+        Make("off", 1).Enabled = false;
+        var order = new List<Canvas>();
+        new CanvasOrder().Collect(h.Runtime, order);
+        Assert.Equal(new[] { back, toast, hud, popup }, order);
+    }
 }

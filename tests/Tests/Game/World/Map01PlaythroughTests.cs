@@ -181,6 +181,7 @@ public class Map01PlaythroughTests
     }
 }
 
+[Collection(AloneCollection.Name)]
 public class Map01SteadyPlayTests
 {
     [Fact]

@@ -1,0 +1,284 @@
+using System.Collections;
+using System.Numerics;
+using TinyDiner.Engine;
+using Xunit;
+
+namespace TinyDiner.Tests.Engine;
+
+/// <summary>The frame loop's own services: the order of its steps, routines and their waits, tweens, re-parenting, scene loads and preferences.</summary>
+public class EngineLoopTests
+{
+    private sealed class Recorder : Component
+    {
+        public List<string> Log = new();
+        protected internal override void Start() => Log.Add("Start");
+        protected internal override void FixedUpdate() => Log.Add("FixedUpdate");
+        protected internal override void Update() => Log.Add("Update");
+        protected internal override void LateUpdate() => Log.Add("LateUpdate");
+        protected internal override void OnDestroy() => Log.Add("OnDestroy");
+    }
+
+    private sealed class Starter : Component
+    {
+        public List<string> Log = new();
+        protected internal override void Start() => Log.Add("Start");
+    }
+
+    private sealed class Doomed : Component
+    {
+        public List<string> Log = new();
+        protected internal override void OnDestroy() => Log.Add("destroyed");
+    }
+
+    private sealed class StepProbe : IInputStepSystem, IFixedStepSystem
+    {
+        public List<string> Log = new();
+        public void InputStep() => Log.Add("input");
+        public void FixedStep(float dt) => Log.Add("fixed system");
+    }
+
+    private sealed class Source : ISceneSource
+    {
+        public readonly ManualResetEventSlim Release = new(true);
+        public Action<string> Built = _ => { };
+        public IReadOnlyList<string> BuildList { get; } = new[] { "A", "B", "Broken" };
+        public Action Prepare(string sceneName)
+        {
+            Release.Wait(TimeSpan.FromSeconds(10));
+            if (sceneName == "Broken") throw new InvalidDataException("bad content");
+            return () => Built(sceneName);
+        }
+    }
+
+    [Fact]
+    public void One_frame_runs_its_steps_in_the_documented_order()
+    {
+        using var h = new Harness();
+        var probe = new StepProbe();
+        var source = new Source();
+        h.Runtime.Scenes.Source = source;
+        h.Runtime.Scenes.DeterministicLoads = true; // the switch waits for the worker's preparation
+        h.Runtime.AddInputSystem(probe);
+        h.Runtime.AddFixedSystem(probe);
+        var rec = h.NewObject("rec").AddComponent<Recorder>();
+        h.Step(); // started, so that it has fixed steps
+        probe.Log = rec.Log;
+        h.NewObject("fresh").AddComponent<Starter>().Log = rec.Log;
+        h.Runtime.Scenes.LoadAsync("A");
+        source.Built = name => rec.Log.Add("scene " + name);
+        rec.StartRoutine(Routine(rec.Log));
+        h.Runtime.Tweens.DelayedCall(rec, 0f, () => rec.Log.Add("tween"));
+        var doomed = h.NewObject("doomed").AddComponent<Doomed>();
+        doomed.Log = rec.Log;
+        SceneObject.Destroy(doomed.SceneObject);
+        rec.Log.Clear();
+
+        h.Step();
+
+        Assert.Equal(new[]
+        {
+            "input", "fixed system", "FixedUpdate", "Start", "Update", "routine", "tween", "LateUpdate",
+            "end of frame", "destroyed", "OnDestroy", "scene A", // the switch unloads the old scene, then builds the new one
+        }, rec.Log);
+
+        static IEnumerator Routine(List<string> log)
+        {
+            yield return null;
+            log.Add("routine");
+            yield return Wait.EndOfFrame;
+            log.Add("end of frame");
+        }
+    }
+
+    [Fact]
+    public void Routines_resume_when_their_wait_is_over_and_stop_with_their_handle()
+    {
+        using var h = new Harness();
+        var owner = h.NewObject().AddComponent<Recorder>();
+        var log = new List<string>();
+        bool open = false;
+        h.Runtime.Time.TimeScale = 0.5f;
+
+        owner.StartRoutine(Body());
+        Assert.Equal(new[] { "begun" }, log); // runs to its first wait at once
+        h.RunFor(0.9f);
+        h.RunFor(0.2f);
+        Assert.Contains("real second", log);
+        h.RunFor(1.8f);
+        Assert.DoesNotContain("game second", log); // a game second at half speed is two real ones
+        h.RunFor(0.4f);
+        Assert.Contains("game second", log);
+        Assert.DoesNotContain("opened", log);
+        open = true;
+        h.Step();
+        Assert.Equal(new[] { "begun", "real second", "game second", "opened", "inner", "after inner" }, log);
+
+        var stopped = owner.StartRoutine(Forever());
+        owner.StopRoutine(stopped);
+        h.Step(3);
+        Assert.False(stopped.IsRunning);
+        Assert.DoesNotContain("forever", log);
+
+        IEnumerator Body()
+        {
+            log.Add("begun");
+            yield return Wait.RealSeconds(1f);
+            log.Add("real second");
+            yield return Wait.Seconds(1f);
+            log.Add("game second");
+            yield return Wait.Until(() => open);
+            log.Add("opened");
+            yield return Inner();
+            log.Add("after inner");
+        }
+
+        IEnumerator Inner()
+        {
+            log.Add("inner");
+            yield break;
+        }
+
+        IEnumerator Forever()
+        {
+            while (true)
+            {
+                yield return null;
+                log.Add("forever");
+            }
+        }
+    }
+
+    [Fact]
+    public void Tweens_land_exactly_on_their_end_values_even_when_a_step_overshoots()
+    {
+        using var h = new Harness { FrameStep = 0.1f };
+        var t = h.NewObject().Transform;
+        float value = -1f;
+        bool done = false;
+        h.Runtime.Tweens.Move(t, new Vector3(1.1f, 2.2f, 3.3f), 0.95f).SetEase(Ease.InOutBack).OnComplete(() => done = true);
+        h.Runtime.Tweens.Value(t, 0f, 0.7f, 0.45f, v => value = v);
+        h.Step(10); // 1 s: past both ends
+        Assert.Equal(new Vector3(1.1f, 2.2f, 3.3f), t.Position);
+        Assert.Equal(0.7f, value);
+        Assert.True(done);
+        Assert.Equal(0, h.Runtime.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Tweens_are_killed_per_object_and_real_time_ones_run_while_time_stands_still()
+    {
+        using var h = new Harness();
+        var a = h.NewObject("a").Transform;
+        var b = h.NewObject("b").Transform;
+        object idA = new(), idB = new();
+        int aSteps = 0, bSteps = 0;
+        h.Runtime.Tweens.Value(idA, 0f, 1f, 1f, _ => aSteps++);
+        h.Runtime.Tweens.Value(idB, 0f, 1f, 1f, _ => bSteps++);
+        h.Runtime.Tweens.Scale(a, 2f, 1f);
+        Assert.Equal(1, h.Runtime.Tweens.Kill(idA));
+        SceneObject.Destroy(a.SceneObject); // its transform's tweens go with it
+        h.Step(2);
+        Assert.Equal(0, aSteps);
+        Assert.True(bSteps > 0);
+        Assert.Equal(1, h.Runtime.Tweens.ActiveCount);
+
+        h.Runtime.Time.TimeScale = 0f;
+        var scaled = h.Runtime.Tweens.Scale(b, 3f, 0.5f);
+        h.Runtime.Tweens.Move(h.NewObject("c").Transform, Vector3.One, 0.5f).SetRealTime();
+        h.RunFor(1f);
+        Assert.True(scaled.IsActive);
+        Assert.Equal(Vector3.One, b.LocalScale);
+        Assert.Equal(2, h.Runtime.Tweens.ActiveCount); // idB's value tween waits with game time too
+    }
+
+    [Fact]
+    public void Re_parenting_keeps_the_world_place_or_the_local_one_and_carries_the_parents_activity()
+    {
+        using var h = new Harness();
+        var parent = h.NewObject("parent").Transform;
+        parent.Position = new Vector3(10f, 0f, 0f);
+        parent.LocalScale = new Vector3(2f);
+        parent.EulerAngles = new Vector3(0f, 90f, 0f);
+        var child = h.NewObject("child").Transform;
+        child.Position = new Vector3(1f, 2f, 3f);
+
+        child.SetParent(parent);
+        AssertNear(new Vector3(1f, 2f, 3f), child.Position);
+        AssertNear(Vector3.One, child.LossyScale);
+
+        child.SetParent(null, keepWorld: false);
+        var local = child.LocalPosition;
+        child.SetParent(parent, keepWorld: false);
+        Assert.Equal(local, child.LocalPosition);
+        AssertNear(parent.TransformPoint(local), child.Position);
+
+        Assert.Throws<InvalidOperationException>(() => parent.SetParent(child));
+
+        var rec = child.SceneObject.AddComponent<Recorder>();
+        parent.SceneObject.SetActive(false);
+        Assert.False(child.SceneObject.ActiveInHierarchy);
+        child.SetParent(null);
+        Assert.True(child.SceneObject.ActiveInHierarchy);
+        h.Step();
+        Assert.Contains("Update", rec.Log);
+
+        static void AssertNear(Vector3 expected, Vector3 actual) =>
+            Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{actual} is not {expected}");
+    }
+
+    [Fact]
+    public void A_background_load_switches_at_the_end_of_a_frame_once_prepared_and_a_failed_one_keeps_the_scene()
+    {
+        using var h = new Harness();
+        var source = new Source();
+        h.Runtime.Scenes.Source = source;
+        source.Release.Reset();
+        var load = h.Runtime.Scenes.LoadAsync("A");
+        Assert.NotNull(load);
+        Assert.Same(load, h.Runtime.Scenes.LoadAsync("B")); // one load at a time
+        h.Step(3);
+        Assert.False(load.IsDone);
+        Assert.Equal(0.5f, load.Progress);
+        Assert.NotEqual("A", h.Runtime.Scenes.ActiveSceneName);
+
+        source.Release.Set();
+        Assert.True(StepUntil(h, () => load.IsDone));
+        Assert.Equal("A", h.Runtime.Scenes.ActiveSceneName);
+
+        var broken = h.Runtime.Scenes.LoadAsync("Broken");
+        Assert.True(StepUntil(h, () => broken.IsDone));
+        Assert.IsType<InvalidDataException>(broken.Error);
+        Assert.Equal("A", h.Runtime.Scenes.ActiveSceneName);
+        Assert.Null(h.Runtime.Scenes.LoadAsync("Nowhere"));
+        Assert.Contains(h.LogLines, l => l.Contains("'Nowhere' is not in the build list"));
+
+        // the preparation runs on a worker: wait for it in real time, a frame at a time
+        static bool StepUntil(Harness h, Func<bool> done) =>
+            SpinWait.SpinUntil(() => { h.Step(); return done(); }, TimeSpan.FromSeconds(20));
+    }
+
+    [Fact]
+    public void Preferences_survive_a_save_and_an_unreadable_file_is_moved_aside()
+    {
+        using var h = new Harness();
+        var path = Path.Combine(h.DataPath, "prefs-test.json");
+        var prefs = new PreferenceStore(path, h.Runtime.Log);
+        prefs.SetInt("TUT_INDEX", 7);
+        prefs.SetFloat("GAME_SOUND_VOLUME", 0.25f);
+        prefs.SetFloat("NOT_A_NUMBER", float.NaN);
+        prefs.SetString("NAME", "Đức");
+        prefs.Save();
+
+        var again = new PreferenceStore(path, h.Runtime.Log);
+        Assert.Equal(7, again.GetInt("TUT_INDEX"));
+        Assert.Equal(0.25f, again.GetFloat("GAME_SOUND_VOLUME"));
+        Assert.Equal(0f, again.GetFloat("NOT_A_NUMBER"));
+        Assert.Equal("Đức", again.GetString("NAME"));
+        Assert.Equal(3, again.GetInt("NAME", 3)); // a string is not an int
+
+        File.WriteAllText(path, "{ not json");
+        var fresh = new PreferenceStore(path, h.Runtime.Log);
+        Assert.False(fresh.HasKey("TUT_INDEX"));
+        Assert.Single(Directory.GetFiles(h.DataPath, "prefs-test.json.corrupt-*"));
+    }
+}
