@@ -59,7 +59,7 @@ public sealed class RenderBench
             warm++;
             if (warm < 60) return; // let the map restore, fill and switch its customers on first
             SceneName = scene.Name;
-            BuildEverything(scene);
+            BenchMaps.BuildEverything(scene);
             built = true;
             warm = 0;
             return;
@@ -67,48 +67,6 @@ public sealed class RenderBench
         if (warm < WarmUpFrames) warm++;
     }
 
-    /// <summary>
-    /// Builds the whole map through the game's own unlock, site by site, as a player paying
-    /// them all off would (without the camera visits, which would move the view while it is
-    /// measured); a scene without a map controller gets its switched-off locations switched on.
-    /// Answers how many locations it opened.
-    /// </summary>
-    public static int BuildEverything(Scene scene)
-    {
-        var map = GamePlayController.instance;
-        if (map != null)
-        {
-            bool zoom = map.cameraFollow != null && map.cameraFollow.allowZoom;
-            if (map.cameraFollow != null) map.cameraFollow.allowZoom = false;
-            int opened = 0;
-            for (int pass = 0; pass < 3; pass++)
-                for (int i = 0; i < map._builds.Count; i++)
-                {
-                    var site = map._builds[i];
-                    if (site == null || site.goResult == null || site.goResult.ActiveSelf) continue;
-                    map.UnlockLocation(site);
-                    opened++;
-                }
-            if (map.cameraFollow != null) map.cameraFollow.allowZoom = zoom;
-            return opened;
-        }
-        int switched = 0;
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++)
-        {
-            var root = roots[i];
-            if (root.Name != "Locations") continue;
-            var t = root.Transform;
-            for (int c = 0; c < t.ChildCount; c++)
-            {
-                var child = t.GetChild(c).SceneObject;
-                if (child.ActiveSelf) continue;
-                child.SetActive(true);
-                switched++;
-            }
-        }
-        return switched;
-    }
 
     /// <summary>Times <see cref="Frames"/> empty frames after a short warm-up; <paramref name="emptyFrame"/> clears and swaps.</summary>
     public void MeasureFloor(Action emptyFrame)

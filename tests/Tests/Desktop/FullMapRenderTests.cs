@@ -12,7 +12,7 @@ public class FullMapRenderTests
     public void A_fully_built_Map01_draws_every_location_in_its_own_look_and_allocates_nothing()
     {
         using var p = new MapPlayer();
-        int opened = RenderBench.BuildEverything(p.R.Scenes.ActiveScene);
+        int opened = BenchMaps.BuildEverything(p.R.Scenes.ActiveScene);
         Assert.True(opened >= 8, $"opened {opened}");
         p.Frames(600); // customers come in, sit and eat
 

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text;
 using TinyDiner.Engine;
 
-namespace TinyDiner.Desktop;
+namespace TinyDiner;
 
 /// <summary>
 /// The headless benchmark (--bench): start-up time, the simulation cost and allocations per frame
@@ -25,17 +25,18 @@ public static class Benchmark
         public int Characters;
     }
 
-    public static int Run(DesktopOptions options)
+    /// <summary>Runs every measure with the seed and prints the table and the JSON line; the exit status.</summary>
+    public static int Run(int seed)
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
             try { Process.GetCurrentProcess().ProcessorAffinity = 1; } catch { /* not allowed here */ }
         var root = Path.Combine(Path.GetTempPath(), "tinydiner-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            double startup = MeasureStartup(Path.Combine(root, "startup"), options.Seed ?? 1);
-            var built = MeasureFrames(Path.Combine(root, "x1"), 1, options.Seed ?? 1, out double saveMs, out double profileMs);
-            var x4 = MeasureFrames(Path.Combine(root, "x4"), 4, options.Seed ?? 1, out _, out _);
-            var x16 = MeasureFrames(Path.Combine(root, "x16"), 16, options.Seed ?? 1, out _, out _);
+            double startup = MeasureStartup(Path.Combine(root, "startup"), seed);
+            var built = MeasureFrames(Path.Combine(root, "x1"), 1, seed, out double saveMs, out double profileMs);
+            var x4 = MeasureFrames(Path.Combine(root, "x4"), 4, seed, out _, out _);
+            var x16 = MeasureFrames(Path.Combine(root, "x16"), 16, seed, out _, out _);
             Print(startup, built, saveMs, profileMs, x4, x16);
             return 0;
         }

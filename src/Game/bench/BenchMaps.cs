@@ -1,9 +1,12 @@
 using System.Text.Json;
 using TinyDiner.Engine;
 
-namespace TinyDiner.Desktop;
+namespace TinyDiner;
 
-/// <summary>The benchmark's maps: Map01 fully built, and variants with more tables and customers.</summary>
+/// <summary>
+/// The benchmarks' maps: Map01 fully built, variants with more tables and customers, and a
+/// running map built out through the game's own unlock.
+/// </summary>
 public static class BenchMaps
 {
     public const string Scene = "Map01";
@@ -69,5 +72,48 @@ public static class BenchMaps
         var list = new List<PlayerBaseController>();
         foreach (var root in runtime.Scenes.ActiveScene.Roots) root.GetComponentsInChildren(list);
         return list.Count;
+    }
+
+    /// <summary>
+    /// Builds the whole map through the game's own unlock, site by site, as a player paying
+    /// them all off would (without the camera visits, which would move the view while it is
+    /// measured); a scene without a map controller gets its switched-off locations switched on.
+    /// Answers how many locations it opened.
+    /// </summary>
+    public static int BuildEverything(Scene scene)
+    {
+        var map = GamePlayController.instance;
+        if (map != null)
+        {
+            bool zoom = map.cameraFollow != null && map.cameraFollow.allowZoom;
+            if (map.cameraFollow != null) map.cameraFollow.allowZoom = false;
+            int opened = 0;
+            for (int pass = 0; pass < 3; pass++)
+                for (int i = 0; i < map._builds.Count; i++)
+                {
+                    var site = map._builds[i];
+                    if (site == null || site.goResult == null || site.goResult.ActiveSelf) continue;
+                    map.UnlockLocation(site);
+                    opened++;
+                }
+            if (map.cameraFollow != null) map.cameraFollow.allowZoom = zoom;
+            return opened;
+        }
+        int switched = 0;
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (root.Name != "Locations") continue;
+            var t = root.Transform;
+            for (int c = 0; c < t.ChildCount; c++)
+            {
+                var child = t.GetChild(c).SceneObject;
+                if (child.ActiveSelf) continue;
+                child.SetActive(true);
+                switched++;
+            }
+        }
+        return switched;
     }
 }
