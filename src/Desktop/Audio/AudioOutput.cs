@@ -12,11 +12,11 @@ namespace TinyDiner.Desktop;
 /// Call Init after the window opens, Update once per frame after the game's frame, Close
 /// before the window closes.
 /// </summary>
-public static class AudioOutput
+public sealed class AudioOutput
 {
-    private static RaylibAudio? device;
+    private RaylibAudio? device;
 
-    public static void Init(Runtime runtime)
+    public void Init(Runtime runtime)
     {
         if (device != null) return;
         // the sound library can write dozens of lines on a machine without a sound card: caught
@@ -55,9 +55,9 @@ public static class AudioOutput
     private static string Summary(List<string> lines) => lines.Count == 0 ? ""
         : $" The sound library wrote {lines.Count} line{(lines.Count == 1 ? "" : "s")}, the last: {lines[^1]}";
 
-    public static void Update(Runtime runtime) => device?.Update();
+    public void Update(Runtime runtime) => device?.Update();
 
-    public static void Close()
+    public void Close()
     {
         if (device == null) return;
         device.Dispose();

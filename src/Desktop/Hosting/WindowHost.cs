@@ -19,6 +19,9 @@ public sealed class WindowHost : Host
     public const int MinimisedSleepMs = 100;
 
     private readonly WorldRenderer world = new();
+    private readonly UiRenderer ui = new();
+    private readonly JoystickOverlay joystick = new();
+    private readonly AudioOutput audio = new();
     private bool windowOpen, uiLoaded, audioOpen;
     private bool hadFocus;
     private DesktopNotifier? notifier;
@@ -62,9 +65,10 @@ public sealed class WindowHost : Host
         if (notifier != null) runtime.Services.Register<IDesktopNotifier>(notifier);
         else runtime.Log.Info("No session bus: notifications are shown in the game");
         world.Load();
-        UiRenderer.Load();
+        ui.Icons = world.Icons;
+        ui.Load();
         uiLoaded = true;
-        AudioOutput.Init(runtime);
+        audio.Init(runtime);
         audioOpen = true;
     }
 
@@ -173,7 +177,7 @@ public sealed class WindowHost : Host
             DrawFrame(runtime, capture: last);
             long t2 = Stopwatch.GetTimestamp();
             long a2 = GC.GetAllocatedBytesForCurrentThread();
-            AudioOutput.Update(runtime);
+            audio.Update(runtime);
             if (bench != null)
             {
                 bench.Record(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, a2 - a1, a2 - a0, worldAllocated - world0);
@@ -223,8 +227,8 @@ public sealed class WindowHost : Host
             long w0 = GC.GetAllocatedBytesForCurrentThread();
             world.Draw(runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             worldAllocated += GC.GetAllocatedBytesForCurrentThread() - w0;
-            JoystickOverlay.Draw(runtime);
-            UiRenderer.Draw(runtime);
+            joystick.Draw(runtime);
+            ui.Draw(runtime);
         }
         if (runtime.IsPaused && gallery == null) DrawPaused(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (capture && Options.Screenshot != null) Capture(runtime, Options.Screenshot);
@@ -389,10 +393,10 @@ public sealed class WindowHost : Host
     public override void Dispose()
     {
         base.Dispose();
-        if (audioOpen) AudioOutput.Close();
+        if (audioOpen) audio.Close();
         notifier?.Dispose();
         notifier = null;
-        if (uiLoaded) UiRenderer.Unload();
+        if (uiLoaded) ui.Unload();
         if (windowOpen) world.Dispose();
         DisplayLoss.Unwatch();
         if (windowOpen) Raylib.CloseWindow();

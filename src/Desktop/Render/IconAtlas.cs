@@ -46,9 +46,6 @@ public sealed class IconAtlas : IDisposable
         ("counter", Array.Empty<string>()),
     };
 
-    /// <summary>The icons of the running window, for the UI renderer (UIImage.Sprite); none before the window.</summary>
-    public static IconAtlas? Shared { get; private set; }
-
     public int Count => textures.Count;
 
     /// <summary>Every id an item kind's icon answers to.</summary>
@@ -86,7 +83,6 @@ public sealed class IconAtlas : IDisposable
             foreach (var id in ids) byId[id] = rt;
         }
         batch.ResetStats();
-        Shared = this;
     }
 
     /// <summary>Icons of whole looks answer to "look_" + the look name ("look_player", "look_machine_cola").</summary>
@@ -139,6 +135,5 @@ public sealed class IconAtlas : IDisposable
         foreach (var rt in textures) Raylib.UnloadRenderTexture(rt);
         textures.Clear();
         byId.Clear();
-        if (Shared == this) Shared = null;
     }
 }

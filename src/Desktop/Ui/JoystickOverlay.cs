@@ -4,15 +4,15 @@ using TinyDiner.Engine;
 namespace TinyDiner.Desktop;
 
 /// <summary>Draws the on-screen joystick (its base and handle) while it is dragged, or always in fixed mode.</summary>
-public static class JoystickOverlay
+public sealed class JoystickOverlay
 {
-    private static Joystick? joystick;
-    private static Scene? scene;
+    private Joystick? joystick;
+    private Scene? scene;
     private static readonly Raylib_cs.Color BaseFill = new(255, 255, 255, 70);
     private static readonly Raylib_cs.Color BaseRing = new(255, 255, 255, 150);
     private static readonly Raylib_cs.Color Handle = new(255, 255, 255, 200);
 
-    public static void Draw(Runtime runtime)
+    public void Draw(Runtime runtime)
     {
         // found once per scene; the joystick lives with the map
         if (scene != runtime.Scenes.ActiveScene || joystick == null || joystick.SceneObject.IsDestroyed)

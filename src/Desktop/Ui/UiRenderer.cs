@@ -15,29 +15,34 @@ namespace TinyDiner.Desktop;
 /// <see cref="Draw"/> inside BeginDrawing after the 3D pass, <see cref="Unload"/> before the
 /// window closes. Steady frames allocate nothing: text layouts and textures are cached.
 /// </summary>
-public static class UiRenderer
+public sealed class UiRenderer
 {
-    private static readonly List<Canvas> canvases = new();
-    private static readonly CanvasOrder order = new();
-    private static readonly Stack<Rectangle> clips = new();
-    private static bool loaded;
+    private readonly List<Canvas> canvases = new();
+    private readonly CanvasOrder order = new();
+    private readonly Stack<Rectangle> clips = new();
+    private readonly UiText text = new();
+    private readonly UiSprites sprites = new();
+    private bool loaded;
 
-    public static void Load()
+    /// <summary>The item icons (from the world renderer), for images whose sprite names one.</summary>
+    public IconAtlas? Icons { get; set; }
+
+    public void Load()
     {
         if (loaded) return;
-        UiText.Load();
+        text.Load();
         loaded = true;
     }
 
-    public static void Unload()
+    public void Unload()
     {
         if (!loaded) return;
-        UiText.Unload();
-        UiSprites.Unload();
+        text.Unload();
+        sprites.Unload();
         loaded = false;
     }
 
-    public static void Draw(Runtime runtime)
+    public void Draw(Runtime runtime)
     {
         if (!loaded) Load();
         order.Collect(runtime, canvases);
@@ -50,11 +55,11 @@ public static class UiRenderer
             DrawNode(canvas.Transform, rt, canvas.CanvasRect, UIMap.Identity, 1f, scale, screenH, true);
         }
         while (clips.Count > 0) { clips.Pop(); Raylib.EndScissorMode(); }
-        UiText.EndFrame(runtime.Time.FrameCount);
-        UiSprites.EndFrame(runtime);
+        text.EndFrame(runtime.Time.FrameCount);
+        sprites.EndFrame(runtime);
     }
 
-    private static void DrawNode(Transform node, RectTransform? rt, Rect local, UIMap map, float alpha, float scale, float screenH, bool isRoot)
+    private void DrawNode(Transform node, RectTransform? rt, Rect local, UIMap map, float alpha, float scale, float screenH, bool isRoot)
     {
         var obj = node.SceneObject;
         if (!obj.ActiveInHierarchy) return;
@@ -76,7 +81,7 @@ public static class UiRenderer
             var img = obj.GetComponent<UIImage>();
             if (img != null && img.Enabled) DrawImage(img, px, alpha, Tint(button, img), scale);
             var txt = obj.GetComponent<UIText>();
-            if (txt != null && txt.Enabled && !string.IsNullOrEmpty(txt.Text)) UiText.Draw(txt, px, scale * childMap.Scale.Y, alpha);
+            if (txt != null && txt.Enabled && !string.IsNullOrEmpty(txt.Text)) text.Draw(txt, px, scale * childMap.Scale.Y, alpha);
         }
 
         bool clipped = false;
@@ -105,7 +110,7 @@ public static class UiRenderer
         (byte)(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f),
         (byte)(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)(Math.Clamp(c.A * alpha, 0f, 1f) * 255f));
 
-    private static void DrawImage(UIImage img, Rectangle px, float alpha, Color tint, float scale)
+    private void DrawImage(UIImage img, Rectangle px, float alpha, Color tint, float scale)
     {
         var c = img.Color;
         var color = ToRay(new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A), alpha);
@@ -133,14 +138,14 @@ public static class UiRenderer
             }
             // item icons come from the models, rendered once at start (render textures are stored upside down)
             Texture2D texture = default;
-            bool icon = IconAtlas.Shared != null && IconAtlas.Shared.TryGet(img.Sprite, out texture);
+            bool icon = Icons != null && Icons.TryGet(img.Sprite, out texture);
             if (icon)
             {
                 var src = new Rectangle(0, 0, texture.Width * (px.Width / full.Width), -texture.Height);
                 Raylib.DrawTexturePro(texture, src, px, Vector2.Zero, 0f, color);
                 return;
             }
-            if (UiSprites.TryGet(img.Runtime, img.Sprite, out texture))
+            if (sprites.TryGet(img.Runtime, img.Sprite, out texture))
             {
                 // a partial fill shows the matching part of the picture
                 var src = new Rectangle(0, 0, texture.Width * (px.Width / full.Width), texture.Height);
@@ -159,7 +164,7 @@ public static class UiRenderer
         else Raylib.DrawRectangleRec(px, color);
     }
 
-    private static void PushClip(Rectangle px)
+    private void PushClip(Rectangle px)
     {
         if (clips.Count > 0)
         {
@@ -172,7 +177,7 @@ public static class UiRenderer
         Raylib.BeginScissorMode((int)px.X, (int)px.Y, (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Height));
     }
 
-    private static void PopClip()
+    private void PopClip()
     {
         clips.Pop();
         if (clips.Count == 0) Raylib.EndScissorMode();

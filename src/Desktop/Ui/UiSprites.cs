@@ -4,12 +4,12 @@ using TinyDiner.Engine;
 namespace TinyDiner.Desktop;
 
 /// <summary>Textures of the run-time sprites (downloaded or decoded pictures), made once per sprite.</summary>
-internal static class UiSprites
+internal sealed class UiSprites
 {
-    private static readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
-    private static int version = -1;
+    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private int version = -1;
 
-    public static bool TryGet(Runtime runtime, string id, out Texture2D texture)
+    public bool TryGet(Runtime runtime, string id, out Texture2D texture)
     {
         texture = default;
         if (!textures.TryGetValue(id, out var cached))
@@ -22,7 +22,7 @@ internal static class UiSprites
         return true;
     }
 
-    private static Texture2D? Make(Runtime runtime, string id)
+    private Texture2D? Make(Runtime runtime, string id)
     {
         var store = runtime.Services.Get<UISpriteStore>();
         if (store == null || !store.TryGet(id, out var bytes) || bytes.Length < 8) return null;
@@ -38,7 +38,7 @@ internal static class UiSprites
     }
 
     /// <summary>When pictures were added or removed, the textures are made again on next use.</summary>
-    public static void EndFrame(Runtime runtime)
+    public void EndFrame(Runtime runtime)
     {
         var store = runtime.Services.Get<UISpriteStore>();
         int v = store?.Version ?? 0;
@@ -47,7 +47,7 @@ internal static class UiSprites
         Unload();
     }
 
-    public static void Unload()
+    public void Unload()
     {
         foreach (var t in textures.Values)
             if (t != null) Raylib.UnloadTexture(t.Value);

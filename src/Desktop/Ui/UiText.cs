@@ -14,7 +14,7 @@ namespace TinyDiner.Desktop;
 /// (rich-text tags removed, wrapped to its rectangle, lines as UTF-8 in native memory) is kept
 /// until its text, size or width changes, so drawing allocates nothing.
 /// </summary>
-internal static unsafe class UiText
+internal sealed unsafe class UiText
 {
     private const int AtlasSize = 64;
     private static readonly Regex Tags = new("<[^>]+>", RegexOptions.CultureInvariant);
@@ -34,12 +34,12 @@ internal static unsafe class UiText
         }
     }
 
-    private static readonly Dictionary<UIText, Layout> layouts = new();
-    private static readonly List<UIText> stale = new();
-    private static Font regular, bold;
-    private static bool ownRegular, ownBold;
+    private readonly Dictionary<UIText, Layout> layouts = new();
+    private readonly List<UIText> stale = new();
+    private Font regular, bold;
+    private bool ownRegular, ownBold;
 
-    public static void Load()
+    public void Load()
     {
         var codepoints = Codepoints();
         ownRegular = TryLoad(FindFont("sans-serif"), codepoints, out regular);
@@ -48,7 +48,7 @@ internal static unsafe class UiText
         if (!ownBold) bold = regular;
     }
 
-    public static void Unload()
+    public void Unload()
     {
         foreach (var l in layouts.Values) l.Free();
         layouts.Clear();
@@ -97,7 +97,7 @@ internal static unsafe class UiText
         return list.ToArray();
     }
 
-    public static void Draw(UIText txt, Rectangle px, float scale, float alpha)
+    public void Draw(UIText txt, Rectangle px, float scale, float alpha)
     {
         int size = Math.Max(6, (int)MathF.Round(txt.FontSize * scale));
         var layout = LayoutOf(txt, size, (int)px.Width);
@@ -136,7 +136,7 @@ internal static unsafe class UiText
         }
     }
 
-    private static Layout LayoutOf(UIText txt, int size, int width)
+    private Layout LayoutOf(UIText txt, int size, int width)
     {
         if (!layouts.TryGetValue(txt, out var layout)) layouts[txt] = layout = new Layout();
         layout.LastUsed = Environment.TickCount;
@@ -189,7 +189,7 @@ internal static unsafe class UiText
     }
 
     /// <summary>Every few seconds, drops the layouts of texts that were destroyed or not drawn for a while.</summary>
-    public static void EndFrame(int frame)
+    public void EndFrame(int frame)
     {
         if (frame % 300 != 0 || layouts.Count == 0) return;
         int now = Environment.TickCount;
