@@ -295,6 +295,7 @@ public class FullDiskTests
     }
 }
 
+[Collection(WindowCollection.Name)]
 public class DisplayLossTests
 {
     [Fact]
