@@ -328,7 +328,7 @@ public class DisplayLossTests
             using var game = new Running(new[] { "--frames", "1000000", "--bot", "--data-dir", dir.Path }, new Dictionary<string, string> { ["DISPLAY"] = ":" + display });
             var clock = Stopwatch.StartNew();
             while (!File.Exists(dir.File("Map01.rest")) && clock.Elapsed < TimeSpan.FromSeconds(120) && !game.HasExited) Thread.Sleep(100);
-            Assert.True(File.Exists(dir.File("Map01.rest")), "the map never saved");
+            Assert.True(File.Exists(dir.File("Map01.rest")), "the map never saved" + (game.HasExited ? "; the game ended: " + game.Wait(TimeSpan.FromSeconds(5)).stderr : ""));
             File.Delete(dir.File("Map01.rest"));
             server.Kill();
             var (code, stderr, _) = game.Wait(TimeSpan.FromSeconds(30));
