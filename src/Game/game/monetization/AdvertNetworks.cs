@@ -16,13 +16,44 @@ public static class AdvertNetworks
         Unavailable => new UnavailableAdvertNetwork(),
         _ => new SimulatedAdvertNetwork(),
     };
+
+    /// <summary>
+    /// The impression record of an advert the desktop network showed. It pays nothing, so the
+    /// revenue is 0; the unit is named after the format and no country is known.
+    /// </summary>
+    public static ImpressionData Impression(string network, string placement, bool rewarded)
+    {
+        var format = rewarded ? AdFormat.Rewarded : placement == MediationAds.PlacementAppOpen ? AdFormat.AppOpen : AdFormat.Interstitial;
+        string name = FormatNames[(int)format];
+        return new ImpressionData
+        {
+            NetworkName = network,
+            AdUnitIdentifier = network + "_" + name,
+            Placement = placement ?? "",
+            Revenue = 0,
+            AdFormat = name,
+            CountryCode = "",
+        };
+    }
+
+    private static readonly string[] FormatNames = { "interstitial", "rewarded", "app_open" };
 }
 
 /// <summary>Every advert finishes at once (tests, bots, quick play).</summary>
 public sealed class InstantAdvertNetwork : IAdvertNetwork
 {
-    public void ShowRewarded(string placement, Action<ShowResultADS> onResult) => onResult?.Invoke(ShowResultADS.Finished);
-    public void ShowInterstitial(string placement, Action<ShowResultADS> onResult) => onResult?.Invoke(ShowResultADS.Finished);
+    private Action<ImpressionData> paid;
+
+    public void OnRevenuePaid(Action<ImpressionData> listener) => paid = listener;
+
+    public void ShowRewarded(string placement, Action<ShowResultADS> onResult) => Show(placement, true, onResult);
+    public void ShowInterstitial(string placement, Action<ShowResultADS> onResult) => Show(placement, false, onResult);
+
+    private void Show(string placement, bool rewarded, Action<ShowResultADS> onResult)
+    {
+        paid?.Invoke(AdvertNetworks.Impression(AdvertNetworks.Instant, placement, rewarded));
+        onResult?.Invoke(ShowResultADS.Finished);
+    }
 }
 
 /// <summary>No network: every request fails.</summary>
@@ -44,14 +75,20 @@ public sealed class SimulatedAdvertNetwork : IAdvertNetwork
 
     public bool CanShow => SimulatedAdvert.Current == null;
 
+    private Action<ImpressionData> paid;
+
+    public void OnRevenuePaid(Action<ImpressionData> listener) => paid = listener;
+
     public void ShowRewarded(string placement, Action<ShowResultADS> onResult) => Show(placement, RewardedSeconds, true, onResult);
     public void ShowInterstitial(string placement, Action<ShowResultADS> onResult) => Show(placement, InterstitialSeconds, false, onResult);
 
-    private static void Show(string placement, float seconds, bool rewarded, Action<ShowResultADS> onResult)
+    private void Show(string placement, float seconds, bool rewarded, Action<ShowResultADS> onResult)
     {
         if (Runtime.Current == null) { onResult?.Invoke(ShowResultADS.Failed); return; }
         if (SimulatedAdvert.Current != null) { onResult?.Invoke(ShowResultADS.Failed); return; } // one at a time
         SimulatedAdvert.Open(placement, seconds, rewarded, onResult);
+        // paid on display, as an impression is, whether or not it is watched to the end
+        paid?.Invoke(AdvertNetworks.Impression(AdvertNetworks.Simulated, placement, rewarded));
     }
 }
 

@@ -31,6 +31,8 @@ public interface IAdvertNetwork
     /// <summary>False while the network cannot show one now (one is already on screen).</summary>
     bool CanShow => true;
     void SetBanner(bool shown) { }
+    /// <summary>Sets who hears the revenue each shown advert pays (one listener; none to stop).</summary>
+    void OnRevenuePaid(Action<ImpressionData> paid) { }
 }
 
 /// <summary>
@@ -104,6 +106,17 @@ public sealed class MediationAds : SingleInstance<MediationAds>
         return r;
     }
     private readonly AppOpenAdManager appOpen = new();
+    private Action<ImpressionData> revenuePaid;
+    /// <summary>Revenue notifications heard so far (tests, bot).</summary>
+    public int revenueReports;
+
+    /// <summary>A revenue notification of any format: reported as the ad-revenue event.</summary>
+    private void OnRevenuePaid(ImpressionData data)
+    {
+        if (data == null) return;
+        revenueReports++;
+        AnalyticsEvents.LogAdRevenue(data);
+    }
 
     /// <summary>The advert network; attaching one starts loading.</summary>
     public IAdvertNetwork network
@@ -111,10 +124,12 @@ public sealed class MediationAds : SingleInstance<MediationAds>
         get => advertNetwork;
         set
         {
+            advertNetwork?.OnRevenuePaid(null);
             advertNetwork = value;
             for (int i = 0; i < loaded.Length; i++) { loaded[i] = false; loading[i] = false; retryAt[i] = -1f; }
             retryAttemptInter = retryAttemptReward = 0;
             if (network == null) return;
+            network.OnRevenuePaid(revenuePaid ??= OnRevenuePaid);
             Load(AdFormat.Interstitial);
             Load(AdFormat.Rewarded);
             appOpen.LoadAOA(this);

@@ -33,7 +33,7 @@ public static partial class MapSceneBuilder
         var controller = controllerObject.AddComponent<GamePlayController>();
         controllerObject.AddComponent<EdgeHints>();
         new SceneObject("ItemController").AddComponent<ItemController>();
-        new SceneObject("UIRoot").AddComponent<NivraLayerController>();
+        BuildLayerManager();
 
         controller._mapConfig = layout.ToConfig();
         controller._itemConfig = Content.Items;
@@ -134,6 +134,41 @@ public static partial class MapSceneBuilder
         view.Background = new Color(0.49f, 0.74f, 0.55f);
         follow.cam = view;
         return follow;
+    }
+
+    /// <summary>Layer sort orders: the mask sits just under the middle position's first layer.</summary>
+    public const int MiniMaskOrder = 299, LoadingOrder = 1500;
+
+    /// <summary>
+    /// The layer manager with its root rectangle (the screen, in canvas units), the dimming mask
+    /// of the middle position and the loading indicator; mask and indicator start hidden.
+    /// </summary>
+    private static NivraLayerController BuildLayerManager()
+    {
+        var root = Ui.Canvas("UIRoot", 0);
+        var rect = root.GetComponent<RectTransform>();
+        var manager = root.AddComponent<NivraLayerController>();
+        manager.rectMain = rect;
+        manager.uiCanvasScalers.Add(root.GetComponent<CanvasScaler>());
+
+        var mask = Ui.Canvas("MiniMask", MiniMaskOrder, root.Transform);
+        Ui.FullImage("Dim", mask.Transform, new Color(0f, 0f, 0f, 0.45f)).RaycastTarget = false;
+        mask.SetActive(false);
+        manager.layerMiniMask = mask;
+
+        var loading = Ui.Canvas("Loading", LoadingOrder, root.Transform);
+        loading.AddComponent<UIInputReceiver>();
+        Ui.FullImage("Dim", loading.Transform, UiControls.Dim); // takes every press while shown
+        var card = Ui.Image("Card", loading.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 170f), UiControls.Paper);
+        card.CornerRadius = 40f;
+        var text = Ui.Text("Text", card.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 90f), LoadingDots.Texts[0], 48f, UiControls.Ink);
+        text.Bold = true;
+        loading.AddComponent<LoadingDots>().txtLoading = text;
+        manager.layerLoading = loading.AddComponent<NivraLoading>();
+        loading.SetActive(false);
+        manager.uiCanvasScalers.Add(mask.GetComponent<CanvasScaler>());
+        manager.uiCanvasScalers.Add(loading.GetComponent<CanvasScaler>());
+        return manager;
     }
 
     private static CanvasWating BuildWaitingOverlay()

@@ -115,4 +115,36 @@ public class AdvertNetworkTests
         h.RunFor(SimulatedAdvertNetwork.RewardedSeconds + 0.2f);
         Assert.Equal(ShowResultADS.Finished, results[^1]);
     }
+
+    [Theory]
+    [InlineData("simulated")]
+    [InlineData("instant")]
+    public void Every_shown_advert_reports_its_revenue_as_an_ad_impression_event(string mode)
+    {
+        using var h = new Harness();
+        var ads = new SceneObject("MediationAds").AddComponent<MediationAds>();
+        ads.network = AdvertNetworks.Create(mode);
+        h.Step();
+        ads.ShowRewardedVideoAd("map01_atm_getmoneyads", null);
+        h.RunFor(SimulatedAdvertNetwork.RewardedSeconds + 0.2f);
+        ads.ShowInterstitialAd("map01_inter_auto", null);
+        h.RunFor(SimulatedAdvertNetwork.InterstitialSeconds + 0.2f);
+
+        var impressions = AnalyticsLog.Current.Recent.Where(e => e.Name == AnalyticsEvents.AdImpression).ToList();
+        Assert.Equal(2, impressions.Count);
+        Assert.Equal(2, ads.revenueReports);
+        string Param(int i, string name) => impressions[i].Params.First(x => x.Name == name).ToString();
+        Assert.Equal("placement=\"map01_atm_getmoneyads\"", Param(0, "placement"));
+        Assert.Equal("ad_format=\"rewarded\"", Param(0, "ad_format"));
+        Assert.Equal("ad_source=\"" + mode + "\"", Param(0, "ad_source"));
+        Assert.Equal("ad_format=\"interstitial\"", Param(1, "ad_format"));
+        Assert.Equal("value=0", Param(1, "value"));
+
+        // a detached network reports to nobody
+        var old = (IAdvertNetwork)ads.network;
+        ads.network = null;
+        old.ShowInterstitial("after", _ => { });
+        h.RunFor(SimulatedAdvertNetwork.InterstitialSeconds + 0.2f);
+        Assert.Equal(2, ads.revenueReports);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using NivraSdk.UI;
 using TinyDiner.Engine;
 using Xunit;
 
@@ -93,6 +94,36 @@ public sealed class MapPlayer : IDisposable
             Assert.True(reached, $"player stuck at {Player.Transform.Position} on the way to {p}");
         }
         R.Input.Feed.Stick = Vector2.Zero;
+        Frames(2);
+    }
+
+    /// <summary>Closes an advert and takes the arrival gift when they are open, so the HUD has the input.</summary>
+    public void CloseStartPopups()
+    {
+        // the app-open advert of a later start comes first
+        if (SimulatedAdvert.Current != null)
+        {
+            SimulatedAdvert.Current.CloseEarly();
+            Frames(2);
+        }
+        var gift = NivraLayerController.Instance.GetLayer<LGift>();
+        if (gift == null) return;
+        Assert.True(RunUntil(() => gift.isLayerAnimOpenDone, 3f));
+        gift.BtCollectClickListener();
+        var m = NivraLayerController.Instance;
+        Assert.True(RunUntil(() => m.layers.Values.Sum(l => l.Count) == 1, 5f), "the gift's layers did not go");
+    }
+
+    /// <summary>Presses the pointer on the middle of a UI element and lets go, as a click does.</summary>
+    public void Click(Component element)
+    {
+        var rect = element.GetComponent<RectTransform>().GetRect();
+        float s = element.GetComponentInParent<Canvas>().Scale;
+        var c = rect.Center;
+        R.Input.Feed.PointerPosition = new Vector2(c.X * s, R.Screen.Height - c.Y * s);
+        R.Input.Feed.PointerHeld = true;
+        Frames(2);
+        R.Input.Feed.PointerHeld = false;
         Frames(2);
     }
 

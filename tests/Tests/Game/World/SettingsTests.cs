@@ -16,20 +16,7 @@ public class SettingsTests
         public void SetVolume(int voice, float volume) { }
     }
 
-    /// <summary>Presses the pointer on the middle of the element and lets go, as a click does.</summary>
-    private static void ClickOn(MapPlayer p, Component element)
-    {
-        var rect = element.GetComponent<RectTransform>().GetRect();
-        var canvas = element.GetComponentInParent<Canvas>();
-        float s = canvas.Scale;
-        var c = rect.Center;
-        var feed = p.R.Input.Feed;
-        feed.PointerPosition = new Vector2(c.X * s, p.R.Screen.Height - c.Y * s);
-        feed.PointerHeld = true;
-        p.Frames(2);
-        feed.PointerHeld = false;
-        p.Frames(2);
-    }
+    private static void ClickOn(MapPlayer p, Component element) => p.Click(element);
 
     private static void PressKey(MapPlayer p, Key key)
     {
@@ -39,22 +26,7 @@ public class SettingsTests
         p.Frames(1);
     }
 
-    /// <summary>Closes an advert and takes the arrival gift when they are open, so the HUD has the input.</summary>
-    private static void TakeGift(MapPlayer p)
-    {
-        // the app-open advert of a later start comes first
-        if (SimulatedAdvert.Current != null)
-        {
-            SimulatedAdvert.Current.CloseEarly();
-            p.Frames(2);
-        }
-        var gift = NivraLayerController.Instance.GetLayer<LGift>();
-        if (gift == null) return;
-        Assert.True(p.RunUntil(() => gift.isLayerAnimOpenDone, 3f));
-        gift.BtCollectClickListener();
-        var m = NivraLayerController.Instance;
-        Assert.True(p.RunUntil(() => m.layers.Values.Sum(l => l.Count) == 1, 5f), "the gift's layers did not go");
-    }
+    private static void TakeGift(MapPlayer p) => p.CloseStartPopups();
 
     /// <summary>Opens the settings with Escape, or with a click on the HUD's button.</summary>
     private static LSetting OpenSettings(MapPlayer p, bool click = false)
