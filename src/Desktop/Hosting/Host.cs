@@ -30,6 +30,9 @@ public abstract class Host : IDisposable
     public const int CheckFailedExitCode = 3;
     public int FramesRun { get; protected set; }
 
+    /// <summary>What watches the frame loop: the bot and the checker first, then the host's own.</summary>
+    protected readonly FrameObservers Observers = new();
+
     /// <summary>Exit status when the game could not start (or the data folder is in use).</summary>
     public const int StartFailedExitCode = 1;
 
@@ -69,8 +72,16 @@ public abstract class Host : IDisposable
             else Console.Error.WriteLine($"tinydiner: error: start failed: {e.Message}");
             return null;
         }
-        if (Options.Bot) Bot = new AutoPlayer(Runtime);
-        if (Options.Check) Checker = new InvariantChecker(Runtime);
+        if (Options.Check)
+        {
+            Checker = new InvariantChecker(Runtime);
+            Observers.AddFirst(new CheckObserver(Checker));
+        }
+        if (Options.Bot)
+        {
+            Bot = new AutoPlayer(Runtime);
+            Observers.AddFirst(new BotObserver(Bot));
+        }
         ListenForSignals();
         return Runtime;
     }
@@ -133,14 +144,20 @@ public abstract class Host : IDisposable
         _ => "signal " + (int)signal,
     };
 
-    /// <summary>Input of the frame about to run, after the real devices: scripted clicks, then the bot.</summary>
+    /// <summary>Input of the frame about to run, after the real devices: scripted clicks, then the observers (the bot).</summary>
     protected void BeforeFrame(Runtime runtime)
     {
         ApplyScriptedInput(runtime);
-        Bot?.BeforeFrame();
+        Observers.BeforeFrame(runtime);
     }
 
-    protected void AfterFrame() => Checker?.AfterFrame();
+    /// <summary>One frame of the game at <paramref name="deltaTime"/>, then the observers (the checker).</summary>
+    protected void StepGame(Runtime runtime, float deltaTime)
+    {
+        runtime.Frame(deltaTime);
+        Observers.AfterFrame(runtime);
+        FramesRun++;
+    }
 
     /// <summary>The exit status after the run: 1 when the game failed (no map could be opened), 3 when the invariant checker found failures (they go to the log).</summary>
     protected int ExitStatus(Runtime r, int status)
@@ -278,14 +295,14 @@ public sealed class HeadlessHost : Host
 
     public override int Run(Runtime runtime)
     {
+        Observers.Started(runtime);
         while (!runtime.HasQuit && !QuitSignalled)
         {
             BeforeFrame(runtime);
-            runtime.Frame(Step);
-            AfterFrame();
-            FramesRun++;
+            StepGame(runtime, Step);
             if (LimitReached(runtime)) break;
         }
+        Observers.Finished(runtime);
         int status = ExitStatus(runtime, 0);
         Quit(runtime);
         return status;

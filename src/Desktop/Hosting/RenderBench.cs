@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Raylib_cs;
 using TinyDiner.Engine;
 
 namespace TinyDiner.Desktop;
@@ -10,8 +11,9 @@ namespace TinyDiner.Desktop;
 /// the map on so the whole map is built, warms up, then records each frame's render time
 /// (world, labels, UI and the buffer swap), update time and the bytes the render allocates.
 /// Before the game it times the floor: empty frames (clear and swap) in the same window.
+/// Watches the host's loop as an observer and prints its report when the loop ends.
 /// </summary>
-public sealed class RenderBench
+public sealed class RenderBench : IFrameObserver
 {
     public const int WarmUpFrames = 300;
     public const int DefaultFrames = 600;
@@ -21,10 +23,18 @@ public sealed class RenderBench
     private int floorRecorded;
     private readonly long[] renderAlloc, frameAlloc, worldAlloc;
     private int recorded, warm;
-    private bool built;
+    private bool built, stepped;
+    private readonly WorldRenderer? world;
+    private readonly Func<long>? worldAllocated;
+    private long frameStart, frameStartBytes, drawStart, drawStartBytes, worldStartBytes;
 
-    public RenderBench(int frames)
+    /// <param name="frames">Frames to measure (0: the default).</param>
+    /// <param name="world">The renderer whose models, labels and triangles the report counts.</param>
+    /// <param name="worldAllocated">Bytes the world pass allocated in all frames so far.</param>
+    public RenderBench(int frames, WorldRenderer? world = null, Func<long>? worldAllocated = null)
     {
+        this.world = world;
+        this.worldAllocated = worldAllocated;
         int n = frames > 0 ? frames : DefaultFrames;
         renderMs = new double[n];
         updateMs = new double[n];
@@ -41,14 +51,62 @@ public sealed class RenderBench
     public int Models, Triangles, Labels;
 
     /// <summary>Measures the look gallery instead of a map (--bench-render with --gallery).</summary>
-    public string? Gallery { get; set; }
+    public GalleryView? Gallery { get; set; }
+
+    public void Started(Runtime runtime) => MeasureFloor(EmptyFrame);
+
+    public void BeforeFrame(Runtime runtime)
+    {
+        frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
+        frameStart = Stopwatch.GetTimestamp();
+    }
+
+    public void AfterFrame(Runtime runtime)
+    {
+        Prepare(runtime);
+        stepped = true;
+    }
+
+    public void BeforeDraw(Runtime runtime)
+    {
+        drawStart = Stopwatch.GetTimestamp();
+        drawStartBytes = GC.GetAllocatedBytesForCurrentThread();
+        worldStartBytes = worldAllocated?.Invoke() ?? 0;
+    }
+
+    public void AfterDraw(Runtime runtime)
+    {
+        long drawEnd = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        // a frame drawn without a step of its own (the closing screenshot) is not measured
+        if (!stepped) return;
+        stepped = false;
+        Record(Stopwatch.GetElapsedTime(drawStart, drawEnd).TotalMilliseconds, Stopwatch.GetElapsedTime(frameStart, drawStart).TotalMilliseconds,
+            bytes - drawStartBytes, bytes - frameStartBytes, (worldAllocated?.Invoke() ?? 0) - worldStartBytes);
+        if (Measuring && world != null)
+        {
+            Models = Gallery != null ? Gallery.ModelCount : world.Views.Models.Count;
+            Labels = world.Views.Labels.Count;
+            Triangles = world.LastTriangles;
+        }
+    }
+
+    public void Finished(Runtime runtime) => Console.Out.WriteLine(Report(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+
+    /// <summary>The floor of a frame: clear and swap, nothing drawn.</summary>
+    private static void EmptyFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+    }
 
     /// <summary>Called once a frame before drawing: builds the map once it is there, counts warm-up.</summary>
     public void Prepare(Runtime runtime)
     {
         if (!built && Gallery != null)
         {
-            SceneName = "gallery " + Gallery;
+            SceneName = "gallery " + Gallery.Group;
             built = true;
             return;
         }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using TinyDiner.Engine;
 using Color = Raylib_cs.Color;
@@ -25,16 +24,18 @@ public sealed class WindowHost : Host
     private bool windowOpen, uiLoaded, audioOpen;
     private bool hadFocus;
     private DesktopNotifier? notifier;
-    private bool screenshotTaken, screenshotFailed;
+    private readonly Screenshots screenshots;
     private readonly RenderBench? bench;
-    private string? gallery;
+    private readonly GalleryView? gallery;
     /// <summary>Bytes the world pass allocated in all frames so far (the benchmark reports its share).</summary>
     private long worldAllocated;
 
     public WindowHost(DesktopOptions options) : base(options)
     {
-        gallery = options.Gallery;
-        if (options.BenchRender) bench = new RenderBench(options.Frames) { Gallery = gallery };
+        if (options.Gallery != null) Observers.Add(gallery = new GalleryView(options.Gallery));
+        Observers.Add(screenshots = new Screenshots(options.Screenshot, pictureKey: gallery == null));
+        // last: its clock starts after every other observer's input and stops after their drawing
+        if (options.BenchRender) Observers.Add(bench = new RenderBench(options.Frames, world, () => worldAllocated) { Gallery = gallery });
     }
 
 
@@ -144,25 +145,14 @@ public sealed class WindowHost : Host
 
     public override int Run(Runtime runtime)
     {
-        bench?.MeasureFloor(EmptyFrame);
+        Observers.Started(runtime);
         while (!runtime.HasQuit && !QuitSignalled && !Raylib.WindowShouldClose())
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || ScriptedKeyPressed(Key.F11)) ToggleFullscreen(runtime);
-            CheckFullscreen(runtime);
-            if (gallery != null) FlipGallery();
-            UpdatePause(runtime);
-            UpdateScreen(runtime);
+            FollowWindow(runtime);
             InputMapper.Feed(runtime.Input.Feed);
             BeforeFrame(runtime);
-
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            runtime.Frame(Raylib.GetFrameTime());
-            AfterFrame();
-            FramesRun++;
-            bench?.Prepare(runtime);
+            StepGame(runtime, Raylib.GetFrameTime());
             bool last = runtime.HasQuit || LimitReached(runtime);
-
             if (!last && Raylib.IsWindowMinimized())
             {
                 // nothing to see: no drawing, events polled by hand, a few rounds a second
@@ -170,92 +160,50 @@ public sealed class WindowHost : Host
                 Thread.Sleep(MinimisedSleepMs);
                 continue;
             }
-
-            long t1 = Stopwatch.GetTimestamp();
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
-            long world0 = worldAllocated;
-            DrawFrame(runtime, capture: last);
-            long t2 = Stopwatch.GetTimestamp();
-            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            DrawFrame(runtime, last);
             audio.Update(runtime);
-            if (bench != null)
-            {
-                bench.Record(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, a2 - a1, a2 - a0, worldAllocated - world0);
-                if (bench.Measuring)
-                {
-                    bench.Models = gallery != null ? LookGallery.ModelCount(gallery) : world.Views.Models.Count;
-                    bench.Labels = world.Views.Labels.Count;
-                    bench.Triangles = world.LastTriangles;
-                }
-            }
             if (last) break;
         }
-        if (bench != null) Console.Out.WriteLine(bench.Report(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
         // closed or signalled: the screenshot shows the game as it was, before the quit clears it
-        if (Options.Screenshot != null && !screenshotTaken) DrawFrame(runtime, capture: true);
-        int status = ExitStatus(runtime, screenshotFailed ? 1 : 0);
+        if (screenshots.Pending) DrawFrame(runtime, last: true);
+        Observers.Finished(runtime);
+        int status = ExitStatus(runtime, screenshots.Failed ? 1 : 0);
         Quit(runtime);
         return status;
+    }
+
+    /// <summary>The window's own state before a frame: fullscreen, pause on minimise or focus loss, the screen size.</summary>
+    private void FollowWindow(Runtime runtime)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || ScriptedKeyPressed(Key.F11)) ToggleFullscreen(runtime);
+        CheckFullscreen(runtime);
+        UpdatePause(runtime);
+        UpdateScreen(runtime);
     }
 
     /// <summary>The benchmark ends after its measured frames, not at --frames.</summary>
     protected override bool LimitReached(Runtime r) =>
         bench != null ? bench.Done || (Options.Seconds > 0f && r.Time.UnscaledTime >= Options.Seconds) : base.LimitReached(r);
 
-    private void FlipGallery()
+    /// <summary>One picture: the game (world, joystick, UI, the paused card) or the gallery, then the swap.</summary>
+    private void DrawFrame(Runtime runtime, bool last)
     {
-        int step = Raylib.IsKeyPressed(KeyboardKey.Right) ? 1 : Raylib.IsKeyPressed(KeyboardKey.Left) ? -1 : 0;
-        if (step == 0) return;
-        int i = Array.IndexOf(LookGallery.Groups, gallery);
-        gallery = LookGallery.Groups[(i + step + LookGallery.Groups.Length) % LookGallery.Groups.Length];
-    }
-
-    /// <summary>The floor of a frame: clear and swap, nothing drawn.</summary>
-    private static void EmptyFrame()
-    {
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        Observers.BeforeDraw(runtime);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.EndDrawing();
-    }
-
-    private void DrawFrame(Runtime runtime, bool capture)
-    {
-        Raylib.BeginDrawing();
-        if (gallery != null) LookGallery.Draw(world, gallery, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), (float)Raylib.GetTime());
+        if (gallery != null) gallery.Draw(world, width, height);
         else
         {
             long w0 = GC.GetAllocatedBytesForCurrentThread();
-            world.Draw(runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            world.Draw(runtime, width, height);
             worldAllocated += GC.GetAllocatedBytesForCurrentThread() - w0;
             joystick.Draw(runtime);
             ui.Draw(runtime);
+            if (runtime.IsPaused) DrawPaused(width, height);
         }
-        if (runtime.IsPaused && gallery == null) DrawPaused(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        if (capture && Options.Screenshot != null) Capture(runtime, Options.Screenshot);
-        else if (gallery == null && Raylib.IsKeyPressed(KeyboardKey.F12)) SavePicture(runtime);
+        Observers.Drawn(runtime, last);
         Raylib.EndDrawing();
-    }
-
-    /// <summary>F12: the frame as a PNG in the pictures folder, with a toast saying where.</summary>
-    private void SavePicture(Runtime runtime)
-    {
-        string path;
-        try
-        {
-            var folder = PicturesFolder.Resolve();
-            Directory.CreateDirectory(folder);
-            path = PicturesFolder.NewFile(folder, runtime.Clock.Now);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            runtime.Log.Error("Screenshot not saved: " + e.Message);
-            NivraSdk.Notify.NivraNotifyController.Instance?.AddNotify("Screenshot not saved", NivraSdk.Notify.NivraNotifyController.TypeNotify.Error);
-            return;
-        }
-        bool ok = WritePng(runtime, path);
-        var toasts = NivraSdk.Notify.NivraNotifyController.Instance;
-        if (ok) toasts?.AddNotify("Screenshot saved to " + PicturesFolder.SubFolder, NivraSdk.Notify.NivraNotifyController.TypeNotify.Success);
-        else toasts?.AddNotify("Screenshot not saved", NivraSdk.Notify.NivraNotifyController.TypeNotify.Error);
+        Observers.AfterDraw(runtime);
     }
 
     /// <summary>Frames a second drawn while paused: enough to redraw the window, little work.</summary>
@@ -346,36 +294,6 @@ public sealed class WindowHost : Host
     {
         runtime.Screen.Width = Raylib.GetRenderWidth();
         runtime.Screen.Height = Raylib.GetRenderHeight();
-    }
-
-    /// <summary>The --screenshot file: what the last frame drew.</summary>
-    private void Capture(Runtime runtime, string file)
-    {
-        screenshotTaken = true;
-        if (!WritePng(runtime, file)) screenshotFailed = true;
-    }
-
-    /// <summary>Writes what is drawn so far as a PNG at a full path (TakeScreenshot would write beside the working folder).</summary>
-    private static bool WritePng(Runtime runtime, string file)
-    {
-        var path = Path.GetFullPath(file);
-        try
-        {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            Rlgl.DrawRenderBatchActive(); // read back what is queued, not only what was flushed
-            var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
-            if (ok) runtime.Log.Info($"Screenshot written to {path}");
-            else runtime.Log.Error($"Screenshot not written to {path}");
-            return ok;
-        }
-        catch (Exception e)
-        {
-            runtime.Log.Error($"Screenshot not written to {path}: {e.Message}");
-            return false;
-        }
     }
 
     /// <summary>The display went away (X server gone, connection killed): save and end, since no call can reach it again.</summary>
