@@ -14,6 +14,9 @@ public sealed class Templates
     /// <summary>Registers (or replaces) the factory of a path. The factory builds under the given parent (may be null).</summary>
     public void Register(string path, Func<Transform?, SceneObject> factory) => factories[path] = factory;
 
+    /// <summary>Forgets the factory of a path; false when there was none.</summary>
+    public bool Unregister(string path) => factories.Remove(path);
+
     public bool Has(string? path) => path != null && factories.ContainsKey(path);
 
     public IEnumerable<string> Paths => factories.Keys;

@@ -21,6 +21,7 @@ public static class GameLayers
         templates.Register(Path + NivraRateAppController.LayerKey, LRateApp.Build);
         templates.Register(Path + LUpgrade.Key, LUpgrade.Build);
         templates.Register(Path + "LTableVip", LTableVip.Build);
+        templates.Register(Path + LMart.Key, LMart.Build);
     }
 
     /// <summary>Whether a layer of this key can be made.</summary>

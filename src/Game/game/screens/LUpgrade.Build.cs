@@ -34,24 +34,9 @@ public sealed partial class LUpgrade
 
     public static SceneObject Build(Transform parent)
     {
-        var root = Ui.Canvas(Key, 20, parent);
-        root.AddComponent<UIInputReceiver>();
-        var layer = root.AddComponent<LUpgrade>();
-        layer.layerAnimType = AnimType.Popup;
-        // over the HUD in its stack, so the HUD hides its buttons behind its cover while the screen is open
-        layer.position = Position.Bootom;
-
-        var content = Ui.Rect("Content", root.Transform).Stretch().SceneObject;
-        content.AddComponent<CanvasGroup>();
-        layer.gContentAll = content;
-        Ui.FullImage("Dim", content.Transform, new Color(0f, 0f, 0f, 0.55f));
-
-        var panel = Ui.Image("Panel", content.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(700f, 1080f), Paper);
-        panel.CornerRadius = 40f;
+        var panel = UiControls.HudScreen<LUpgrade>(Key, parent, new Vector2(700f, 1080f), "Upgrades", MaxRed, out var layer, out var close, out _);
+        var root = layer.SceneObject;
         var p = panel.Transform;
-        var title = Ui.Text("Title", p, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(500f, 80f), "Upgrades", 54f, Ink);
-        title.Bold = true;
-        var close = Button("BtClose", p, new Vector2(1f, 1f), new Vector2(-56f, -56f), new Vector2(84f, 84f), MaxRed, "X", 44f);
         close.onClick.AddListener(layer.BtCloseClickListener);
         layer.goBtClose = close.SceneObject;
 
@@ -77,21 +62,11 @@ public sealed partial class LUpgrade
         return root;
     }
 
-    /// <summary>A tab's scrolling viewport with its row container (content anchored at the top).</summary>
+    /// <summary>A tab's scrolling viewport with its row container.</summary>
     private static SceneObject Tab(string name, Transform panel, out UIScrollList scroll, out SceneObject rows)
     {
-        var view = Ui.Image(name, panel, new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(660f, 800f), new Color(0.93f, 0.86f, 0.74f));
-        view.CornerRadius = 26f;
-        scroll = view.SceneObject.AddComponent<UIScrollList>();
-        var content = Ui.Rect("Rows", view.Transform);
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = new Vector2(1f, 1f);
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.AnchoredPosition = Vector2.Zero;
-        content.SizeDelta = Vector2.Zero;
-        scroll.Content = content;
-        rows = content.SceneObject;
-        return view.SceneObject;
+        rows = UiControls.ScrollRows(name, panel, new Vector2(0f, -250f), new Vector2(660f, 800f), out scroll);
+        return scroll.SceneObject;
     }
 
     /// <summary>A row: icon, name (and item icons on a worker row), the stack and the speed ladder.</summary>

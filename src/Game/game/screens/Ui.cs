@@ -101,6 +101,46 @@ public static class UiControls
         return panel;
     }
 
+    /// <summary>
+    /// A screen over the HUD in its stack (so the HUD is covered while it is open): canvas, input,
+    /// the content with a dimmed backdrop, and a panel (returned) with its title and a close button.
+    /// </summary>
+    public static UIImage HudScreen<T>(string key, Transform parent, Vector2 panelSize, string title, Color closeColor, out T layer, out UIButton close, out UIText titleText) where T : NivraSdk.UI.NivraLayer, new()
+    {
+        var root = Ui.Canvas(key, 20, parent);
+        root.AddComponent<UIInputReceiver>();
+        layer = root.AddComponent<T>();
+        layer.layerAnimType = NivraSdk.UI.NivraLayer.AnimType.Popup;
+        layer.position = NivraSdk.UI.NivraLayer.Position.Bootom;
+        var content = Ui.Rect("Content", root.Transform).Stretch().SceneObject;
+        content.AddComponent<CanvasGroup>();
+        layer.gContentAll = content;
+        Ui.FullImage("Dim", content.Transform, Dim);
+        var panel = Ui.Image("Panel", content.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), panelSize, Paper);
+        panel.CornerRadius = 40f;
+        titleText = Ui.Text("Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(500f, 80f), title, 54f, Ink);
+        titleText.Bold = true;
+        close = Button(panel.Transform, "BtClose", new Vector2(1f, 1f), new Vector2(-56f, -56f), new Vector2(84f, 84f), "X", closeColor, out var x);
+        x.FontSize = 44f;
+        return panel;
+    }
+
+    /// <summary>A scrolling viewport with its row container (returned; anchored at the top, rows grow downwards).</summary>
+    public static SceneObject ScrollRows(string name, Transform parent, Vector2 position, Vector2 size, out UIScrollList scroll)
+    {
+        var view = Ui.Image(name, parent, new Vector2(0.5f, 1f), position, size, new Color(0.93f, 0.86f, 0.74f));
+        view.CornerRadius = 26f;
+        scroll = view.SceneObject.AddComponent<UIScrollList>();
+        var content = Ui.Rect("Rows", view.Transform);
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = new Vector2(1f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.AnchoredPosition = Vector2.Zero;
+        content.SizeDelta = Vector2.Zero;
+        scroll.Content = content;
+        return content.SceneObject;
+    }
+
     /// <summary>A rounded button with a label (the label is returned through <paramref name="label"/>).</summary>
     public static UIButton Button(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string text, Color color, out UIText label)
     {

@@ -14,7 +14,7 @@ public sealed partial class GamePlayController
     public bool IsSwitching => switchRoutine.IsRunning;
 
     /// <summary>True when the map names a next map that has content to play.</summary>
-    public bool HasNextMap() => !string.IsNullOrEmpty(_mapConfig?.nextMap) && MapHasContent(_mapConfig.nextMap);
+    public bool HasNextMap() => !string.IsNullOrEmpty(_mapConfig?.nextMap) && HasMapContent(_mapConfig.nextMap);
 
     /// <summary>Switches to the map this one names as next; nothing (with a warning) when there is none to open.</summary>
     public void NextMap()
@@ -39,12 +39,13 @@ public sealed partial class GamePlayController
     public bool LoadMap(string id)
     {
         if (IsSwitching) return true;
-        if (!MapHasContent(id)) { Runtime.Log.Warn($"Map '{id}' has no content; staying on {sceneName}."); return false; }
+        if (!HasMapContent(id)) { Runtime.Log.Warn($"Map '{id}' has no content; staying on {sceneName}."); return false; }
         switchRoutine = StartRoutine(IEWaitLoadMap(id));
         return true;
     }
 
-    private bool MapHasContent(string id) =>
+    /// <summary>True when <paramref name="id"/> is a map scene of the build list with content to play.</summary>
+    public bool HasMapContent(string id) =>
         Runtime.Scenes.Exists(id) && (Runtime.Scenes.Source is not GameScenes scenes || scenes.HasContent(id));
 
     private IEnumerator IEWaitLoadMap(string id)

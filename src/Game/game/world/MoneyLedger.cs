@@ -4,7 +4,7 @@ namespace TinyDiner;
 
 /// <summary>
 /// What has been credited to the player so far, by source: notes taken from piles (sales and
-/// tips) and lump sums (advert rewards, gifts, suitcases, the starting pickup). The invariant
+/// tips) and lump sums (advert rewards, gifts, suitcases, the starting pickup, store incomes). The invariant
 /// checker holds the balance to it: money only ever rises by what these paid.
 /// </summary>
 public sealed class MoneyLedger
@@ -18,6 +18,10 @@ public sealed class MoneyLedger
     public long sales;
     public long rewards;
     public int rewardCount;
+    /// <summary>What store incomes paid (part of <see cref="rewards"/>), and the last one: which store, how much.</summary>
+    public long storeIncome;
+    public int lastStoreId;
+    public int lastStoreIncome;
 
     public long Total => sales + rewards;
 
@@ -29,5 +33,15 @@ public sealed class MoneyLedger
         var ledger = Current;
         ledger.rewards += money;
         ledger.rewardCount++;
+    }
+
+    public static void StoreIncome(int mapId, int money)
+    {
+        if (money <= 0) return;
+        Reward(money);
+        var ledger = Current;
+        ledger.storeIncome += money;
+        ledger.lastStoreId = mapId;
+        ledger.lastStoreIncome = money;
     }
 }

@@ -31,7 +31,10 @@ public sealed class HeldAdverts : IAdvertNetwork
 
 public class HudTests
 {
-    private static (LoopFixture lf, LGamePlay hud) Open(params string[] screens)
+    private static (LoopFixture lf, LGamePlay hud) Open(params string[] screens) => OpenWithout(null, screens);
+
+    /// <summary>The HUD with plain layers for <paramref name="screens"/> and no template for <paramref name="missing"/>.</summary>
+    private static (LoopFixture lf, LGamePlay hud) OpenWithout(string missing, params string[] screens)
     {
         var lf = new LoopFixture();
         foreach (var key in screens)
@@ -41,6 +44,7 @@ public class HudTests
                 go.AddComponent<NivraLayer>();
                 return go;
             });
+        if (missing != null) lf.H.Runtime.Templates.Unregister(GameLayers.Path + missing);
         lf.Open(0);
         return (lf, lf.C.uiGamePlay);
     }
@@ -83,7 +87,7 @@ public class HudTests
     [Fact]
     public void A_screen_button_is_hidden_until_its_layer_is_registered_and_its_key_opens_it()
     {
-        var (lf, hud) = Open(LGamePlay.KeySetting, LGamePlay.KeyUpgrade, LGamePlay.KeyTableVip);
+        var (lf, hud) = OpenWithout(LGamePlay.KeyMart, LGamePlay.KeySetting, LGamePlay.KeyUpgrade, LGamePlay.KeyTableVip);
         using var _ = lf;
         Assert.True(hud.goBtSetting.ActiveSelf);
         Assert.True(hud.goBtUpgrade.ActiveSelf);

@@ -20,7 +20,8 @@ public class MapGateTests
     private static MapLayout Copy(MapLayout m) =>
         JsonSerializer.Deserialize<MapLayout>(JsonSerializer.Serialize(m, Content.Json), Content.Json);
 
-    private static MapLayout Map02Copy()
+    /// <summary>Map01's layout playing as Map02 (no next map).</summary>
+    internal static MapLayout Map02Copy()
     {
         var map = Copy(Content.Map("Map01"));
         map.mapId = 2;
