@@ -36,6 +36,8 @@ public sealed class DesktopOptions
     /// <summary>Look gallery group to show instead of the game's world; null plays.</summary>
     public string? Gallery;
     public bool BenchRender;
+    /// <summary>A language code to play in and keep (as the settings would); null keeps the earlier choice.</summary>
+    public string? Language;
     public bool Help, Version;
 }
 
@@ -71,6 +73,8 @@ public static class CommandLine
             (o, v) => { o.AdsMode = v; return v is "simulated" or "instant" or "unavailable" ? null : "must be simulated, instant or unavailable"; }),
         new("--scene", "NAME", "open a scene other than the start scene: layers (every kind of screen layer), hud (the HUD with every button, a booster offer and running boosters), advert (the simulated advert's card)",
             (o, v) => { o.Scene = v; return v is "layers" or "hud" or "advert" ? null : "must be layers, hud or advert"; }),
+        new("--lang", "CODE", "play in this language and keep it, as the settings would: en (English) or vi (Vietnamese); the first start follows the system locale",
+            (o, v) => { o.Language = v; return v is "en" or "vi" ? null : "must be en or vi"; }),
         new("--click", "X,Y@F", "scripted input: press the pointer at screen pixel X,Y on frame F and release it on the next (may repeat)",
             (o, v) => ParseClick(v, o)),
         new("--stick", "X,Y@F-G", "scripted input: hold the stick at X,Y (each -1..1, +Y up the screen) from frame F to frame G (may repeat)",

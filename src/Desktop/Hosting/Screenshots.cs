@@ -57,7 +57,7 @@ public sealed class Screenshots : IFrameObserver
         }
         bool ok = WritePng(runtime, path);
         var toasts = NivraNotifyController.Instance;
-        if (ok) toasts?.AddNotify("Screenshot saved to " + PicturesFolder.SubFolder, NivraNotifyController.TypeNotify.Success);
+        if (ok) toasts?.AddNotify(NivraSdk.NivraLanguage.Format("Screenshot saved to {0}", PicturesFolder.SubFolder), NivraNotifyController.TypeNotify.Success);
         else toasts?.AddNotify("Screenshot not saved", NivraNotifyController.TypeNotify.Error);
     }
 

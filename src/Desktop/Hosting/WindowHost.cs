@@ -199,7 +199,7 @@ public sealed class WindowHost : Host
             worldAllocated += GC.GetAllocatedBytesForCurrentThread() - w0;
             joystick.Draw(runtime);
             ui.Draw(runtime);
-            if (runtime.IsPaused) DrawPaused(width, height);
+            if (runtime.IsPaused) DrawPaused(runtime, width, height);
         }
         Observers.Drawn(runtime, last);
         Raylib.EndDrawing();
@@ -228,7 +228,7 @@ public sealed class WindowHost : Host
     private const string PausedHint = "Click the window to play on";
 
     /// <summary>The paused state over the game: the view dimmed, a card saying so.</summary>
-    private void DrawPaused(int width, int height)
+    private void DrawPaused(Runtime runtime, int width, int height)
     {
         Raylib.DrawRectangle(0, 0, width, height, new Color(20, 14, 28, 150));
         float scale = MathF.Min(width / (float)DesignWidth, height / (float)DesignHeight);
@@ -237,8 +237,8 @@ public sealed class WindowHost : Host
         Raylib.DrawRectangleRounded(new Rectangle(card.X, card.Y + 8f * scale, card.Width, card.Height), 0.3f, 8, new Color(0, 0, 0, 70));
         Raylib.DrawRectangleRounded(card, 0.3f, 8, new Color(255, 243, 214, 255));
         var labels = world.Labels;
-        labels.DrawText(PausedTitle, new System.Numerics.Vector2(width / 2f, card.Y + h * 0.38f), 76f * scale, new Color(255, 244, 214, 255));
-        labels.DrawShadowed(PausedHint, new System.Numerics.Vector2(width / 2f, card.Y + h * 0.75f), 30f * scale, new Color(120, 80, 50, 255));
+        labels.DrawText(runtime.Localization.Lookup(PausedTitle) ?? PausedTitle, new System.Numerics.Vector2(width / 2f, card.Y + h * 0.38f), 76f * scale, new Color(255, 244, 214, 255));
+        labels.DrawShadowed(runtime.Localization.Lookup(PausedHint) ?? PausedHint, new System.Numerics.Vector2(width / 2f, card.Y + h * 0.75f), 30f * scale, new Color(120, 80, 50, 255));
     }
 
     // ---- fullscreen ----

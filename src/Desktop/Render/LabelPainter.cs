@@ -106,16 +106,19 @@ public sealed unsafe class LabelPainter : IDisposable
         for (int i = 0; i < ordered.Count; i++) DrawLabel(ordered[i], camera, width, height, pxPerUnit);
     }
 
-    // "label:MAX" → "MAX"; kept per look string so it is cut once
-    private readonly Dictionary<string, string> lookTexts = new(StringComparer.Ordinal);
+    // "label:MAX" → "MAX" (in the current language); kept per look string so it is cut and looked up once per language
+    private readonly Dictionary<string, (int version, string text)> lookTexts = new(StringComparer.Ordinal);
     private string TextOfLook(string look)
     {
-        if (!lookTexts.TryGetValue(look, out var text))
+        var terms = TinyDiner.Engine.Runtime.Current?.Localization;
+        int version = terms?.Version ?? 0;
+        if (!lookTexts.TryGetValue(look, out var entry) || entry.version != version)
         {
-            text = look.StartsWith("label:", StringComparison.Ordinal) ? look.Substring(6) : look;
-            lookTexts[look] = text;
+            var text = look.StartsWith("label:", StringComparison.Ordinal) ? look.Substring(6) : look;
+            entry = (version, terms?.Lookup(text) ?? text);
+            lookTexts[look] = entry;
         }
-        return text;
+        return entry.text;
     }
 
     private void DrawLabel(WorldLabel label, Camera3D camera, int width, int height, float pxPerUnit)

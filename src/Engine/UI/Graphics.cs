@@ -28,7 +28,10 @@ public sealed class UIText : Component
     private LazyText text;
 
     /// <summary>The text shown.</summary>
-    public string Text { get => text.Get(); set => text.Set(value); }
+    public string Text { get => text.Get(SceneObject?.Runtime.Localization); set => text.Set(value); }
+
+    /// <summary>What the text was given (a term, a format or a plain text) before translation.</summary>
+    public string Source => text.Source(SceneObject?.Runtime.Localization);
 
     /// <summary>Shows a whole number; its text is made when it is read (drawn).</summary>
     public void SetNumber(long value) => text.SetNumber(value);
@@ -38,6 +41,9 @@ public sealed class UIText : Component
 
     /// <summary>Shows <paramref name="format"/> filled with up to three whole numbers ({0}, {1}, {2}); its text is made when it is read (drawn).</summary>
     public void SetFormat(string format, int first, int second = 0, int third = 0) => text.SetFormat(format, first, second, third);
+
+    /// <summary>Shows <paramref name="format"/> (a term, translated) with "{0}" filled with a text.</summary>
+    public void SetFormat(string format, string value) => text.SetFormat(format, value);
 
     public float FontSize { get; set; } = 32f;
     public Color Color { get; set; } = Color.White;

@@ -10,7 +10,10 @@ public sealed class WorldLabel : Component
 {
     private LazyText text;
 
-    public string Text { get => text.Get(); set => text.Set(value); }
+    public string Text { get => text.Get(SceneObject?.Runtime.Localization); set => text.Set(value); }
+
+    /// <summary>What the text was given (a term, a format or a plain text) before translation.</summary>
+    public string Source => text.Source(SceneObject?.Runtime.Localization);
 
     /// <summary>Shows a whole number; its text is made when it is read (drawn).</summary>
     public void SetNumber(long value) => text.SetNumber(value);

@@ -22,6 +22,7 @@ public static class GameLayers
         templates.Register(Path + LUpgrade.Key, LUpgrade.Build);
         templates.Register(Path + "LTableVip", LTableVip.Build);
         templates.Register(Path + LMart.Key, LMart.Build);
+        templates.Register(Path + NivraSdk.UI.LPopup.LayerKey, PopupTemplate.Build);
     }
 
     /// <summary>Whether a layer of this key can be made.</summary>

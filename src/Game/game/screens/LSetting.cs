@@ -7,7 +7,7 @@ namespace TinyDiner;
 
 /// <summary>
 /// The settings popup: sound and music switches with their volumes, shadows, vibration, the
-/// fixed joystick, and on the desktop fullscreen, the window size, the UI
+/// fixed joystick, the language, and on the desktop fullscreen, the window size, the UI
 /// size and the analytics file; the rate prompt's entry and the version. Every display is
 /// reloaded each time it is shown, so a change made elsewhere shows.
 /// </summary>
@@ -19,7 +19,7 @@ public sealed class LSetting : NivraLayer
     public UIToggle imgSound, imgMusic;
     public UIText txtShadowOnOff, txtHapticOnOff, txtJoystickOnOff, txtVersion;
     public UIText txtFullscreen, txtAnalytics;
-    public UIDropDown dropUiScale;
+    public UIDropDown dropUiScale, dropLanguage;
     public SceneObject goWindowRow;
 
     private static string OnOff(string label, bool on) => label + (on ? "ON" : "OFF");
@@ -33,7 +33,8 @@ public sealed class LSetting : NivraLayer
         LoadHaptic();
         LoadJoystickFixed();
         LoadDesktop();
-        if (txtVersion != null) txtVersion.Text = "Version " + NivraGameConfig.VersionGame();
+        LoadLanguage();
+        txtVersion?.SetFormat("Version {0}", NivraGameConfig.VersionGame());
     }
 
     public void LoadSound()
@@ -53,6 +54,8 @@ public sealed class LSetting : NivraLayer
     public void LoadHaptic() { if (txtHapticOnOff != null) txtHapticOnOff.Text = OnOff("Vibration ", HapticController.Instance?.isHapticOn ?? false); }
 
     public void LoadJoystickFixed() { if (txtJoystickOnOff != null) txtJoystickOnOff.Text = OnOff("Fixed Joystick ", JoystickController.isJoystickFixed); }
+
+    public void LoadLanguage() => NivraCommon.LoadDropDownMenu(NivraLanguage.LanguageNames(), dropLanguage, NivraLanguage.CurrentIndex(), false);
 
     private void LoadDesktop()
     {
@@ -127,6 +130,16 @@ public sealed class LSetting : NivraLayer
 
     public void OnUiScaleChange(int index) => GameSettings.SetUiScale(index);
 
+    /// <summary>Switches to the language at this place of the list; every text that was given a term follows at once.</summary>
+    public void OnLanguageChange(int index)
+    {
+        var packs = NivraLanguage.Packs;
+        if (index < 0 || index >= packs.Count) return;
+        Click();
+        NivraLanguage.ChangeLanguage(packs[index].name, packs[index].code);
+        LoadLanguage();
+    }
+
     public void BtFullscreenClickListener()
     {
         Click();
@@ -157,7 +170,7 @@ public sealed class LSetting : NivraLayer
 
     public static SceneObject Build(Transform parent)
     {
-        var panel = UiControls.PopupRoot<LSetting>(LayerKey, parent, new Vector2(680f, 1130f), out var root, out var layer);
+        var panel = UiControls.PopupRoot<LSetting>(LayerKey, parent, new Vector2(680f, 1220f), out var root, out var layer);
         var p = panel.Transform;
         var top = new Vector2(0.5f, 1f);
         var ink = UiControls.Ink;
@@ -198,6 +211,9 @@ public sealed class LSetting : NivraLayer
         Ui.Text("UiScaleLabel", p, new Vector2(0f, 1f), new Vector2(60f, y), new Vector2(240f, 64f), "UI size", 34f, ink).Alignment = TextAnchor.MiddleLeft;
         float scaleY = y;
         y -= Row;
+        Ui.Text("LanguageLabel", p, new Vector2(0f, 1f), new Vector2(60f, y), new Vector2(240f, 64f), "Language", 34f, ink).Alignment = TextAnchor.MiddleLeft;
+        float languageY = y;
+        y -= Row;
 
         var window = Ui.Rect("WindowRow", p);
         window.Place(top, new Vector2(0f, y), new Vector2(600f, 80f));
@@ -215,6 +231,8 @@ public sealed class LSetting : NivraLayer
         close.onClick.AddListener(layer.BtCloseClickListener);
 
         // the drop-downs last, so their open lists draw over the rows below them
+        layer.dropLanguage = UiControls.DropDown(p, "Language", new Vector2(1f, 1f), new Vector2(-60f, languageY), dropSize);
+        layer.dropLanguage.onValueChanged.AddListener(layer.OnLanguageChange);
         layer.dropUiScale = UiControls.DropDown(p, "UiScale", new Vector2(1f, 1f), new Vector2(-60f, scaleY), dropSize);
         layer.dropUiScale.onValueChanged.AddListener(layer.OnUiScaleChange);
         return root;

@@ -12,8 +12,8 @@ namespace TinyDiner;
 public abstract class UILUpgradeItem : Component
 {
     public const string TextLocked = "???";
-    public const string TextStackLevel = "Stack - Lv.";
-    public const string TextSpeedLevel = "Speed - Lv.";
+    public const string TextStackLevel = "Stack - Lv.{0}";
+    public const string TextSpeedLevel = "Speed - Lv.{0}";
     public const int ButtonMoney = 0, ButtonAds = 1, ButtonMax = 2;
 
     public UIImage imgIcon;
@@ -83,7 +83,7 @@ public abstract class UILUpgradeItem : Component
             txtLevel.Text = TextLocked;
             return;
         }
-        txtLevel.Text = label + (level + 1).ToString(CultureInfo.InvariantCulture);
+        txtLevel.SetFormat(label, level + 1);
         int count = prices?.Count ?? 0;
         if (level >= count)
         {

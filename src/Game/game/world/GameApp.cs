@@ -15,6 +15,10 @@ public sealed class GameOptions
     public string StartScene;
     /// <summary>Map layouts played instead of their files, by scene name (benchmark variants); null for none.</summary>
     public IReadOnlyDictionary<string, MapLayout> Maps;
+    /// <summary>The system's locale name ("vi_VN.UTF-8"), which picks the language on a first start; null or empty for English.</summary>
+    public string Locale;
+    /// <summary>A language code chosen for this start and kept (as the settings would); null to keep the earlier choice.</summary>
+    public string Language;
 
     /// <summary>Names that <see cref="StartScene"/> accepts besides the build list.</summary>
     public const string LayerGalleryScene = "layers";
@@ -38,6 +42,7 @@ public static class GameApp
         GameLayers.Register(runtime.Templates);
         ItemTemplates.Register(runtime.Templates);
         configure?.Invoke(runtime);
+        NivraSdk.NivraLanguage.Install(runtime, options.Locale, options.Language);
         if (options.StartScene == GameOptions.LayerGalleryScene) OpenLayerGallery(runtime);
         else if (options.StartScene == HudShowcase.SceneName)
         {

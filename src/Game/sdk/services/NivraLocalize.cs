@@ -3,9 +3,9 @@ using TinyDiner.Engine;
 namespace NivraSdk;
 
 /// <summary>
-/// Looks a text up as a translation term. Until the language service sets <see cref="Translate"/>
-/// every text is shown as it is; a term the service does not know (an answer of none or empty) is
-/// shown unchanged as well.
+/// Looks a text up as a translation term: through <see cref="Translate"/> when a test or host sets
+/// one, else in the runtime's language tables (<see cref="NivraLanguage"/>). A term without a
+/// translation (an answer of none or empty) is shown unchanged.
 /// </summary>
 public static class NivraLocalize
 {
@@ -22,7 +22,7 @@ public static class NivraLocalize
     {
         if (string.IsNullOrEmpty(term)) return term ?? "";
         var t = Translate;
-        if (t == null) return term;
+        if (t == null) return Runtime.Current?.Localization.Lookup(term) ?? term;
         string text;
         try { text = t(term); }
         catch (Exception) { return term; }

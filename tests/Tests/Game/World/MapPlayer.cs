@@ -18,19 +18,22 @@ public sealed class MapPlayer : IDisposable
     private readonly int seed;
 
     private readonly IReadOnlyDictionary<string, MapLayout> maps;
+    private readonly string language;
 
     /// <param name="maps">Layouts played instead of their files, by scene name (null for missing content).</param>
-    public MapPlayer(int seed = 11, string dir = null, IReadOnlyDictionary<string, MapLayout> maps = null)
+    /// <param name="language">A language code chosen at the first boot (null: English).</param>
+    public MapPlayer(int seed = 11, string dir = null, IReadOnlyDictionary<string, MapLayout> maps = null, string language = null)
     {
         this.seed = seed;
         this.maps = maps;
+        this.language = language;
         Dir = dir ?? Path.Combine(Path.GetTempPath(), "tinydiner-loop-" + Guid.NewGuid().ToString("N"));
         Boot();
     }
 
     public void Boot()
     {
-        R = GameApp.Boot(new GameOptions { DataDir = Dir, Headless = true, Seed = seed, Clock = new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0)), Maps = maps });
+        R = GameApp.Boot(new GameOptions { DataDir = Dir, Headless = true, Seed = seed, Clock = new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0)), Maps = maps, Language = language });
         Assert.True(RunUntil(() => R.Scenes.ActiveSceneName == "Map01" && GamePlayController.HasInstance && GamePlayController.Instance.allowSaveGame, 10f), "Map01 never got ready");
     }
 
