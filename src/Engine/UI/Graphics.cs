@@ -42,8 +42,8 @@ public sealed class UIText : Component
     /// <summary>Shows <paramref name="format"/> filled with up to three whole numbers ({0}, {1}, {2}); its text is made when it is read (drawn).</summary>
     public void SetFormat(string format, int first, int second = 0, int third = 0) => text.SetFormat(format, first, second, third);
 
-    /// <summary>Shows <paramref name="format"/> (a term, translated) with "{0}" filled with a text.</summary>
-    public void SetFormat(string format, string value) => text.SetFormat(format, value);
+    /// <summary>Shows <paramref name="format"/> (a term, translated) with "{0}" and "{1}" filled with texts, each translated when it is a term.</summary>
+    public void SetFormat(string format, string value, string? value2 = null) => text.SetFormat(format, value, value2);
 
     public float FontSize { get; set; } = 32f;
     public Color Color { get; set; } = Color.White;

@@ -14,7 +14,7 @@ internal struct LazyText
     private string text;
     private string? shown;
     private string format;
-    private string? value;
+    private string? value, value2;
     private long number;
     private int a, b, c;
     private int version;
@@ -33,7 +33,9 @@ internal struct LazyText
             if (isFormat)
             {
                 var f = Translate(terms, format);
-                text = value != null ? f.Replace("{0}", value) : string.Format(CultureInfo.InvariantCulture, f, a, b, c);
+                text = value == null ? string.Format(CultureInfo.InvariantCulture, f, a, b, c)
+                    : value2 == null ? f.Replace("{0}", Translate(terms, value))
+                    : f.Replace("{0}", Translate(terms, value)).Replace("{1}", Translate(terms, value2));
                 shown = text;
             }
             else
@@ -83,12 +85,13 @@ internal struct LazyText
         isFormat = false;
     }
 
-    /// <summary>A format whose "{0}" is filled with a text ("Version {0}").</summary>
-    public void SetFormat(string format, string filler)
+    /// <summary>A format whose "{0}" (and "{1}") are filled with texts, each translated when it is a term ("{0} - {1}% completed").</summary>
+    public void SetFormat(string format, string filler, string? filler2)
     {
-        if (isFormat && ReferenceEquals(this.format, format) && value == filler) return;
+        if (isFormat && ReferenceEquals(this.format, format) && value == filler && value2 == filler2) return;
         this.format = format;
         value = filler ?? "";
+        value2 = filler2;
         pending = true;
         isFormat = true;
         isNumber = false;
@@ -98,6 +101,7 @@ internal struct LazyText
     {
         if (isFormat && this.value == null && ReferenceEquals(format, value) && a == first && b == second && c == third) return;
         this.value = null;
+        value2 = null;
         format = value;
         a = first; b = second; c = third;
         pending = true;

@@ -38,7 +38,11 @@ public sealed class UILMartItem : Component
 
     /// <summary>The name of store <paramref name="mapId"/> ("Restaurant N" past the end of the list).</summary>
     public static string StoreName(int mapId) =>
-        mapId >= 1 && mapId <= GameConfig.MAP_NAMES.Length ? GameConfig.MAP_NAMES[mapId - 1] : "Restaurant " + mapId.ToString(CultureInfo.InvariantCulture);
+        mapId >= 1 && mapId <= GameConfig.MAP_NAMES.Length ? GameConfig.MAP_NAMES[mapId - 1] : NivraLanguage.Format("Restaurant {0}", mapId.ToString(CultureInfo.InvariantCulture));
+
+    // formats (terms): the store's name and its share done; the car of the store before
+    public const string TextCompleted = "{0} - {1}% completed";
+    public const string TextUnlockCar = "Unlock {0} Car";
 
     /// <summary>The row is for the map being played.</summary>
     public bool IsCurrent => GameScenes.MapSceneName(mapId) == GamePlayController.sceneName
@@ -59,8 +63,8 @@ public sealed class UILMartItem : Component
             money = 0;
             nivraCountdown?.StopCountDown();
             if (imgProgress != null) imgProgress.FillAmount = 0f;
-            if (txtName != null) txtName.Text = name + " - 0% completed";
-            if (txtUnlock != null) txtUnlock.Text = "Unlock " + StoreName(mapId - 1) + " Car";
+            txtName?.SetFormat(TextCompleted, name, "0");
+            txtUnlock?.SetFormat(TextUnlockCar, StoreName(mapId - 1));
             if (txtIncome != null) txtIncome.Text = "0";
             goUnlock?.SetActive(true);
             goLocation?.SetActive(false);
@@ -73,7 +77,7 @@ public sealed class UILMartItem : Component
         money = data.GetMoneyReward();
         double progress = Math.Clamp(double.IsNaN(data.progress) ? 0 : data.progress, 0, 1);
         if (imgProgress != null) imgProgress.FillAmount = (float)progress;
-        if (txtName != null) txtName.Text = name + " - " + ((int)(progress * 100)).ToString(CultureInfo.InvariantCulture) + "% completed";
+        txtName?.SetFormat(TextCompleted, name, ((int)(progress * 100)).ToString(CultureInfo.InvariantCulture));
         if (txtIncome != null) txtIncome.Text = NivraCommon.ConvertStringMoney(money, ",");
         goUnlock?.SetActive(false);
         bool current = IsCurrent;

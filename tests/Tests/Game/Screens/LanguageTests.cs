@@ -88,6 +88,8 @@ public class LanguageTests
                 Assert.True(pack.terms.TryGetValue(term, out var text) && text.Length > 0, $"{pack.code} has no text for \"{term}\"");
                 Assert.Equal(placeholder.Matches(term).Select(m => m.Value).Order(), placeholder.Matches(text).Select(m => m.Value).Order());
             }
+        foreach (var store in GameConfig.MAP_NAMES)
+            Assert.True(packs.All(p => p.terms.ContainsKey(store)), $"store \"{store}\" has no term");
         // names that the upgrade screen shows come from the maps' content
         foreach (var file in Directory.GetFiles(Path.Combine(Content.Root, "maps"), "*.json"))
             foreach (var u in Content.Map(Path.GetFileNameWithoutExtension(file)).ToConfig().upgrades)
