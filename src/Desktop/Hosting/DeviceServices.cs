@@ -29,8 +29,9 @@ public sealed class SystemInfo : IDeviceInfo
 }
 
 /// <summary>
-/// Rumble of the first gamepad. The GLFW build of the window library has no rumble (its call
-/// only logs that), so pulses stay counted by the game and nothing is sent.
+/// Rumble of the first gamepad. The GLFW build of the window library has no rumble: its call
+/// only logs "GamepadSetVibration() not available on target platform" (tried with this
+/// version), so pulses stay counted by the game and nothing is sent.
 /// </summary>
 public sealed class GamepadHaptics : IHapticDevice
 {
@@ -48,17 +49,22 @@ public sealed class GamepadHaptics : IHapticDevice
     }
 }
 
-/// <summary>Fullscreen (borderless, the size of the monitor) and the default window size.</summary>
+/// <summary>Fullscreen (the same switch as F11) and the default window size.</summary>
 public sealed class WindowSettings : IWindowSettings
 {
+    private readonly WindowFullscreen fullscreen;
     private readonly Action resetSize;
 
-    public WindowSettings(Action resetSize) => this.resetSize = resetSize;
+    public WindowSettings(WindowFullscreen fullscreen, Action resetSize)
+    {
+        this.fullscreen = fullscreen;
+        this.resetSize = resetSize;
+    }
 
     public bool Fullscreen
     {
-        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        set { if (value != Fullscreen) Raylib.ToggleBorderlessWindowed(); }
+        get => fullscreen.On;
+        set => fullscreen.Set(value);
     }
 
     public void ResetSize()

@@ -36,8 +36,17 @@ public sealed class Screenshots : IFrameObserver
             Taken = true;
             if (!WritePng(runtime, file)) Failed = true;
         }
-        else if (pictureKey && Raylib.IsKeyPressed(KeyboardKey.F12)) SavePicture(runtime);
+        else if (pictureKey && (asked || Raylib.IsKeyPressed(KeyboardKey.F12)))
+        {
+            asked = false;
+            SavePicture(runtime);
+        }
     }
+
+    private bool asked;
+
+    /// <summary>The next drawn frame is saved as F12 would save it (scripted --key F12).</summary>
+    public void AskPicture() => asked = true;
 
     /// <summary>F12: the frame as a PNG in the pictures folder, with a toast saying where.</summary>
     private static void SavePicture(Runtime runtime)

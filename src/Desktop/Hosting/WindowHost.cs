@@ -25,6 +25,9 @@ public sealed class WindowHost : Host
     private bool hadFocus;
     private DesktopNotifier? notifier;
     private readonly Screenshots screenshots;
+    private WindowFullscreen? fullscreen;
+    private QualitySettings? quality;
+    private int appliedFps = -1, loggedFps = -1;
     private readonly RenderBench? bench;
     private readonly GalleryView? gallery;
     /// <summary>Bytes the world pass allocated in all frames so far (the benchmark reports its share).</summary>
@@ -58,9 +61,12 @@ public sealed class WindowHost : Host
         if (Options.Width <= 0) FitToMonitor();
         else FitRequestedSize(runtime, Options.Width, Options.Height);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes popups)
-        Raylib.SetTargetFPS(bench != null ? 0 : 60);
+        quality = QualitySettings.Of(runtime);
+        runtime.Screen.RefreshRate = MonitorRefreshRate();
+        ApplyFrameRate(runtime);
         UpdateScreen(runtime);
-        runtime.Services.Register<IWindowSettings>(new WindowSettings(() => { if (Options.Width > 0) Raylib.SetWindowSize(Options.Width, Options.Height); else FitToMonitor(); }));
+        fullscreen = new WindowFullscreen(new RaylibWindowOps(), runtime.Log.Info);
+        runtime.Services.Register<IWindowSettings>(new WindowSettings(fullscreen, () => { if (Options.Width > 0) Raylib.SetWindowSize(Options.Width, Options.Height); else FitToMonitor(); }));
         runtime.Services.Register<IHapticDevice>(new GamepadHaptics());
         notifier = DesktopNotifier.Start(DesktopNotifier.SessionAddress, runtime.Log);
         if (notifier != null) runtime.Services.Register<IDesktopNotifier>(notifier);
@@ -172,12 +178,15 @@ public sealed class WindowHost : Host
         return status;
     }
 
-    /// <summary>The window's own state before a frame: fullscreen, pause on minimise or focus loss, the screen size.</summary>
+    /// <summary>The window's own state before a frame: fullscreen, a scripted picture, pause on minimise or focus loss, the frame rate, the screen size.</summary>
     private void FollowWindow(Runtime runtime)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || ScriptedKeyPressed(Key.F11)) ToggleFullscreen(runtime);
-        CheckFullscreen(runtime);
+        // F11 is the settings' switch: the same path, and the choice is kept
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || ScriptedKeyPressed(Key.F11)) GameSettings.SetFullscreen(!GameSettings.IsFullscreen);
+        fullscreen?.Update();
+        if (ScriptedKeyPressed(Key.F12)) screenshots.AskPicture();
         UpdatePause(runtime);
+        ApplyFrameRate(runtime);
         UpdateScreen(runtime);
     }
 
@@ -221,7 +230,32 @@ public sealed class WindowHost : Host
         // only on a change: SetPaused allocates its broadcast closure even when nothing changes
         if (paused == runtime.IsPaused) return;
         runtime.SetPaused(paused);
-        Raylib.SetTargetFPS(paused ? PausedFps : bench != null ? 0 : 60);
+    }
+
+    /// <summary>
+    /// The frame rate to pace at: none for the benchmark, <see cref="PausedFps"/> while paused,
+    /// else the quality's target (the monitor's refresh rate, at most 60). Set only on a change.
+    /// </summary>
+    private void ApplyFrameRate(Runtime runtime)
+    {
+        int target = quality?.TargetFrameRate ?? 60;
+        int fps = bench != null ? 0 : runtime.IsPaused ? PausedFps : target > 0 ? target : 60;
+        if (fps == appliedFps) return;
+        if (!runtime.IsPaused && bench == null && fps != loggedFps)
+        {
+            loggedFps = fps;
+            runtime.Log.Info($"Frame rate: {fps} a second (monitor {runtime.Screen.RefreshRate} Hz)");
+        }
+        appliedFps = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
+    /// <summary>The current monitor's refresh rate; 0 when no monitor answers.</summary>
+    private static int MonitorRefreshRate()
+    {
+        // the library reads the monitor's video mode without checking it: only ask a monitor that exists
+        int count = Raylib.GetMonitorCount(), monitor = Raylib.GetCurrentMonitor();
+        return count > 0 && monitor >= 0 && monitor < count ? Raylib.GetMonitorRefreshRate(monitor) : 0;
     }
 
     private const string PausedTitle = "Paused";
@@ -239,55 +273,6 @@ public sealed class WindowHost : Host
         var labels = world.Labels;
         labels.DrawText(runtime.Localization.Lookup(PausedTitle) ?? PausedTitle, new System.Numerics.Vector2(width / 2f, card.Y + h * 0.38f), 76f * scale, new Color(255, 244, 214, 255));
         labels.DrawShadowed(runtime.Localization.Lookup(PausedHint) ?? PausedHint, new System.Numerics.Vector2(width / 2f, card.Y + h * 0.75f), 30f * scale, new Color(120, 80, 50, 255));
-    }
-
-    // ---- fullscreen ----
-
-    private bool fullscreen, ownFullscreen;
-    private int windowedW, windowedH, windowedX, windowedY, checkFullscreenFrame = -1;
-
-    /// <summary>
-    /// F11: borderless fullscreen through the window manager; without one (nothing changes) the
-    /// window is made the monitor's size by hand. F11 again gives the window back as it was.
-    /// </summary>
-    private void ToggleFullscreen(Runtime runtime)
-    {
-        if (!fullscreen)
-        {
-            windowedW = Raylib.GetScreenWidth(); windowedH = Raylib.GetScreenHeight();
-            var pos = Raylib.GetWindowPosition();
-            windowedX = (int)pos.X; windowedY = (int)pos.Y;
-            Raylib.ToggleBorderlessWindowed();
-            fullscreen = true;
-            checkFullscreenFrame = FramesRun + 3;
-            return;
-        }
-        fullscreen = false;
-        checkFullscreenFrame = -1;
-        if (ownFullscreen)
-        {
-            ownFullscreen = false;
-            Raylib.ClearWindowState(ConfigFlags.UndecoratedWindow);
-            Raylib.SetWindowSize(windowedW, windowedH);
-            Raylib.SetWindowPosition(windowedX, windowedY);
-        }
-        else Raylib.ToggleBorderlessWindowed();
-    }
-
-    /// <summary>A few frames after F11: when the window is not the monitor's size, fullscreen is done by hand.</summary>
-    private void CheckFullscreen(Runtime runtime)
-    {
-        if (checkFullscreenFrame < 0 || FramesRun < checkFullscreenFrame) return;
-        checkFullscreenFrame = -1;
-        int monitor = Raylib.GetCurrentMonitor();
-        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-        if (mw <= 0 || mh <= 0 || (Raylib.GetScreenWidth() == mw && Raylib.GetScreenHeight() == mh)) return;
-        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
-        Raylib.SetWindowState(ConfigFlags.UndecoratedWindow);
-        Raylib.SetWindowPosition(0, 0);
-        Raylib.SetWindowSize(mw, mh);
-        ownFullscreen = true;
-        runtime.Log.Info($"Fullscreen without a window manager: the window is the monitor's {mw}x{mh}.");
     }
 
     private static void UpdateScreen(Runtime runtime)

@@ -35,13 +35,16 @@ public static class DesktopProgram
     /// Runs under a fresh virtual display. A display server that fails to come up (it can lose a
     /// race for a display number with one just shutting down or starting) is tried again, twice at most.
     /// </summary>
-    public static Result RunUnderXvfb(TimeSpan timeout, params string[] args)
+    public static Result RunUnderXvfb(TimeSpan timeout, params string[] args) => RunUnderXvfbWithEnvironment(timeout, null, args);
+
+    /// <summary>Under a fresh virtual display, with some environment variables changed (a null value removes one).</summary>
+    public static Result RunUnderXvfbWithEnvironment(TimeSpan timeout, IDictionary<string, string> environment, params string[] args)
     {
         var xvfb = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed");
         Result r = null;
         for (int attempt = 0; attempt < 3; attempt++)
         {
-            r = Start(xvfb, timeout, args, null);
+            r = Start(xvfb, timeout, args, environment);
             // other runs on the machine start display servers too; one may take the number between the pick and the start
             bool serverFailed = r.ExitCode != 0 && (r.Stderr.Contains("xvfb-run: error", StringComparison.Ordinal) ||
                                                     r.Stderr.Contains("no window can be opened", StringComparison.Ordinal) ||

@@ -38,4 +38,67 @@ public class DesktopServicesTests
         File.WriteAllText(file, "garbage\n");
         Assert.True(SystemInfo.ReadMemoryMegabytes(file) > 0);
     }
+
+    /// <summary>A window on a 1280x1024 monitor; with no window manager the borderless request changes nothing.</summary>
+    private sealed class FakeWindow : IWindowOps
+    {
+        public bool HasWindowManager;
+        public (int width, int height) Size { get; set; } = (375, 667);
+        public (int x, int y) Position { get; set; } = (40, 30);
+        public (int width, int height) Monitor => (1280, 1024);
+        public bool Borderless { get; private set; }
+        public bool Undecorated;
+        private (int, int) before;
+
+        public void ToggleBorderless()
+        {
+            Borderless = !Borderless;
+            if (!HasWindowManager) return;
+            if (Borderless) { before = Size; Size = Monitor; }
+            else Size = before;
+        }
+
+        public void SetUndecorated(bool on) => Undecorated = on;
+
+        public void Place(int x, int y, int width, int height)
+        {
+            Position = (x, y);
+            Size = (width, height);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Fullscreen_takes_the_monitor_with_or_without_a_window_manager_and_gives_the_window_back(bool windowManager)
+    {
+        var window = new FakeWindow { HasWindowManager = windowManager };
+        var lines = new List<string>();
+        var full = new WindowFullscreen(window, lines.Add);
+        var settings = new WindowSettings(full, () => window.Place(0, 0, 375, 667));
+
+        settings.Fullscreen = true;
+        for (int i = 0; i < WindowFullscreen.CheckAfterFrames; i++) full.Update();
+        Assert.True(settings.Fullscreen);
+        Assert.Equal((1280, 1024), window.Size);
+        Assert.Equal(!windowManager, full.ByHand);
+        Assert.Equal(!windowManager, window.Undecorated);
+        Assert.Equal(windowManager ? 0 : 1, lines.Count);
+        full.Update();
+        Assert.Equal(windowManager ? 0 : 1, lines.Count); // checked once
+
+        settings.Fullscreen = false;
+        Assert.False(settings.Fullscreen);
+        Assert.Equal((375, 667), window.Size);
+        Assert.False(window.Borderless);
+        Assert.False(window.Undecorated);
+        if (!windowManager) Assert.Equal((40, 30), window.Position);
+
+        // on and straight off again, before the check: nothing is done by hand later
+        settings.Fullscreen = true;
+        settings.Fullscreen = false;
+        for (int i = 0; i < 5; i++) full.Update();
+        Assert.False(full.ByHand);
+        Assert.Equal((375, 667), window.Size);
+    }
 }
