@@ -30,6 +30,7 @@ public abstract class BotGoal
     {
         new DeliverOrder(), new FeedMachine(), new PayBuildSite(), new TakeProduct(),
         new FetchMaterial(), new CollectMoney(), new DropLeftovers(), new ChargeCollector(), new BuyUpgrade(),
+        new CollectStoreIncome(),
     };
 }
 

@@ -16,6 +16,8 @@ public static class BotScore
     public const float FeedMachine = 85f;
     /// <summary>A pile that buys the next build site.</summary>
     public const float CollectBuying = 80f;
+    /// <summary>A store's income is ready in the store list.</summary>
+    public const float CollectStoreIncome = 78f;
     public const float TakeProduct = 70f;
     /// <summary>Something nobody wants blocks the stack.</summary>
     public const float DropUnwanted = 65f;

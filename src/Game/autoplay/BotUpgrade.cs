@@ -104,16 +104,16 @@ public sealed class BuyUpgrade : BotGoal, IBotScreenGoal
         }
         if (!screen.isLayerAnimOpenDone || screen.isUpgrading) return BotUiStep.Wait;
         if (attempted || !Pick(w, out var data, out bool speed) || !RowOf(screen, data, out var row))
-            return Tap(w, screen.goBtClose, out point);
+            return BotWorld.Tap(w, screen.goBtClose, out point);
 
         // the row's tab first, then the row into view, then its button
         bool machineRow = row is UILUpgradeMachineItem;
-        if (machineRow != screen.IsMachineTabShown) return Tap(w, machineRow ? screen.goTabMachine : screen.goTabWorker, out point);
+        if (machineRow != screen.IsMachineTabShown) return BotWorld.Tap(w, machineRow ? screen.goTabMachine : screen.goTabWorker, out point);
         var view = (machineRow ? screen.scrollMachine : screen.scrollWorker).Transform;
         int price = Math.Max(0, row.NextPrice(speed));
         var buttons = speed ? row.goBtSpeeds : row.goBtStacks;
         var button = buttons[price > 0 ? UILUpgradeItem.ButtonMoney : UILUpgradeItem.ButtonAds];
-        if (!button.ActiveInHierarchy) return Tap(w, screen.goBtClose, out point);
+        if (!button.ActiveInHierarchy) return BotWorld.Tap(w, screen.goBtClose, out point);
         if (!BotWorld.Inside(button.Transform, view))
         {
             if (!w.ScreenPoint(view, out point) || !w.ScreenPoint(button.Transform, out var at)) return BotUiStep.Done;
@@ -124,7 +124,7 @@ public sealed class BuyUpgrade : BotGoal, IBotScreenGoal
         triedSpeed = speed;
         levelBefore = speed ? data.data.speedLevel : data.data.stackLevel;
         attempted = true;
-        return Tap(w, button, out point);
+        return BotWorld.Tap(w, button, out point);
     }
 
     private static bool RowOf(LUpgrade screen, UpgradeData data, out UILUpgradeItem row)
@@ -133,13 +133,6 @@ public sealed class BuyUpgrade : BotGoal, IBotScreenGoal
         for (int i = 0; i < screen.items.Count; i++)
             if (screen.items[i].data == data) { row = screen.items[i]; return true; }
         return false;
-    }
-
-    private static BotUiStep Tap(BotWorld w, Engine.SceneObject target, out Vector2 point)
-    {
-        point = default;
-        if (target == null || !target.ActiveInHierarchy) return BotUiStep.Done;
-        return w.ScreenPoint(target.Transform, out point) ? BotUiStep.Tap : BotUiStep.Done;
     }
 
     public void Reset(BotWorld w)

@@ -18,16 +18,36 @@ public sealed partial class BotWorld
         }
     }
 
-    /// <summary>The HUD's button that opens the upgrade screen, while it is shown and the HUD takes presses.</summary>
-    public SceneObject UpgradeButton
+    /// <summary>The store list while it is open, or none.</summary>
+    public LMart StoreList
     {
         get
         {
-            var hud = Map?.uiGamePlay;
-            var button = hud?.goBtUpgrade;
-            if (button == null || !button.ActiveInHierarchy) return null;
-            return hud.graphicRaycaster == null || hud.graphicRaycaster.Enabled ? button : null;
+            var layers = NivraLayerController.HasInstance ? NivraLayerController.Instance : null;
+            var list = layers?.GetLayer<LMart>();
+            return list != null && IsActive(list) ? list : null;
         }
+    }
+
+    /// <summary>The HUD's button that opens the upgrade screen, while it is shown and the HUD takes presses.</summary>
+    public SceneObject UpgradeButton => HudButton(Map?.uiGamePlay?.goBtUpgrade);
+
+    /// <summary>The HUD's store button, while it is shown and the HUD takes presses.</summary>
+    public SceneObject StoreButton => HudButton(Map?.uiGamePlay?.goBtMart);
+
+    private SceneObject HudButton(SceneObject button)
+    {
+        var hud = Map?.uiGamePlay;
+        if (button == null || !button.ActiveInHierarchy) return null;
+        return hud.graphicRaycaster == null || hud.graphicRaycaster.Enabled ? button : null;
+    }
+
+    /// <summary>A tap at the middle of <paramref name="target"/> while it is shown; nothing more to do otherwise.</summary>
+    public static BotUiStep Tap(BotWorld w, SceneObject target, out Vector2 point)
+    {
+        point = default;
+        if (target == null || !target.ActiveInHierarchy) return BotUiStep.Done;
+        return w.ScreenPoint(target.Transform, out point) ? BotUiStep.Tap : BotUiStep.Done;
     }
 
     /// <summary>An advert is on screen (the bot waits it out).</summary>

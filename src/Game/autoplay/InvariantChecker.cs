@@ -9,7 +9,8 @@ namespace TinyDiner;
 /// character standing in the same busy state for more than <see cref="StuckLimit"/> seconds of
 /// game time (a chef operating its machine excepted), no seated customer waiting for a kind that
 /// nothing on the map makes and nobody holds, upgrade levels that only rise, one at a time, for
-/// open spots, and VIP tables keeping their clock (a VIP meal ends within its eating time). The
+/// open spots, store incomes paid only by collecting a ready store, and VIP tables keeping their
+/// clock (a VIP meal ends within its eating time). The
 /// first failures are kept.
 /// </summary>
 public sealed partial class InvariantChecker
@@ -69,6 +70,7 @@ public sealed partial class InvariantChecker
             exceptionsSeen = runtime.ExceptionCount;
         }
         CheckMoneySources(user);
+        CheckStores(user);
         if (!GamePlayController.HasInstance) return;
         CheckAdverts();
         // the heavier walks run a few times a second

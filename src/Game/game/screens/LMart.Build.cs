@@ -75,7 +75,6 @@ public sealed partial class LMart
         row.txtIncome.Alignment = TextAnchor.MiddleLeft;
 
         var go = Button("BtGoTo", t, topRight, new Vector2(-22f, -70f), new Vector2(190f, 60f), Blue, "Go", 32f);
-        go.onClick.AddListener(row.BtGoToClickListener);
         row.goGoTo = go.SceneObject;
         var here = Ui.Image("Location", t, topRight, new Vector2(-22f, -70f), new Vector2(190f, 60f), HudLayout.Orange);
         here.CornerRadius = 30f;
@@ -98,10 +97,8 @@ public sealed partial class LMart
         row.goWait = wait.SceneObject;
 
         var collect = Button("BtCollect", t, topRight, new Vector2(-188f, -134f), new Vector2(160f, 56f), HudLayout.Green, "Collect", 28f);
-        collect.onClick.AddListener(row.BtCollectClickListener);
         row.goBtCollect = collect.SceneObject;
         var bonus = Button("BtBonus", t, topRight, new Vector2(-22f, -134f), new Vector2(156f, 56f), Purple, "x3", 32f);
-        bonus.onClick.AddListener(row.BtBonusCollectClickListener);
         var tag = Ui.Image("AdTag", bonus.Transform, new Vector2(0f, 1f), new Vector2(-8f, 10f), new Vector2(52f, 28f), HudLayout.Gold);
         tag.CornerRadius = 8f;
         tag.RaycastTarget = false;

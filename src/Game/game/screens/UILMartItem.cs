@@ -36,6 +36,16 @@ public sealed class UILMartItem : Component
 
     private Action onCountDownDone;
 
+    // rows are copies of the template, whose listeners are not copied: each row wires its own
+    protected override void Awake()
+    {
+        Listen(goBtCollect, BtCollectClickListener);
+        Listen(goBtBonus, BtBonusCollectClickListener);
+        Listen(goGoTo, BtGoToClickListener);
+    }
+
+    private static void Listen(SceneObject button, Action onClick) => button?.GetComponent<UIButton>()?.onClick.AddListener(onClick);
+
     /// <summary>The name of store <paramref name="mapId"/> ("Restaurant N" past the end of the list).</summary>
     public static string StoreName(int mapId) =>
         mapId >= 1 && mapId <= GameConfig.MAP_NAMES.Length ? GameConfig.MAP_NAMES[mapId - 1] : NivraLanguage.Format("Restaurant {0}", mapId.ToString(CultureInfo.InvariantCulture));

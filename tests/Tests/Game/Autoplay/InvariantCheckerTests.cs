@@ -1,3 +1,4 @@
+using NivraSdk.UI;
 using TinyDiner.Engine;
 using Xunit;
 
@@ -47,6 +48,48 @@ public class InvariantCheckerTests
             Run(2);
             Assert.Contains(checker.Failures, f => f.Contains("money rose by 77 but sales and rewards paid 0"));
             Assert.Contains(checker.Failures, f => f.Contains("2 booster offers shown at once"));
+        }
+        finally { try { Directory.Delete(dir, true); } catch { } }
+    }
+
+    [Fact]
+    public void Store_income_is_only_paid_by_collecting_a_ready_store_once()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tinydiner-check-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var clock = new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0));
+            using var r = GameApp.Boot(new GameOptions { DataDir = dir, Seed = 3, Headless = true, AdsMode = "instant", Clock = clock });
+            InvariantChecker checker = null;
+            void Run(int frames) { for (int i = 0; i < frames; i++) { r.Frame(1f / 60f); checker?.AfterFrame(); } }
+            Run(240);
+            var db = DatabaseController.Instance;
+            var store = db.GetUserMartData(1);
+            store.lastTimeReward = TimeStamp.Format(TimeStamp.Now.AddHours(-4)); // entered four hours ago
+            checker = new InvariantChecker(r);
+            Run(1);
+            var list = (LMart)NivraLayerController.Instance.ShowLayer(LMart.Key);
+            list.Init(false);
+            list.RowOf(1).BtBonusCollectClickListener(); // watched at once: three times the income
+            Run(30);
+            Assert.True(checker.Ok, string.Join("\n", checker.Failures));
+
+            void PayStore(int money) { db.UpdateMoney(money); MoneyLedger.StoreIncome(1, money); }
+            PayStore(30); // paid, but the countdown goes on
+            Run(1);
+            Assert.Contains(checker.Failures, f => f.Contains("store income of 30 paid while 0 store countdowns restarted"));
+            clock.Advance(TimeSpan.FromMinutes(1));
+            db.ReceiveFreeMoney(1); // restarted, nothing paid
+            Run(1);
+            Assert.Contains(checker.Failures, f => f.Contains("store 1's countdown restarted without paying its income"));
+            clock.Advance(TimeSpan.FromMinutes(1));
+            db.ReceiveFreeMoney(1);
+            PayStore(store.GetMoneyReward()); // collected again long before it was ready
+            Run(1);
+            Assert.Contains(checker.Failures, f => f.StartsWith("frame") && f.Contains("s still to wait"));
+            DatabaseController._user.marts.Clear();
+            Run(1);
+            Assert.Contains(checker.Failures, f => f.Contains("store record 1 was removed"));
         }
         finally { try { Directory.Delete(dir, true); } catch { } }
     }

@@ -28,6 +28,9 @@ public class StoreListTests
 
     private static bool Shown(SceneObject go) => go.ActiveSelf;
 
+    /// <summary>Clicks a row's button as the pointer would (a row is a copy of the template and wires its own buttons).</summary>
+    private static void Click(SceneObject button) => button.GetComponent<UIButton>().Press();
+
     private static UserMartData Record(int id, double progress, int moneyBase, double hoursAgo, string mapName = null)
     {
         var mart = new UserMartData
@@ -94,7 +97,7 @@ public class StoreListTests
 
         int before = p.Money;
         long ledger = MoneyLedger.Current.storeIncome;
-        row.BtCollectClickListener();
+        Click(row.goBtCollect);
         Assert.Equal(before + income, p.Money);
         Assert.Equal(ledger + income, MoneyLedger.Current.storeIncome);
         Assert.Equal(GameConfig.TIME_MART_FREE_ADS, mart.GetSecondCountdown(), 3);
@@ -104,7 +107,7 @@ public class StoreListTests
         Assert.True(NivraLayerController.Instance.IsLayerExisted(LMoney.Key));
         Assert.InRange(p.Map.uiGamePlay.timeMartRewardMin, 0f, GameConfig.TIME_MART_FREE_ADS); // the badge goes off
 
-        row.BtCollectClickListener(); // not ready any more
+        row.BtCollectClickListener(); // not ready any more: the row refuses even without its button
         Assert.Equal(before + income, p.Money);
     }
 
@@ -122,7 +125,7 @@ public class StoreListTests
         int before = p.Money;
         NivraNotifyController.Instance.shown.Clear();
 
-        row.BtBonusCollectClickListener();
+        Click(row.goBtBonus);
         Assert.Equal("gameplay_uimart_bonuscollect2", Assert.Single(ads.Rewarded));
         Assert.Equal(before + paid, p.Money);
         Assert.Equal(paid > 0, mart.GetSecondCountdown() > 0);
@@ -140,7 +143,7 @@ public class StoreListTests
         Record(2, 0.3, 100, 1, mapName);
         var row = OpenFromHud(p).RowOf(2);
         Assert.Equal("Map02", row.TravelTarget());
-        row.BtGoToClickListener();
+        Click(row.goGoTo);
         Assert.True(p.RunUntil(() => p.R.Scenes.ActiveSceneName == "Map02" && GamePlayController.HasInstance && p.Map.allowSaveGame, 10f));
         Assert.Equal("Map02", DatabaseController._user.currentMart);
         var list = OpenFromHud(p);
