@@ -72,6 +72,7 @@ public sealed class WindowHost : Host
         if (notifier != null) runtime.Services.Register<IDesktopNotifier>(notifier);
         else runtime.Log.Info("No session bus: notifications are shown in the game");
         world.Load();
+        runtime.Services.Register<IScreenCapture>(new ScreenCapture(runtime, world));
         ui.Icons = world.Icons;
         ui.Load();
         uiLoaded = true;

@@ -67,11 +67,12 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Whether blob shadows are drawn under characters and items (the game's shadow setting).</summary>
     public bool Shadows { get; set; } = true;
 
-    public void Draw(Runtime runtime, int width, int height)
+    /// <summary>Draws the world through the scene's camera, or through <paramref name="through"/> when given.</summary>
+    public void Draw(Runtime runtime, int width, int height, CameraView? through = null)
     {
         views.Collect(runtime);
         Shadows = runtime.Services.Get<QualitySettings>()?.Shadows ?? true;
-        var cam = views.Camera;
+        var cam = through ?? views.Camera;
         Raylib.ClearBackground(cam != null ? ToRaylib(cam.Background) : NoCameraBackground);
         if (cam == null || width <= 0 || height <= 0 || !loaded) return;
 

@@ -53,3 +53,43 @@ public interface IDesktopNotifier
     /// <summary>Sends one notification without waiting for it; failures are the notifier's to log.</summary>
     void Notify(string title, string body);
 }
+
+/// <summary>A picture in memory: RGB, three bytes a pixel, rows from the top.</summary>
+public sealed class Picture
+{
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Rgb { get; }
+
+    public Picture(int width, int height, byte[]? rgb = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a picture has at least one pixel");
+        Width = width;
+        Height = height;
+        Rgb = rgb ?? new byte[width * height * 3];
+        if (Rgb.Length != width * height * 3) throw new ArgumentException("three bytes a pixel", nameof(rgb));
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 3;
+        return new Color(Rgb[i] / 255f, Rgb[i + 1] / 255f, Rgb[i + 2] / 255f);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        int i = (y * Width + x) * 3;
+        Rgb[i] = ToByte(c.R);
+        Rgb[i + 1] = ToByte(c.G);
+        Rgb[i + 2] = ToByte(c.B);
+    }
+
+    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+}
+
+/// <summary>Renders a camera's view off screen (the host's renderer); absent where nothing is drawn.</summary>
+public interface IScreenCapture
+{
+    /// <summary>The camera's view at the window's pixel size, or none when it cannot be drawn now.</summary>
+    Picture? Render(CameraView camera);
+}
