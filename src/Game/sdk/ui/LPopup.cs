@@ -60,19 +60,20 @@ public class LPopup : NivraLayer
     {
         ResultAction = action;
         content = strInfo ?? "";
-        if (txtInfo != null) txtInfo.Text = NivraLanguage.GetTranslation(content);
-        if (txtTitle != null) txtTitle.Text = NivraLanguage.GetTranslation(title ?? "");
+        // the texts translate themselves (a text that is no term shows unchanged) and follow a switch of language
+        if (txtInfo != null) txtInfo.Text = content;
+        if (txtTitle != null) txtTitle.Text = title ?? "";
         bool hasOk = !string.IsNullOrEmpty(strBtOK), hasCancel = !string.IsNullOrEmpty(strBtClose);
         gButtonGroup?.SetActive(hasOk || hasCancel);
         if (hasOk)
         {
             btOk?.SceneObject.SetActive(true);
-            if (txtBtOk != null) txtBtOk.Text = NivraLanguage.GetTranslation(strBtOK);
+            if (txtBtOk != null) txtBtOk.Text = strBtOK;
         }
         if (hasCancel)
         {
             btActionCancel?.SceneObject.SetActive(true);
-            if (txtBtCancel != null) txtBtCancel.Text = NivraLanguage.GetTranslation(strBtClose);
+            if (txtBtCancel != null) txtBtCancel.Text = strBtClose;
         }
         btCancel?.SceneObject.SetActive(isClose);
         if (btCancel2 != null) btCancel2.Interactable = isClose;
