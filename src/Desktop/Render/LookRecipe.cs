@@ -58,6 +58,8 @@ public sealed class LookRecipe
     public string? LabelText { get; init; }
 
     public bool Stands => Kind == LookKind.Character;
+    /// <summary>Some part moves with a rig (a lid, a limb): the look is posed, never still.</summary>
+    public bool Rigged { get; }
 
     public LookRecipe(string name, LookKind kind, Vector3 designSize, Part[] parts)
     {
@@ -68,7 +70,11 @@ public sealed class LookRecipe
         ToUnit = Matrix4x4.CreateTranslation(0f, -designSize.Y * 0.5f, 0f) *
                  Matrix4x4.CreateScale(1f / MathF.Max(designSize.X, 1e-4f), 1f / MathF.Max(designSize.Y, 1e-4f), 1f / MathF.Max(designSize.Z, 1e-4f));
         Local = new Matrix4x4[parts.Length];
-        for (int i = 0; i < parts.Length; i++) Local[i] = parts[i].Design * ToUnit;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            Local[i] = parts[i].Design * ToUnit;
+            if (parts[i].Rig != Rig.None) Rigged = true;
+        }
     }
 }
 

@@ -42,7 +42,21 @@ public sealed class WorldRenderer : IDisposable
     private GpuBatch opaque = null!, transparent = null!;
     private LabelPainter labels = null!;
     private readonly EdgeArrows arrows = new();
+    private readonly StillLayer still = new();
+    private readonly Func<ModelView, bool> isStill;
+    private readonly Action<Camera3D> drawStill;
+    private readonly Func<Camera3D, (Vector3, Vector3)> stillBounds;
+    private float frameTime;
     private bool loaded;
+
+    public WorldRenderer()
+    {
+        isStill = IsStill;
+        drawStill = DrawStill;
+        stillBounds = StillBounds;
+    }
+
+    public StillLayer Still => still;
 
     public SceneViews Views => views;
     public IconAtlas? Icons { get; private set; }
@@ -61,6 +75,8 @@ public sealed class WorldRenderer : IDisposable
         Icons.Render(this, opaque);
         labels.Icons = Icons;
         arrows.Icons = Icons;
+        still.Enabled = StillWanted();
+        if (still.Enabled) still.Load();
         loaded = true;
     }
 
@@ -82,8 +98,17 @@ public sealed class WorldRenderer : IDisposable
         opaque.SetLighting(Mirror(LightDir), towardsCamera);
         transparent.SetLighting(Mirror(LightDir), towardsCamera);
         SetViewer(camera);
+        frameTime = (float)Raylib.GetTime();
+        still.Sort(views.Models, runtime.Scenes.ActiveScene, isStill);
+        bool fromPicture = still.Prepare(ref camera, width, height, cam.Background, drawStill, stillBounds);
+        opaque.ResetStats(); // a redraw of the picture is not this frame's drawing
         Raylib.BeginMode3D(camera);
-        Gather(opaque, transparent, (float)Raylib.GetTime());
+        if (fromPicture)
+        {
+            still.Blit();
+            Gather(still.Moving, still.Pictured, opaque, transparent, frameTime);
+        }
+        else Gather(views.Models, null, opaque, transparent, frameTime);
         opaque.Flush();
         transparent.Flush();
         Raylib.EndMode3D();
@@ -102,14 +127,20 @@ public sealed class WorldRenderer : IDisposable
     /// under characters and items that have none of their own. <paramref name="time"/> drives
     /// the machines' bounce. Allocates nothing once the look names are known.
     /// </summary>
-    public void Gather(TriangleBatch solid, TriangleBatch seeThrough, float time)
+    public void Gather(TriangleBatch solid, TriangleBatch seeThrough, float time) => Gather(views.Models, null, solid, seeThrough, time);
+
+    /// <summary>
+    /// <paramref name="models"/> as in <see cref="Gather(TriangleBatch, TriangleBatch, float)"/>;
+    /// of <paramref name="pictured"/> (drawn into the still picture) only the see-through parts.
+    /// </summary>
+    private void Gather(List<ModelView> models, List<ModelView>? pictured, TriangleBatch solid, TriangleBatch seeThrough, float time)
     {
-        var models = views.Models;
+        var all = views.Models;
         shadowed.Clear();
         labelLooks.Clear();
-        for (int i = 0; i < models.Count; i++)
+        for (int i = 0; i < all.Count; i++)
         {
-            var m = models[i];
+            var m = all[i];
             if (RecipeOf(m.Look).Kind == LookKind.Shadow && m.Transform.Parent != null) shadowed.Add(m.Transform.Parent.SceneObject);
         }
         for (int i = 0; i < models.Count; i++)
@@ -118,13 +149,73 @@ public sealed class WorldRenderer : IDisposable
             var recipe = RecipeOf(view.Look);
             if (recipe.Kind == LookKind.Label) { labelLooks.Add(view); continue; }
             if (view.Tint.A <= 0f) continue;
-            AddModel(view, recipe, solid, seeThrough, time);
+            AddModel(view, recipe, solid, seeThrough, time, Layer.All);
             if (Shadows && view.CastShadow && (recipe.Kind == LookKind.Character || recipe.Kind == LookKind.Item) && !shadowed.Contains(view.SceneObject))
                 AddBlobShadow(view, recipe, seeThrough);
         }
+        if (pictured == null) return;
+        for (int i = 0; i < pictured.Count; i++)
+        {
+            var view = pictured[i];
+            AddModel(view, RecipeOf(view.Look), solid, seeThrough, time, Layer.SeeThrough);
+        }
     }
 
-    private void AddModel(ModelView view, LookRecipe recipe, TriangleBatch solid, TriangleBatch seeThrough, float time)
+    /// <summary>Which parts of a look go into the streams.</summary>
+    private enum Layer : byte { All, Solid, SeeThrough }
+
+    /// <summary>Whether a view may be drawn into the still picture: a prop or a flat look that is not posed, busy or fading.</summary>
+    private bool IsStill(ModelView view)
+    {
+        var recipe = RecipeOf(view.Look);
+        return (recipe.Kind == LookKind.Prop || recipe.Kind == LookKind.Flat) && !recipe.Rigged && !view.Busy && view.Tint.A >= 0.999f;
+    }
+
+    /// <summary>The solid parts of the still picture's views, with the picture's camera (inside its BeginMode3D).</summary>
+    private void DrawStill(Camera3D camera)
+    {
+        var list = still.Pictured;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var view = list[i];
+            AddModel(view, RecipeOf(view.Look), opaque, transparent, frameTime, Layer.Solid);
+        }
+        opaque.Flush();
+    }
+
+    /// <summary>Box (Raylib space) around every view of the still picture.</summary>
+    private (Vector3, Vector3) StillBounds(Camera3D camera)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var list = still.Pictured;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var view = list[i];
+            var m = ModelMatrix(view, RecipeOf(view.Look));
+            for (int c = 0; c < 8; c++)
+            {
+                var p = Mirror(Vector3.Transform(new Vector3((c & 1) == 0 ? -0.5f : 0.5f, (c & 2) == 0 ? -0.5f : 0.5f, (c & 4) == 0 ? -0.5f : 0.5f), m));
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        return (min, max);
+    }
+
+    /// <summary>
+    /// The still picture is used unless TINYDINER_STILL=off, or multisampling is on (a picture
+    /// copied to the screen would lose its smoothing; a GPU that multisamples needs no help).
+    /// </summary>
+    public static bool StillWanted()
+    {
+        var setting = Environment.GetEnvironmentVariable("TINYDINER_STILL");
+        if (string.Equals(setting, "off", StringComparison.OrdinalIgnoreCase)) return false;
+        if (string.Equals(setting, "on", StringComparison.OrdinalIgnoreCase)) return true;
+        return !WindowHost.Multisampling();
+    }
+
+    private void AddModel(ModelView view, LookRecipe recipe, TriangleBatch solid, TriangleBatch seeThrough, float time, Layer layer)
     {
         var model = ModelMatrix(view, recipe);
         bool posed = false;
@@ -151,7 +242,7 @@ public sealed class WorldRenderer : IDisposable
         if (recipe.Kind == LookKind.Character && recipe.Name == "customer" && tint.R >= 0.999f && tint.G >= 0.999f && tint.B >= 0.999f)
             tintRgb = CustomerShirts[(RuntimeHelpers.GetHashCode(view) & 0x7fffffff) % CustomerShirts.Length];
 
-        AddParts(recipe, model, posed, tintRgb, tint.A, view.Fill, solid, seeThrough);
+        AddParts(recipe, model, posed, tintRgb, tint.A, view.Fill, solid, seeThrough, layer);
     }
 
     /// <summary>
@@ -160,20 +251,21 @@ public sealed class WorldRenderer : IDisposable
     /// times the tint's, the rest into <paramref name="solid"/> with the part's pattern code.
     /// </summary>
     private void AddParts(LookRecipe recipe, in Matrix4x4 model, bool posed, Vector3 tintRgb, float tintAlpha, float fill,
-        TriangleBatch solid, TriangleBatch seeThrough)
+        TriangleBatch solid, TriangleBatch seeThrough, Layer layer = Layer.All)
     {
         var parts = recipe.Parts;
         int fillPart = recipe.Kind == LookKind.Ring && parts.Length > 1 ? parts.Length - 1 : -1;
         for (int p = 0; p < parts.Length; p++)
         {
             ref readonly var part = ref parts[p];
+            float alpha = part.Alpha * tintAlpha;
+            bool clear = alpha < 0.999f || recipe.Kind == LookKind.Shadow || recipe.Kind == LookKind.Ring;
+            if (layer != Layer.All && clear != (layer == Layer.SeeThrough)) continue;
             var mesh = UnitMeshes.Of(part.Shape);
             int limit = p == fillPart ? (int)MathF.Round(Math.Clamp(fill, 0f, 1f) * UnitMeshes.RingSegments) * 6 : mesh.Length;
             if (limit <= 0) continue;
             var m = posed ? part.Design * rig[(int)part.Rig] * recipe.ToUnit * model : recipe.Local[p] * model;
             var rgb = part.Paint == Paint.Tint ? part.Colour * tintRgb : part.Colour;
-            float alpha = part.Alpha * tintAlpha;
-            bool clear = alpha < 0.999f || recipe.Kind == LookKind.Shadow || recipe.Kind == LookKind.Ring;
             if (clear) seeThrough.Add(mesh, limit, m, rgb, (byte)(Math.Clamp(alpha, 0f, 1f) * 255f), part.Unlit);
             else solid.Add(mesh, limit, m, rgb, (byte)part.Pattern, part.Unlit);
         }
@@ -362,6 +454,7 @@ public sealed class WorldRenderer : IDisposable
         if (!loaded) return;
         Icons?.Dispose();
         labels?.Dispose();
+        still.Dispose();
         opaque.Dispose();
         transparent.Dispose();
         Raylib.UnloadShader(shader);

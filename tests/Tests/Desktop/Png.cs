@@ -22,6 +22,16 @@ public sealed class Png
         return n;
     }
 
+    /// <summary>Pixels where some colour channel differs by more than <paramref name="tolerance"/>.</summary>
+    public int PixelsDifferingBy(Png other, int tolerance)
+    {
+        int n = 0;
+        for (int i = 0; i + 3 < Rgba.Length && i + 3 < other.Rgba.Length; i += 4)
+            if (Math.Abs(Rgba[i] - other.Rgba[i]) > tolerance || Math.Abs(Rgba[i + 1] - other.Rgba[i + 1]) > tolerance ||
+                Math.Abs(Rgba[i + 2] - other.Rgba[i + 2]) > tolerance) n++;
+        return n;
+    }
+
     public int CountColours()
     {
         var set = new HashSet<uint>();

@@ -36,6 +36,27 @@ public class RenderProgramTests
     }
 
     [XvfbFact]
+    public void Map_drawn_from_the_still_picture_looks_as_drawn_directly()
+    {
+        using var dir = new TempDir();
+        Png Shot(string still)
+        {
+            var shot = dir.File(still + ".png");
+            var env = new Dictionary<string, string> { ["TINYDINER_STILL"] = still, ["TINYDINER_MSAA"] = "off" };
+            var r = DesktopProgram.RunUnderXvfbWithEnvironment(Timeout, env, "--frames", "240", "--size", "750x1334", "--seed", "3", "--stick", "0.7,-1@130-200",
+                "--screenshot", shot, "--data-dir", dir.File("data-" + still));
+            Assert.True(r.ExitCode == 0, $"{still}: exit {r.ExitCode}\n{r.Stderr}");
+            return Png.Read(File.ReadAllBytes(shot));
+        }
+        var direct = Shot("off");
+        var pictured = Shot("on");
+        // the same walls, floor and furniture, in the same places and in front of the same things;
+        // what moves may sit a frame or a snapped pixel apart
+        int differing = pictured.PixelsDifferingBy(direct, 24);
+        Assert.True(differing < direct.Width * direct.Height / 200, $"{differing.ToString(CultureInfo.InvariantCulture)} pixels differ");
+    }
+
+    [XvfbFact]
     public void Gallery_shows_every_group_as_a_colourful_grid()
     {
         using var dir = new TempDir();

@@ -213,3 +213,70 @@ public class RenderingTests
             if (pattern != Pattern.None) Assert.Contains($"code == {(int)pattern}.0", LitShader.Fragment);
     }
 }
+
+/// <summary>Which views the still picture holds, frame by frame (the bookkeeping only; no window).</summary>
+public class StillLayerTests
+{
+    [Fact]
+    public void Views_join_after_settling_and_one_that_moves_or_goes_stays_out()
+    {
+        using var h = new Harness();
+        ModelView View(string name, string look)
+        {
+            var v = h.NewObject(name).AddComponent<ModelView>();
+            v.Look = look;
+            return v;
+        }
+        var wall = View("Wall", "wall");
+        var table = View("Table", "table");
+        var walker = View("Walker", "player");
+        var models = new List<ModelView> { wall, table, walker };
+        var layer = new StillLayer { Enabled = true };
+        var scene = new object();
+        bool Still(ModelView v) => v.Look != "player";
+        void Frames(int n) { for (int i = 0; i < n; i++) layer.Sort(models, scene, Still); }
+
+        Frames(StillLayer.SettleFrames - 1);
+        Assert.False(layer.Waiting);
+        Frames(1);
+        Assert.True(layer.Waiting);
+        layer.Admit();
+        Frames(1);
+        Assert.Equal(new[] { wall, table }, layer.Pictured);
+        Assert.Equal(new[] { walker }, layer.Moving);
+        Assert.False(layer.Stale);
+
+        // the table moves: the picture is stale, and the table is drawn each frame from then on
+        table.Transform.Position = new Vector3(1f, 0f, 0f);
+        Frames(1);
+        Assert.True(layer.Stale);
+        Assert.Contains(table, layer.Moving);
+        layer.Admit();
+        Frames(StillLayer.SettleFrames * 2);
+        layer.Admit();
+        Assert.Equal(new[] { wall }, layer.Pictured);
+        Assert.Equal(new[] { table, walker }, layer.Moving);
+
+        // the wall goes away (switched off): stale; back again it is drawn each frame
+        models.Remove(wall);
+        Frames(1);
+        Assert.True(layer.Stale);
+        layer.Admit();
+        Assert.Empty(layer.Pictured);
+        models.Insert(0, wall);
+        Frames(StillLayer.SettleFrames * 2);
+        Assert.Contains(wall, layer.Moving);
+        Assert.False(layer.Waiting);
+
+        // a new scene starts afresh
+        scene = new object();
+        Frames(StillLayer.SettleFrames);
+        layer.Admit();
+        Assert.Equal(new[] { wall, table }, layer.Pictured);
+
+        // switched off, everything is drawn directly
+        layer.Enabled = false;
+        Frames(1);
+        Assert.Equal(models, layer.Moving);
+    }
+}

@@ -1,0 +1,345 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using TinyDiner.Engine;
+using EngineColor = TinyDiner.Engine.Color;
+
+namespace TinyDiner.Desktop;
+
+/// <summary>
+/// What does not move (floor, walls, furniture, idle props), drawn once into a texture with its
+/// depth and then copied to the screen each frame, so only what moves is drawn as triangles.
+/// The camera is orthographic, so following the player only slides the picture: the camera is
+/// snapped to whole pixels of the picture and its move along the view shifts the depth. The
+/// picture is drawn again when what it shows changes, or the zoom, the view's direction or the
+/// window's scale does.
+/// A view joins the picture after it has held still for <see cref="SettleFrames"/> frames; one
+/// that moves, changes or goes away after that is drawn every frame from then on ("restless"),
+/// so a pooled note or a machine that starts working costs one redraw, not one a take.
+/// </summary>
+public sealed class StillLayer : IDisposable
+{
+    public const int SettleFrames = 30;
+    /// <summary>Largest picture side; a bigger map is drawn directly.</summary>
+    public const int MaxSide = 4096;
+
+    private struct Entry
+    {
+        public Matrix4x4 World;
+        public Vector3 Size, Offset;
+        public EngineColor Tint;
+        public string Look;
+        public int Seen, Since;
+        public bool InPicture;
+    }
+
+    private readonly Dictionary<ModelView, Entry> entries = new(256);
+    private readonly HashSet<ModelView> restless = new(64);
+    private readonly List<ModelView> pictured = new(256);
+    private readonly List<ModelView> drop = new(32);
+    private object? scene;
+    private int frame;
+    private bool stale;
+
+    // the picture and the camera it was drawn with
+    private RenderTexture2D target;
+    private bool hasTarget;
+    private Camera3D pictureCamera;
+    private float pictureUnit;
+    private Vector3 pictureForward, pictureUp;
+    private EngineColor pictureBackground;
+    // the camera of the last frame, to hold off a redraw while the zoom is moving
+    private Vector3 lastForward, lastUp;
+    private float lastUnit;
+
+    private Shader blit;
+    private int depthLoc, shiftLoc;
+    private bool loaded;
+
+    /// <summary>Views to draw as triangles this frame (what moves, and still views not in the picture yet).</summary>
+    public List<ModelView> Moving { get; } = new(256);
+    /// <summary>Views whose solid parts are in the picture; their see-through parts are drawn each frame.</summary>
+    public List<ModelView> Pictured => pictured;
+    /// <summary>False: everything is drawn directly (multisampling, or TINYDINER_STILL=off).</summary>
+    public bool Enabled { get; set; }
+    /// <summary>Redraws of the picture so far.</summary>
+    public int Redraws { get; private set; }
+    /// <summary>Whether the last frame was drawn from the picture.</summary>
+    public bool UsedLastFrame { get; private set; }
+
+    public void Load()
+    {
+        if (loaded) return;
+        blit = Raylib.LoadShaderFromMemory(BlitVertex, BlitFragment);
+        depthLoc = Raylib.GetShaderLocation(blit, "depthMap");
+        shiftLoc = Raylib.GetShaderLocation(blit, "depthShift");
+        loaded = true;
+    }
+
+    /// <summary>
+    /// Sorts this frame's views into the picture's and the moving ones. <paramref name="still"/>
+    /// tells whether a view could be in the picture at all (its look and state).
+    /// </summary>
+    public void Sort(List<ModelView> models, object? activeScene, Func<ModelView, bool> still)
+    {
+        frame++;
+        Moving.Clear();
+        if (!ReferenceEquals(activeScene, scene))
+        {
+            scene = activeScene;
+            entries.Clear();
+            restless.Clear();
+            pictured.Clear();
+            stale = true;
+        }
+        for (int i = 0; i < models.Count; i++)
+        {
+            var view = models[i];
+            if (!Enabled || restless.Contains(view) || !still(view)) { Moving.Add(view); continue; }
+            ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(entries, view, out bool known);
+            var world = view.Transform.WorldMatrix;
+            if (!known || e.World != world || e.Size != view.Size || e.Offset != view.Offset || e.Tint != view.Tint || !ReferenceEquals(e.Look, view.Look))
+            {
+                if (known && e.InPicture)
+                {
+                    // it moved or changed after it was drawn into the picture
+                    restless.Add(view);
+                    stale = true;
+                    e.InPicture = false;
+                    Moving.Add(view);
+                    continue;
+                }
+                e.World = world; e.Size = view.Size; e.Offset = view.Offset; e.Tint = view.Tint; e.Look = view.Look;
+                e.Since = frame;
+            }
+            e.Seen = frame;
+            if (!e.InPicture) Moving.Add(view);
+        }
+        // a pictured view that was not seen this frame went away (switched off, destroyed, or now moving)
+        for (int i = 0; i < pictured.Count; i++)
+        {
+            var view = pictured[i];
+            ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(entries, view);
+            if (Unsafe.IsNullRef(ref e) || e.Seen != frame || !e.InPicture)
+            {
+                restless.Add(view);
+                stale = true;
+            }
+        }
+    }
+
+    /// <summary>Views settled long enough to join the picture but not in it yet.</summary>
+    private bool WaitingViews()
+    {
+        foreach (var (_, e) in entries)
+            if (!e.InPicture && e.Seen == frame && frame - e.Since + 1 >= SettleFrames) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Decides how this frame is drawn: from the picture (true; <paramref name="camera"/> is snapped
+    /// to the picture's pixels), redrawing it first when it is out of date and the camera holds
+    /// still, or directly (false) while it is out of date and the zoom moves.
+    /// <paramref name="draw"/> draws the picture's views with the camera it is given.
+    /// </summary>
+    public bool Prepare(ref Camera3D camera, int width, int height, EngineColor background, Action<Camera3D> draw, Func<Camera3D, (Vector3 min, Vector3 max)> bounds)
+    {
+        UsedLastFrame = false;
+        if (!Enabled || !loaded || camera.Projection != CameraProjection.Orthographic || width <= 0 || height <= 0) return false;
+        var forward = Vector3.Normalize(camera.Target - camera.Position);
+        var right = Vector3.Cross(forward, camera.Up);
+        if (right.LengthSquared() < 1e-12f) return false;
+        right = Vector3.Normalize(right);
+        var up = Vector3.Cross(right, forward);
+        float unit = camera.FovY / height;
+        bool cameraHeld = forward == lastForward && up == lastUp && unit == lastUnit;
+        lastForward = forward; lastUp = up; lastUnit = unit;
+        bool sameView = hasTarget && forward == pictureForward && up == pictureUp && unit == pictureUnit && pictureBackground == background;
+        bool waiting = !stale && sameView && frame % SettleFrames == 0 && WaitingViews();
+        if (stale || !sameView || waiting)
+        {
+            if (!cameraHeld) return false;
+            if (!Redraw(camera, forward, right, up, unit, background, draw, bounds)) return false;
+        }
+
+        // the picture's centre and this camera, in the picture's pixels
+        var d = camera.Position - pictureCamera.Position;
+        int texW = target.Texture.Width, texH = target.Texture.Height;
+        float ox = MathF.Round((texW - width) * 0.5f + Vector3.Dot(d, right) / unit);
+        float oy = MathF.Round((texH - height) * 0.5f + Vector3.Dot(d, up) / unit);
+        float along = Vector3.Dot(d, forward);
+        var snapped = pictureCamera.Position + right * ((ox - (texW - width) * 0.5f) * unit) + up * ((oy - (texH - height) * 0.5f) * unit) + forward * along;
+        var look = camera.Target - camera.Position;
+        camera.Position = snapped;
+        camera.Target = snapped + look;
+        shift = (float)(-along / (Rlgl.GetCullDistanceFar() - Rlgl.GetCullDistanceNear()));
+        offsetX = (int)ox; offsetY = (int)oy;
+        screenW = width; screenH = height;
+        UsedLastFrame = true;
+        return true;
+    }
+
+    private float shift;
+    private int offsetX, offsetY, screenW, screenH;
+
+    /// <summary>The picture shows something that moved, changed or went away: it must be drawn again before it is used.</summary>
+    public bool Stale => stale;
+    /// <summary>Some still view has settled and waits for the next redraw to join the picture.</summary>
+    public bool Waiting => WaitingViews();
+
+    /// <summary>
+    /// Chooses the picture's views for a redraw: those already in it and those settled for
+    /// <see cref="SettleFrames"/> frames; views not seen this frame are forgotten.
+    /// </summary>
+    public void Admit()
+    {
+        pictured.Clear();
+        drop.Clear();
+        foreach (var (view, e) in entries)
+        {
+            if (e.Seen != frame) { drop.Add(view); continue; }
+            if (e.InPicture || frame - e.Since + 1 >= SettleFrames) pictured.Add(view);
+        }
+        for (int i = 0; i < drop.Count; i++) entries.Remove(drop[i]);
+        for (int i = 0; i < pictured.Count; i++) CollectionsMarshal.GetValueRefOrNullRef(entries, pictured[i]).InPicture = true;
+        stale = false;
+    }
+
+    private bool Redraw(Camera3D camera, Vector3 forward, Vector3 right, Vector3 up, float unit, EngineColor background,
+        Action<Camera3D> draw, Func<Camera3D, (Vector3 min, Vector3 max)> bounds)
+    {
+        Admit();
+        // the picture covers every pictured view, seen along this camera
+        var (min, max) = bounds(camera);
+        float margin = unit * 2f;
+        float minR = float.MaxValue, maxR = float.MinValue, minU = float.MaxValue, maxU = float.MinValue, minZ = float.MaxValue;
+        for (int c = 0; c < 8; c++)
+        {
+            var p = new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z) - camera.Position;
+            float r = Vector3.Dot(p, right), u = Vector3.Dot(p, up), z = Vector3.Dot(p, forward);
+            minR = MathF.Min(minR, r); maxR = MathF.Max(maxR, r);
+            minU = MathF.Min(minU, u); maxU = MathF.Max(maxU, u);
+            minZ = MathF.Min(minZ, z);
+        }
+        if (minR > maxR) { minR = maxR = minU = maxU = minZ = 0f; }
+        int texW = Math.Max(2, (int)MathF.Ceiling((maxR - minR + 2f * margin) / unit));
+        int texH = Math.Max(2, (int)MathF.Ceiling((maxU - minU + 2f * margin) / unit));
+        if (texW > MaxSide || texH > MaxSide) { FreeTarget(); return false; }
+        // keep everything in front of the near plane
+        float back = MathF.Min(0f, minZ - (float)Rlgl.GetCullDistanceNear() - 1f);
+        var centre = camera.Position + right * ((minR + maxR) * 0.5f) + up * ((minU + maxU) * 0.5f) + forward * back;
+        var look = camera.Target - camera.Position;
+        pictureCamera = camera;
+        pictureCamera.Position = centre;
+        pictureCamera.Target = centre + look;
+        pictureCamera.FovY = texH * unit;
+        pictureForward = forward; pictureUp = up; pictureUnit = unit; pictureBackground = background;
+
+        if (!hasTarget || target.Texture.Width != texW || target.Texture.Height != texH)
+        {
+            FreeTarget();
+            if (!MakeTarget(texW, texH)) return false;
+        }
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(WorldRenderer.ToRaylib(background));
+        Raylib.BeginMode3D(pictureCamera);
+        draw(pictureCamera);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        Redraws++;
+        return true;
+    }
+
+    /// <summary>Copies the picture, colour and depth, onto the screen; call inside BeginMode3D of the snapped camera.</summary>
+    public void Blit()
+    {
+        if (!UsedLastFrame) return;
+        int texW = target.Texture.Width, texH = target.Texture.Height;
+        // the part of the screen the picture covers (outside it there is only the background)
+        int x0 = Math.Max(0, -offsetX), x1 = Math.Min(screenW, texW - offsetX);
+        int y0 = Math.Max(0, -offsetY), y1 = Math.Min(screenH, texH - offsetY);
+        if (x0 >= x1 || y0 >= y1) return;
+        float nx0 = 2f * x0 / screenW - 1f, nx1 = 2f * x1 / screenW - 1f;
+        float ny0 = 2f * y0 / screenH - 1f, ny1 = 2f * y1 / screenH - 1f;
+        float u0 = (float)(x0 + offsetX) / texW, u1 = (float)(x1 + offsetX) / texW;
+        float v0 = (float)(y0 + offsetY) / texH, v1 = (float)(y1 + offsetY) / texH;
+        Raylib.BeginShaderMode(blit);
+        Raylib.SetShaderValueTexture(blit, depthLoc, target.Depth);
+        Raylib.SetShaderValue(blit, shiftLoc, shift, ShaderUniformDataType.Float);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(target.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(nx0, ny1);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(nx0, ny0);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(nx1, ny0);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(nx1, ny1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private bool MakeTarget(int w, int h)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return false;
+        unsafe
+        {
+            uint colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+            uint depth = Rlgl.LoadTextureDepth(w, h, false);
+            Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            target = new RenderTexture2D
+            {
+                Id = fbo,
+                Texture = new Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                Depth = new Texture2D { Id = depth, Width = w, Height = h, Mipmaps = 1, Format = (PixelFormat)19 },
+            };
+        }
+        hasTarget = true;
+        if (!Rlgl.FramebufferComplete(fbo)) { FreeTarget(); return false; }
+        return true;
+    }
+
+    private void FreeTarget()
+    {
+        if (!hasTarget) return;
+        Raylib.UnloadRenderTexture(target); // the frame buffer, its colour texture and its depth attachment
+        hasTarget = false;
+    }
+
+    public void Dispose()
+    {
+        FreeTarget();
+        if (loaded) Raylib.UnloadShader(blit);
+        loaded = false;
+    }
+
+    // full-screen copy: positions are already in clip space
+    private const string BlitVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+out vec2 fragTexCoord;
+void main()
+{
+    fragTexCoord = vertexTexCoord;
+    gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+}
+";
+
+    private const string BlitFragment = @"#version 330
+in vec2 fragTexCoord;
+uniform sampler2D texture0;
+uniform sampler2D depthMap;
+uniform float depthShift;
+out vec4 finalColor;
+void main()
+{
+    finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
+    float d = texture(depthMap, fragTexCoord).r;
+    gl_FragDepth = d >= 1.0 ? 1.0 : clamp(d + depthShift, 0.0, 1.0);
+}
+";
+}
