@@ -40,7 +40,7 @@ public sealed partial class LMart
         layer.goBtClose = close.SceneObject;
         layer.goMartTitle = martTitle.SceneObject;
         var welcome = Ui.Rect("WelcomeBackTitle", p).Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(560f, 130f));
-        var welcomeText = Ui.Text("Title", welcome.Transform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(560f, 80f), "Welcome back!", 54f, Ink);
+        var welcomeText = Ui.Text("Title", welcome.Transform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(560f, 80f), "Welcome back!", 50f, Ink);
         welcomeText.Bold = true;
         Ui.Text("Subtitle", welcome.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(560f, 44f), "Your stores kept earning while you were away.", 26f, Soft);
         layer.goWelcomeBackTitle = welcome.SceneObject;
@@ -99,7 +99,7 @@ public sealed partial class LMart
         var collect = Button("BtCollect", t, topRight, new Vector2(-188f, -134f), new Vector2(160f, 56f), HudLayout.Green, "Collect", 28f);
         row.goBtCollect = collect.SceneObject;
         var bonus = Button("BtBonus", t, topRight, new Vector2(-22f, -134f), new Vector2(156f, 56f), Purple, "x3", 32f);
-        var tag = Ui.Image("AdTag", bonus.Transform, new Vector2(0f, 1f), new Vector2(-8f, 10f), new Vector2(52f, 28f), HudLayout.Gold);
+        var tag = Ui.Image("AdTag", bonus.Transform, new Vector2(1f, 1f), new Vector2(8f, 10f), new Vector2(52f, 28f), HudLayout.Gold);
         tag.CornerRadius = 8f;
         tag.RaycastTarget = false;
         Ui.Text("Label", tag.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52f, 26f), "AD", 20f, Ink).Bold = true;

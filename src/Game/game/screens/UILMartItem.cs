@@ -168,6 +168,7 @@ public sealed class UILMartItem : Component
         db.UpdateMoney(amount);
         MoneyLedger.StoreIncome(mapId, amount);
         db.ReceiveFreeMoney(data.id);
+        Runtime.Log.Info($"Store {mapId} paid its income of {amount}");
         GamePlayController.instance?.MartCheckNotify();
         (NivraLayerController.Instance?.ShowLayer(LMoney.Key) as LMoney)?.ShowEffect(amount);
         LoadCountDown();
