@@ -54,11 +54,19 @@ public sealed class WindowSettings : IWindowSettings
 {
     private readonly WindowFullscreen fullscreen;
     private readonly Action resetSize;
+    private readonly WindowFrame? frame;
 
-    public WindowSettings(WindowFullscreen fullscreen, Action resetSize)
+    public WindowSettings(WindowFullscreen fullscreen, Action resetSize, WindowFrame? frame = null)
     {
         this.fullscreen = fullscreen;
         this.resetSize = resetSize;
+        this.frame = frame;
+    }
+
+    public bool Borderless
+    {
+        get => frame?.On ?? false;
+        set => frame?.SetOn(value);
     }
 
     public bool Fullscreen

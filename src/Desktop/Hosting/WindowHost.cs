@@ -26,6 +26,8 @@ public sealed class WindowHost : Host
     private DesktopNotifier? notifier;
     private readonly Screenshots screenshots;
     private WindowFullscreen? fullscreen;
+    private WindowFrame? frame;
+    private WindowAttention? attention;
     private QualitySettings? quality;
     private int appliedFps = -1, loggedFps = -1;
     private readonly RenderBench? bench;
@@ -66,7 +68,10 @@ public sealed class WindowHost : Host
         ApplyFrameRate(runtime);
         UpdateScreen(runtime);
         fullscreen = new WindowFullscreen(new RaylibWindowOps(), runtime.Log.Info);
-        runtime.Services.Register<IWindowSettings>(new WindowSettings(fullscreen, () => { if (Options.Width > 0) Raylib.SetWindowSize(Options.Width, Options.Height); else FitToMonitor(); }));
+        frame = new WindowFrame(() => RequestQuit("closed with the window's own button"));
+        runtime.Services.Register<IWindowSettings>(new WindowSettings(fullscreen, () => { if (Options.Width > 0) Raylib.SetWindowSize(Options.Width, Options.Height); else FitToMonitor(); }, frame));
+        attention = new WindowAttention(Focused, runtime.Log);
+        runtime.Services.Register<IWindowAttention>(attention);
         runtime.Services.Register<IHapticDevice>(new GamepadHaptics());
         notifier = DesktopNotifier.Start(DesktopNotifier.SessionAddress, runtime.Log);
         if (notifier != null) runtime.Services.Register<IDesktopNotifier>(notifier);
@@ -158,6 +163,8 @@ public sealed class WindowHost : Host
             FollowWindow(runtime);
             InputMapper.Feed(runtime.Input.Feed);
             BeforeFrame(runtime);
+            frame?.Update(runtime, Raylib.GetFrameTime());
+            attention?.Update();
             StepGame(runtime, Raylib.GetFrameTime());
             bool last = runtime.HasQuit || LimitReached(runtime);
             if (!last && Raylib.IsWindowMinimized())
@@ -210,6 +217,7 @@ public sealed class WindowHost : Host
             joystick.Draw(runtime);
             ui.Draw(runtime);
             if (runtime.IsPaused) DrawPaused(runtime, width, height);
+            frame?.Draw(runtime, world.Labels);
         }
         Observers.Drawn(runtime, last);
         Raylib.EndDrawing();
@@ -223,9 +231,11 @@ public sealed class WindowHost : Host
     /// Pauses while minimised, or unfocused after having had the focus (a bare X server never
     /// gives it; --unfocus stands in for it). A paused game draws at <see cref="PausedFps"/>.
     /// </summary>
+    private bool Focused() => Raylib.IsWindowFocused() && !(Options.UnfocusFrame > 0 && FramesRun + 1 >= Options.UnfocusFrame);
+
     private void UpdatePause(Runtime runtime)
     {
-        bool focused = Raylib.IsWindowFocused() && !(Options.UnfocusFrame > 0 && FramesRun + 1 >= Options.UnfocusFrame);
+        bool focused = Focused();
         if (focused) hadFocus = true;
         bool paused = Raylib.IsWindowMinimized() || (hadFocus && !focused) || (Options.UnfocusFrame > 0 && FramesRun + 1 >= Options.UnfocusFrame);
         // only on a change: SetPaused allocates its broadcast closure even when nothing changes
@@ -300,6 +310,8 @@ public sealed class WindowHost : Host
         if (audioOpen) audio.Close();
         notifier?.Dispose();
         notifier = null;
+        attention?.Dispose();
+        attention = null;
         if (uiLoaded) ui.Unload();
         if (windowOpen) world.Dispose();
         DisplayLoss.Unwatch();

@@ -41,8 +41,16 @@ public interface IHapticDevice
 public interface IWindowSettings
 {
     bool Fullscreen { get; set; }
+    /// <summary>The window without the system's title bar, with the game's own strip (close, minimise, maximise, drag).</summary>
+    bool Borderless { get => false; set { } }
     /// <summary>Back to the window's default size and place.</summary>
     void ResetSize();
+}
+
+/// <summary>Asks the desktop to draw the user's eye to the window (its task-bar entry flashes) while it is in the background.</summary>
+public interface IWindowAttention
+{
+    void RequestAttention();
 }
 
 /// <summary>The desktop's notification service (a notification shown outside the game's window).</summary>

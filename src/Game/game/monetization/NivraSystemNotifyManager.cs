@@ -94,6 +94,8 @@ public sealed class NivraSystemNotifyManager : SingleInstance<NivraSystemNotifyM
 
     private void Deliver(Scheduled n)
     {
+        // something is ready: a window in the background asks for the user's eye
+        Runtime.Services.Get<IWindowAttention>()?.RequestAttention();
         var notifier = Runtime.Services.Get<IDesktopNotifier>();
         bool sent = false;
         if (notifier != null && notifier.Available)

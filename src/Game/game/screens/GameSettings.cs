@@ -3,13 +3,14 @@ using TinyDiner.Engine;
 namespace TinyDiner;
 
 /// <summary>
-/// The desktop's own settings beside the game's: fullscreen, the window size and the UI scale,
+/// The desktop's own settings beside the game's: fullscreen, the borderless window, the window size and the UI scale,
 /// kept in the preference store and applied at once (and again at start).
 /// </summary>
 public static class GameSettings
 {
     public const string KeyFullscreen = "WINDOW_FULLSCREEN";
     public const string KeyUiScale = "UI_SCALE";
+    public const string KeyBorderless = "WINDOW_BORDERLESS";
 
     public static readonly float[] UiScales = { 0.85f, 1f, 1.15f, 1.3f };
     public static readonly string[] UiScaleNames = { "Small", "Normal", "Large", "Larger" };
@@ -21,7 +22,10 @@ public static class GameSettings
     {
         runtime.Screen.UiScale = runtime.Prefs.GetFloat(KeyUiScale, 1f);
         var window = runtime.Services.Get<IWindowSettings>();
-        if (window == null || !runtime.Prefs.HasKey(KeyFullscreen)) return;
+        if (window == null) return;
+        bool borderless = runtime.Prefs.GetInt(KeyBorderless, 0) == 1;
+        if (window.Borderless != borderless) window.Borderless = borderless;
+        if (!runtime.Prefs.HasKey(KeyFullscreen)) return;
         bool full = runtime.Prefs.GetInt(KeyFullscreen) == 1;
         if (window.Fullscreen != full) window.Fullscreen = full;
     }
@@ -35,6 +39,18 @@ public static class GameSettings
         var window = rt.Services.Get<IWindowSettings>();
         if (window != null && window.Fullscreen != on) window.Fullscreen = on;
         rt.Prefs.SetInt(KeyFullscreen, on ? 1 : 0);
+    }
+
+    public static bool IsBorderless => Window?.Borderless ?? false;
+
+    /// <summary>The window without the system's title bar (the game's own strip instead); kept.</summary>
+    public static void SetBorderless(bool on)
+    {
+        var rt = Runtime.Current;
+        if (rt == null) return;
+        var window = rt.Services.Get<IWindowSettings>();
+        if (window != null && window.Borderless != on) window.Borderless = on;
+        rt.Prefs.SetInt(KeyBorderless, on ? 1 : 0);
     }
 
     public static void ResetWindowSize()

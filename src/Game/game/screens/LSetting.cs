@@ -18,9 +18,9 @@ public sealed class LSetting : NivraLayer
     public UISlider slideSound, slideMusic;
     public UIToggle imgSound, imgMusic;
     public UIText txtShadowOnOff, txtHapticOnOff, txtJoystickOnOff, txtVersion;
-    public UIText txtFullscreen, txtAnalytics;
+    public UIText txtFullscreen, txtAnalytics, txtBorderless;
     public UIDropDown dropUiScale, dropLanguage;
-    public SceneObject goWindowRow;
+    public SceneObject goWindowRow, goBorderlessRow;
 
     private static string OnOff(string label, bool on) => label + (on ? "ON" : "OFF");
 
@@ -61,6 +61,8 @@ public sealed class LSetting : NivraLayer
     {
         NivraCommon.LoadDropDownMenu(GameSettings.UiScaleNames, dropUiScale, GameSettings.UiScaleIndex(), false);
         goWindowRow?.SetActive(GameSettings.Window != null);
+        goBorderlessRow?.SetActive(GameSettings.Window != null);
+        if (txtBorderless != null) txtBorderless.Text = OnOff("Borderless window ", GameSettings.IsBorderless);
         if (txtFullscreen != null) txtFullscreen.Text = OnOff("Fullscreen ", GameSettings.IsFullscreen);
         if (txtAnalytics != null) txtAnalytics.Text = OnOff("Analytics file ", AnalyticsLog.Current?.Enabled ?? false);
     }
@@ -147,6 +149,13 @@ public sealed class LSetting : NivraLayer
         LoadDesktop();
     }
 
+    public void BtBorderlessClickListener()
+    {
+        Click();
+        GameSettings.SetBorderless(!GameSettings.IsBorderless);
+        LoadDesktop();
+    }
+
     public void BtWindowResetClickListener()
     {
         Click();
@@ -178,7 +187,7 @@ public sealed class LSetting : NivraLayer
         Ui.Text("Title", p, top, new Vector2(0f, -40f), new Vector2(600f, 80f), "Settings", 54f, ink).Bold = true;
 
         float y = -150f;
-        const float Row = 92f;
+        const float Row = 84f;
         (UIToggle, UISlider) VolumeRow(string label, float rowY)
         {
             Ui.Text(label, p, new Vector2(0f, 1f), new Vector2(40f, rowY), new Vector2(160f, 60f), label, 34f, ink).Alignment = TextAnchor.MiddleLeft;
@@ -223,6 +232,8 @@ public sealed class LSetting : NivraLayer
         var reset = UiControls.Button(window.Transform, "WindowReset", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(290f, 76f), "Reset window", accent, out _);
         reset.onClick.AddListener(layer.BtWindowResetClickListener);
         y -= Row;
+        layer.txtBorderless = Wide("Borderless", layer.BtBorderlessClickListener, accent);
+        layer.goBorderlessRow = layer.txtBorderless.Transform.Parent.SceneObject;
         layer.txtAnalytics = Wide("Analytics", layer.BtAnalyticsClickListener, new Color(0.55f, 0.5f, 0.45f));
         Wide("Rate us", layer.BtRateClickListener, new Color(0.3f, 0.6f, 0.85f)).Text = "Rate Tiny Diner";
 

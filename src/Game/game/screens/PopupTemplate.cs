@@ -17,7 +17,7 @@ public static class PopupTemplate
         var ink = UiControls.Ink;
         layer.txtTitle = Ui.Text("Title", p, top, new Vector2(0f, -50f), new Vector2(480f, 80f), "", 46f, ink);
         layer.txtTitle.Bold = true;
-        layer.txtInfo = Ui.Text("Info", p, top, new Vector2(0f, -210f), new Vector2(540f, 220f), "", 32f, ink);
+        layer.txtInfo = Ui.Text("Info", p, top, new Vector2(0f, -125f), new Vector2(540f, 250f), "", 32f, ink);
 
         var backdrop = root.Transform.Find("Content/Backdrop").SceneObject;
         layer.btCancel2 = backdrop.AddComponent<UIButton>();
