@@ -78,6 +78,7 @@ public static partial class LookBook
         d["suitcase"] = Rename(d["item_SUITCASE"], "suitcase", LookKind.Prop);
         foreach (var r in Characters()) Put(r);
         foreach (var r in Props()) Put(r);
+        foreach (var r in Decorations()) Put(r);
         foreach (var kind in ItemKinds)
         {
             if (kind is "MONEY" or "SUITCASE") continue;

@@ -11,7 +11,7 @@ namespace TinyDiner.Desktop;
 /// </summary>
 public static class LookGallery
 {
-    public static readonly string[] Groups = { "scene", "items", "people", "props", "machines", "crates" };
+    public static readonly string[] Groups = { "scene", "items", "people", "props", "decor", "machines", "crates" };
     private const float Cell = 3f;
     private static readonly Dictionary<string, string[]> names = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> headers = new(StringComparer.Ordinal);
@@ -34,6 +34,7 @@ public static class LookGallery
                 "people" => recipe.Kind == LookKind.Character,
                 "machines" => name.StartsWith("machine", StringComparison.Ordinal),
                 "crates" => name.StartsWith("crate", StringComparison.Ordinal),
+                "decor" => Array.IndexOf(LookBook.DecorLooks, name) >= 0,
                 "props" => recipe.Kind != LookKind.Item && recipe.Kind != LookKind.Character && name is not ("money" or "suitcase")
                            && !name.StartsWith("machine", StringComparison.Ordinal) && !name.StartsWith("crate", StringComparison.Ordinal),
                 _ => false,

@@ -71,10 +71,28 @@ public sealed class FeedMachine : BotGoal
         for (int i = 0; i < items.Count; i++)
         {
             if (items[i] == null) continue;
-            if (!w.NearestWanting(items[i].itemType, LocationType.MACHINE, out var machine)) continue;
-            target = new BotTarget(machine.GetPosMaterial(), machine); score = BotScore.FeedMachine; return true;
+            var kind = items[i].itemType;
+            if (!w.NearestWanting(kind, LocationType.MACHINE, out var machine)) continue;
+            target = new BotTarget(machine.GetPosMaterial(), machine);
+            // a machine that takes one at a time as it works would keep the bot walking to and fro:
+            // go back only for room for two, or for all that is carried
+            if (!w.IsAt(target) && MachineRoom.Of(machine, kind) < Math.Min(2, w.CarriedCount(kind))) continue;
+            score = BotScore.FeedMachine; return true;
         }
         return false;
+    }
+}
+
+/// <summary>Free places for <paramref name="kind"/> on a machine's material trays.</summary>
+internal static class MachineRoom
+{
+    public static int Of(LocationBase machine, ItemType kind)
+    {
+        if (machine is not LocationMachine m || m.materials == null) return 0;
+        int room = 0;
+        for (int i = 0; i < m.materials.Count; i++)
+            if (m.materials[i].itemType == kind) room += m.materials[i].GetNumberSlotBlank();
+        return room;
     }
 }
 
@@ -135,7 +153,10 @@ public sealed class FetchMaterial : BotGoal
     {
         target = default; score = 0f;
         if (w.StackFull) return false;
+        // the machine whose guests are waiting comes first, then the one with the most room
         var list = w.Locations;
+        LocationBase bestSource = null, bestMachine = null;
+        int bestKey = 0;
         for (int i = 0; i < list.Count; i++)
         {
             var m = list[i];
@@ -145,15 +166,17 @@ public sealed class FetchMaterial : BotGoal
             for (int k = 0; k < need.Count; k++)
             {
                 if (!w.CarriesOnly(need[k]) || !w.NearestGiving(need[k], LocationType.MATERIAL, out var source)) continue;
-                target = new BotTarget(source.GetPosProduct(), source);
-                // at the source with room left: fill the stack before feeding; a machine whose
-                // product guests are waiting for comes before the money lying about
-                bool ordered = w.OutstandingOrders(m.GetProductType()) > 0;
-                score = !w.Carrying ? (ordered ? BotScore.FetchMaterialOrdered : BotScore.FetchMaterial) : w.IsAt(target) ? BotScore.FetchMaterialHere : 0f;
-                return score > 0f;
+                int key = MachineRoom.Of(m, need[k]) + (w.OutstandingOrders(m.GetProductType()) > 0 ? 1000 : 0);
+                if (key > bestKey) { bestKey = key; bestSource = source; bestMachine = m; }
             }
         }
-        return false;
+        if (bestSource == null) return false;
+        target = new BotTarget(bestSource.GetPosProduct(), bestSource);
+        // at the source with room left: fill the stack before feeding; a machine whose
+        // product guests are waiting for comes before the money lying about
+        bool ordered = bestKey >= 1000;
+        score = !w.Carrying ? (ordered ? BotScore.FetchMaterialOrdered : BotScore.FetchMaterial) : w.IsAt(target) ? BotScore.FetchMaterialHere : 0f;
+        return score > 0f;
     }
 }
 

@@ -19,6 +19,7 @@ public class LookTests
             "money_stack", "fx_puff_sphere", "arrow",
         };
         foreach (var (alias, _) in LookBook.Aliases) data.Add(alias);
+        foreach (var look in LookBook.DecorLooks) data.Add(look);
         foreach (var kind in Enum.GetValues<ItemType>())
         {
             if (kind == ItemType.NONE) continue;
@@ -64,6 +65,19 @@ public class LookTests
         var recipe = LookBook.Resolve(look);
         Assert.Equal(expected, recipe.Name);
         Assert.Equal(stands, recipe.Stands);
+    }
+
+    [Theory]
+    [MemberData(nameof(TinyDiner.Tests.Game.World.MapValidatorTests.Maps), MemberType = typeof(TinyDiner.Tests.Game.World.MapValidatorTests))]
+    public void Every_look_a_map_names_has_a_recipe_of_its_own(string scene)
+    {
+        var map = Content.Map(scene);
+        var looks = new List<string> { map.floor.look };
+        looks.AddRange(map.walls.Select(w => w.look));
+        looks.AddRange(map.decorations.Select(d => d.look));
+        looks.AddRange(map.locations.Where(l => l.model != null).Select(l => l.model.look));
+        foreach (var look in looks)
+            Assert.False(LookBook.Resolve(look).IsFallback, $"{scene}: '{look}' falls back to the plain box");
     }
 
     [Theory]

@@ -151,7 +151,9 @@ public abstract class UILUpgradeItem : Component
             });
             return;
         }
-        if (!map.SpendMoney(-NextPrice(speed), false)) return;
+        int price = NextPrice(speed);
+        if (!map.SpendMoney(-price, false)) return;
+        map.RecordUpgradeBought(price);
         isByMoney = true;
         Upgrade(ShowInterstitialAfter);
     }

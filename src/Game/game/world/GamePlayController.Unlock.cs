@@ -87,6 +87,7 @@ public sealed partial class GamePlayController
 
         RefreshWalkableArea();
         PlayFx(SoundCode.SFX_BUILDUNLOCKED);
+        RecordUnlock(i);
         SaveGame();
         if (_mapConfig != null && _mapConfig.mapId >= 2 && i is 1 or 15 or 30)
             NivraRateAppController.Instance?.ShowRate();

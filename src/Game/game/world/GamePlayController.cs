@@ -76,6 +76,7 @@ public sealed partial class GamePlayController : SingleInstance<GamePlayControll
     protected override void Start()
     {
         interTimeShow = GameConfig.INTER_AUTO_TIME;
+        StartPacing();
         MediationAds.Instance?.ShowBannerAd();
         EventBus.RegisterListener(this, DispatchCode.SHADOW_SETTING, onShadowSetting);
         StartRoutine(IEWaitInit());

@@ -17,7 +17,8 @@ public static partial class MapValidator
     public const float CellSize = 0.25f;
     public const float AgentRadius = 0.4f;
 
-    public static List<string> Validate(MapLayout map, string name = "map")
+    /// <param name="hasContent">Which maps have content (the map files by default).</param>
+    public static List<string> Validate(MapLayout map, string name = "map", Func<string, bool> hasContent = null)
     {
         var errors = new List<string>();
         var locations = map.locations ?? new List<LocationLayout>();
@@ -68,7 +69,7 @@ public static partial class MapValidator
         int staff = IndexOf(locations.FindAll(l => !l.mine), sites, LocationType.PLAYER);
         if (staff != int.MaxValue && trash > staff) errors.Add($"{name}: staff before any trash can");
 
-        ValidateChain(map, name, locations, errors);
+        ValidateChain(map, name, locations, errors, hasContent ?? Content.HasMap);
 
         // every material a machine needs has a source
         foreach (var l in locations)
@@ -277,7 +278,7 @@ public static partial class MapValidator
     /// a gate leads to a map with content, a next map with content has a gate, and every product a
     /// build site unlocks has a machine that makes it.
     /// </summary>
-    private static void ValidateChain(MapLayout map, string name, List<LocationLayout> locations, List<string> errors)
+    private static void ValidateChain(MapLayout map, string name, List<LocationLayout> locations, List<string> errors, Func<string, bool> hasContent)
     {
         bool isScene = name.StartsWith("Map", StringComparison.Ordinal);
         if (isScene && GameScenes.MapSceneName(map.mapId) != name) errors.Add($"{name}: mapId {map.mapId} does not match the scene name");
@@ -296,7 +297,7 @@ public static partial class MapValidator
             else
             {
                 // a next map still without content is allowed without a gate; a gate needs the content
-                bool content = Content.HasMap(map.nextMap);
+                bool content = hasContent(map.nextMap);
                 if (gate && !content) errors.Add($"{name}: a gate to '{map.nextMap}', which has no content");
                 if (isScene && content && !gate) errors.Add($"{name}: next map '{map.nextMap}' has content but the map has no gate");
             }

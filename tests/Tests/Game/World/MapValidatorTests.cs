@@ -46,6 +46,41 @@ public class MapValidatorTests
         Assert.True(prices.SequenceEqual(prices.OrderBy(p => p)), "prices rise along the unlock order: " + string.Join(",", prices));
     }
 
+    [Theory]
+    [InlineData("Map03")]
+    [InlineData("Map04")]
+    [InlineData("Map05")]
+    [InlineData("Map06")]
+    [InlineData("Map07")]
+    public void Every_later_map_is_a_full_level_that_asks_more_than_the_one_before(string scene)
+    {
+        var map = Content.Map(scene);
+        var sites = map.locations.Where(l => !l.unlocked && !l.mine).ToList();
+        var kinds = map.locations.Select(l => l.type).ToList();
+        Assert.Contains(LocationType.TRASH, kinds);
+        Assert.Contains(LocationType.ATM, kinds);
+        Assert.Contains(LocationType.TABLEVIP, kinds);
+        Assert.Contains(map.locations, l => l.type == LocationType.DECOR && MapSceneBuilder.Bool(l, "tipBox"));
+        Assert.Contains(map.locations, l => l.type == LocationType.DECOR && !MapSceneBuilder.Bool(l, "tipBox"));
+        Assert.Contains(map.locations, l => l.type == LocationType.MACHINE && MapSceneBuilder.Items(l, "materials").Count > 0);
+        Assert.Contains(map.locations, l => l.type == LocationType.MACHINE && MapSceneBuilder.Bool(l, "needChef"));
+        foreach (var staff in new[] { HumanType.WAITER, HumanType.CHEF, HumanType.PORTER, HumanType.COLLECTOR })
+            Assert.Contains(sites, l => MapSceneBuilder.StaffKind(l) == staff);
+        Assert.NotEmpty(map.upgrades);
+        // the last map has no gate; every other one sells it
+        Assert.Equal(!string.IsNullOrEmpty(map.nextMap), sites.Exists(l => l.type == LocationType.NEXTMAP));
+        // the arrival money buys the first two sites, so guests come at once
+        Assert.True(map.reward >= sites[0].price + sites[1].price, $"reward {map.reward}");
+        // a new layout, and more to build, more money and dearer food than the map before
+        int id = map.mapId - 1;
+        while (!Content.HasMap(GameScenes.MapSceneName(id))) id--;
+        var before = Content.Map(GameScenes.MapSceneName(id));
+        Assert.False(before.floor.size.SequenceEqual(map.floor.size) && before.customers == map.customers, "the same floor as the map before");
+        Assert.True(sites.Count >= before.locations.Count(l => !l.unlocked && !l.mine), "fewer sites than the map before");
+        Assert.True(map.moneyBase > before.moneyBase, "moneyBase does not grow");
+        Assert.True(sites.Sum(l => l.price) > before.locations.Where(l => !l.unlocked && !l.mine).Sum(l => l.price), "the map costs less than the one before");
+    }
+
     private static MapLayout Broken() => JsonSerializer.Deserialize<MapLayout>("""
         {
           "floor": { "center": [0, 0], "size": [10, 10] },
@@ -187,7 +222,8 @@ public class MapValidatorTests
         map.nextMap = nextMap;
         map.locations[1].productUnlock = unlocks;
         if (gate) map.locations.Add(new LocationLayout { name = "Gate", type = LocationType.NEXTMAP, pos = new[] { 3f, -1f }, unlocked = true });
-        var errors = MapValidator.Validate(map, scene);
+        // Map07 stands for a listed map still without content
+        var errors = MapValidator.Validate(map, scene, n => n != "Map07" && Content.HasMap(n));
         Assert.True(errors.Count == 1 && errors[0].Contains(expected), string.Join("\n", errors));
     }
 }

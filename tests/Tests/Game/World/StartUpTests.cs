@@ -77,7 +77,7 @@ public class StartUpTests
     }
 
     [Theory]
-    [InlineData("Map05")] // listed, no content yet
+    [InlineData("Map05")] // listed, given without content
     [InlineData("Map02")]
     [InlineData("Kitchen")] // not a map at all
     public void Profile_naming_a_map_without_content_opens_Map01_with_a_warning(string named)
@@ -90,7 +90,7 @@ public class StartUpTests
             var r = GameApp.Boot(new GameOptions
             {
                 DataDir = dir, Headless = true, Seed = 7, Clock = new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0)),
-                Maps = new Dictionary<string, MapLayout> { ["Map02"] = null },
+                Maps = new Dictionary<string, MapLayout> { ["Map02"] = null, ["Map05"] = null },
             });
             var warnings = new List<string>();
             r.Log.AddSink((l, m) => { if (l == LogLevel.Warn) warnings.Add(m); });
