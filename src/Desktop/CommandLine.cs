@@ -17,6 +17,8 @@ public sealed class DesktopOptions
     /// <summary>Window size in pixels; 0 fits the design size to the monitor.</summary>
     public int Width, Height;
     public string AdsMode = "simulated";
+    /// <summary>Where the remote tunables come from (an http(s) URL or a JSON file); null keeps the built-in ones.</summary>
+    public string? RemoteConfig;
     /// <summary>A scene to open instead of the start scene ("layers": the layer gallery).</summary>
     public string? Scene;
     /// <summary>Scripted pointer clicks: press at (X, Y) screen pixels on frame F, release on the next.</summary>
@@ -71,6 +73,8 @@ public static class CommandLine
             (o, v) => ParseSize(v, o)),
         new("--ads", "MODE", "adverts: simulated (default, an in-window advert with a countdown), instant (finish at once) or unavailable (always fail)",
             (o, v) => { o.AdsMode = v; return v is "simulated" or "instant" or "unavailable" ? null : "must be simulated, instant or unavailable"; }),
+        new("--remote-config", "URL", "remote tunables: a JSON object of TimeShowInterAuto, ProcessStartShowAdsAuto, OpenCheckNetwork and CameraSetting from an http(s) URL or a file, fetched 5 s after start (default: none, the built-in values apply)",
+            (o, v) => { o.RemoteConfig = v; return RemoteConfigSource.Problem(v); }),
         new("--scene", "NAME", "open a scene other than the start scene: layers (every kind of screen layer), hud (the HUD with every button, a booster offer and running boosters), advert (the simulated advert's card)",
             (o, v) => { o.Scene = v; return v is "layers" or "hud" or "advert" ? null : "must be layers, hud or advert"; }),
         new("--lang", "CODE", "play in this language and keep it, as the settings would: en (English) or vi (Vietnamese); the first start follows the system locale",

@@ -57,6 +57,12 @@ public abstract class Host : IDisposable
             {
                 log.Attach(r);
                 r.Services.Register<IDeviceInfo>(new SystemInfo());
+                r.Services.Register<INetworkReachability>(new NetworkReachability());
+                if (Options.RemoteConfig != null)
+                {
+                    r.Services.Register<IRemoteConfigService>(new RemoteConfigSource(Options.RemoteConfig));
+                    r.Log.Info($"Remote configuration from {RemoteConfigSource.Describe(Options.RemoteConfig)}");
+                }
                 r.Log.Info($"Tiny Diner {CommandLine.Version}, {(Options.Headless ? "headless" : "window")}, seed {seed}, data folder {dataDir}");
                 if (folderLock == null) r.Log.Warn($"The data folder {dataDir} cannot be locked ({Log.Bounded(lockProblem)}); progress may not be saved");
                 Attach(r);

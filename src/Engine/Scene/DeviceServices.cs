@@ -101,3 +101,9 @@ public interface IScreenCapture
     /// <summary>The camera's view at the window's pixel size, or none when it cannot be drawn now.</summary>
     Picture? Render(CameraView camera);
 }
+
+/// <summary>Whether the machine reports any network connection (not whether a given server answers).</summary>
+public interface INetworkReachability
+{
+    bool Reachable { get; }
+}

@@ -13,6 +13,7 @@ public class CommandLineTests
             "--data-dir", "/tmp/d", "--seed=-7", "--frames", "120", "--seconds=2.5",
             "--screenshot", "shot.png", "--size=600x1000", "--ads", "instant",
             "--key", "f11@30", "--key=Escape@31", "--unfocus", "90", "--scene=advert",
+            "--remote-config=http://127.0.0.1:8080/remote.json",
         }, out var error);
         Assert.Null(error);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -25,6 +26,7 @@ public class CommandLineTests
         Assert.Equal(new[] { (TinyDiner.Engine.Key.F11, 30), (TinyDiner.Engine.Key.Escape, 31) }, o.Keys);
         Assert.Equal(90, o.UnfocusFrame);
         Assert.Equal("advert", o.Scene);
+        Assert.Equal("http://127.0.0.1:8080/remote.json", o.RemoteConfig);
         Assert.False(o.Headless);
     }
 
@@ -64,6 +66,8 @@ public class CommandLineTests
     [InlineData("--screenshot", "shot.jpeg")]
     [InlineData("--screenshot", "shot")]
     [InlineData("--scene", "Map01")]
+    [InlineData("--remote-config", " ")]
+    [InlineData("--remote-config", "ftp://example.org/remote.json")]
     [InlineData("--click", "10,20")]
     [InlineData("--click", "10,20@0")]
     [InlineData("--click", "a,20@5")]

@@ -13,6 +13,18 @@ public sealed class UILookAtCamera : Component
     }
 }
 
+/// <summary>An effect that faces the camera whatever its holder's turn: the camera's angles less its grandparent's.</summary>
+public sealed class UIFxFollowCam : Component
+{
+    protected override void LateUpdate()
+    {
+        var cam = CameraFollow.MainCamera;
+        if (cam == null) return;
+        var grand = Transform.Parent?.Parent;
+        Transform.LocalEulerAngles = grand != null ? cam.EulerAngles - grand.LocalEulerAngles : cam.EulerAngles;
+    }
+}
+
 /// <summary>Sits on its target's position plus an offset.</summary>
 public sealed class PositionFollow : Component
 {

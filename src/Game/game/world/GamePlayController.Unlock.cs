@@ -153,7 +153,9 @@ public sealed partial class GamePlayController
             }
         }
         float move = cameraFollow != null ? cameraFollow.timeMoveCamera : 0f;
-        if (fx != null) cameraFollow?.ZoomInToTarget(fx.Transform, UpgradeFxHold);
+        // the effect shows only once the camera is there, so the visit goes to the place it stands on
+        var spot = (location as LocationPlayer)?.playerAI?.Transform ?? location?.Transform;
+        if (fx != null) cameraFollow?.ZoomInToTarget(spot, UpgradeFxHold);
         Runtime.Tweens.DelayedCall(this, move, () =>
         {
             NivraSdk.NivraAudioController.Instance?.PlaySound(SoundCode.SFX_UPGRADE, false);

@@ -23,6 +23,8 @@ public static class StartSceneBuilder
         new SceneObject("NivraRateAppController").AddComponent<NivraRateAppController>();
         new SceneObject("NivraSystemNotifyManager").AddComponent<NivraSystemNotifyManager>();
         new SceneObject("HapticController").AddComponent<HapticController>();
+        new SceneObject("PingManager").AddComponent<PingManager>();
+        new SceneObject("RemoteTuning").AddComponent<RemoteTuning>();
 
         var cam = new SceneObject("Main Camera");
         cam.AddComponent<CameraView>().Background = Background;
