@@ -39,12 +39,13 @@ public sealed class AutoPlayer
     /// <summary>Goals that failed to make progress, with the game time until they may be tried again.</summary>
     private readonly Dictionary<BotGoal, float> blocked = new();
 
-    public AutoPlayer(Runtime runtime)
+    /// <param name="ridesGate">False keeps the bot on its map (the benchmark measures one map).</param>
+    public AutoPlayer(Runtime runtime, bool ridesGate = true)
     {
         this.runtime = runtime;
         world = new BotWorld(runtime);
         Hud = new BotHud(runtime);
-        goals = BotGoal.Standard();
+        goals = BotGoal.Standard(ridesGate);
     }
 
     /// <summary>Writes this frame's stick; call before <see cref="Runtime.Frame"/>.</summary>

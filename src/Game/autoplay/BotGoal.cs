@@ -26,12 +26,18 @@ public abstract class BotGoal
     public abstract bool Evaluate(BotWorld w, out BotTarget target, out float score);
     public override string ToString() => Name;
 
-    public static List<BotGoal> Standard() => new()
+    /// <param name="ridesGate">Whether the bot takes the gate to the next map once the map is done.</param>
+    public static List<BotGoal> Standard(bool ridesGate = true)
     {
-        new DeliverOrder(), new FeedMachine(), new PayBuildSite(), new TakeProduct(),
-        new FetchMaterial(), new CollectMoney(), new DropLeftovers(), new ChargeCollector(), new BuyUpgrade(),
-        new CollectStoreIncome(),
-    };
+        var goals = new List<BotGoal>
+        {
+            new DeliverOrder(), new FeedMachine(), new PayBuildSite(), new TakeProduct(),
+            new FetchMaterial(), new CollectMoney(), new DropLeftovers(), new ChargeCollector(), new BuyUpgrade(),
+            new CollectStoreIncome(),
+        };
+        if (ridesGate) goals.Add(new RideGate());
+        return goals;
+    }
 }
 
 /// <summary>Carrying something an order wants: bring it to that table.</summary>

@@ -6,6 +6,8 @@ namespace TinyDiner;
 /// </summary>
 public static class BotScore
 {
+    /// <summary>The map is done: stand in the gate until the truck leaves.</summary>
+    public const float RideGate = 100f;
     /// <summary>Hands empty and money enough: pay the cheapest build site.</summary>
     public const float PayBuildSite = 95f;
     /// <summary>Standing at the machine: take what the orders still need before walking off.</summary>

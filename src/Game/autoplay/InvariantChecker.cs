@@ -9,9 +9,9 @@ namespace TinyDiner;
 /// character standing in the same busy state for more than <see cref="StuckLimit"/> seconds of
 /// game time (a chef operating its machine excepted), no seated customer waiting for a kind that
 /// nothing on the map makes and nobody holds, upgrade levels that only rise, one at a time, for
-/// open spots, store incomes paid only by collecting a ready store, and VIP tables keeping their
-/// clock (a VIP meal ends within its eating time). The
-/// first failures are kept.
+/// open spots, store incomes paid only by collecting a ready store, VIP tables keeping their
+/// clock (a VIP meal ends within its eating time), and map switches that keep money, saves,
+/// the current map and the store records. The first failures are kept.
 /// </summary>
 public sealed partial class InvariantChecker
 {
@@ -71,6 +71,7 @@ public sealed partial class InvariantChecker
         }
         CheckMoneySources(user);
         CheckStores(user);
+        CheckMapSwitch(user);
         if (!GamePlayController.HasInstance) return;
         CheckAdverts();
         // the heavier walks run a few times a second
@@ -80,6 +81,7 @@ public sealed partial class InvariantChecker
         CheckStates();
         CheckUpgrades();
         CheckVipTables();
+        CheckMarts(user);
     }
 
     /// <summary>Money only rises by what sales (notes from piles) and rewards (adverts, gifts, cases) paid.</summary>

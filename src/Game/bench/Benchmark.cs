@@ -75,7 +75,7 @@ public static class Benchmark
     {
         var maps = BenchMaps.PrepareFullyBuilt(dir, scale);
         using var runtime = GameApp.Boot(new GameOptions { DataDir = dir, Seed = seed, Headless = true, Maps = maps });
-        var bot = new AutoPlayer(runtime);
+        var bot = new AutoPlayer(runtime, ridesGate: false);
         int guard = 0;
         while (GamePlayController.Instance is not { allowSaveGame: true } && guard++ < 600) runtime.Frame(Step);
         for (int i = 0; i < WarmupFrames; i++) { bot.BeforeFrame(); runtime.Frame(Step); }

@@ -4,14 +4,16 @@ using Xunit;
 
 namespace TinyDiner.Tests.Desktop;
 
-/// <summary>The world pass over the real Map01, built out as the render benchmark builds it.</summary>
+/// <summary>The world pass over the real maps, built out as the render benchmark builds it.</summary>
 [Collection(AloneCollection.Name)]
 public class FullMapRenderTests
 {
-    [Fact]
-    public void A_fully_built_Map01_draws_every_location_in_its_own_look_and_allocates_nothing()
+    [Theory]
+    [InlineData("Map01")]
+    [InlineData("Map02")]
+    public void A_fully_built_map_draws_every_location_in_its_own_look_and_allocates_nothing(string scene)
     {
-        using var p = new MapPlayer();
+        using var p = new MapPlayer(scene: scene);
         int opened = BenchMaps.BuildEverything(p.R.Scenes.ActiveScene);
         Assert.True(opened >= 8, $"opened {opened}");
         p.Frames(600); // customers come in, sit and eat

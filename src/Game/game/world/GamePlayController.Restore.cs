@@ -170,10 +170,28 @@ public sealed partial class GamePlayController
             }
             catch (Exception e) { Runtime.Log.Warn($"Save entry {j} skipped: {e.Message}"); }
         }
+        ShowSitesNewerThanSave(entries, configs);
         if (save.items != null)
             foreach (var pair in save.items)
                 if (pair != null) dictItemSaled[pair.id] = pair.number;
         RestoreBoosters(save);
+    }
+
+    /// <summary>
+    /// A site the map gained after the save was written (a gate added as the new last unlock) has
+    /// no entry; it is shown when a location the save has open reveals it, so it is not lost.
+    /// </summary>
+    private void ShowSitesNewerThanSave(List<MapLocationSave> entries, List<MapLocation> configs)
+    {
+        int known = entries.Count;
+        if (known >= _builds.Count) return;
+        for (int j = 0; j < known && j < configs.Count; j++)
+        {
+            if (entries[j] == null || !entries[j].isUnlock || configs[j].locationUnlocks == null) continue;
+            foreach (int k in configs[j].locationUnlocks)
+                if (k >= known && k < _builds.Count && k < _locations.Count && !_locations[k].SceneObject.ActiveSelf)
+                    _builds[k].SceneObject.SetActive(true);
+        }
     }
 
     /// <summary>Restarts the saved boosters with the seconds they had left; unknown codes are ignored.</summary>

@@ -16,6 +16,8 @@ public sealed class LocationNextMap : LocationBase
     public const float SignTime = 0.5f;
     public const float FocusTime = 3f;
     public const float RideTime = 2f;
+    /// <summary>How far the truck drives off (along its local +x) while the player rides it.</summary>
+    public const float DriveDistance = 10f;
 
     public SceneObject goFxSmoke;
     public SceneObject goArea;
@@ -97,7 +99,12 @@ public sealed class LocationNextMap : LocationBase
             yield break;
         }
         IsLeaving = true;
-        animCar?.SetTrigger("move");
+        if (animCar != null)
+        {
+            animCar.SetTrigger("move");
+            var car = animCar.Transform;
+            Runtime.Tweens.Move(car, car.Position + car.Right * DriveDistance, RideTime).SetEase(Ease.InQuad);
+        }
         goUI?.SetActive(false);
         goArea?.SetActive(false);
         goFxSmoke?.SetActive(true);

@@ -67,6 +67,14 @@ public static partial class MapSceneBuilder
         return list;
     }
 
+    public static List<float> Numbers(LocationLayout l, string key)
+    {
+        var list = new List<float>();
+        if (!TryExtra(l, key, out var e) || e.ValueKind != JsonValueKind.Array) return list;
+        foreach (var v in e.EnumerateArray()) if (v.ValueKind == JsonValueKind.Number) list.Add(v.GetSingle());
+        return list;
+    }
+
     public static bool IsMoneyPickup(LocationLayout l) => Bool(l, "moneyPickup");
 
     /// <summary>Model size of a location's furniture (1 × 1 × 1 without one).</summary>
@@ -367,19 +375,24 @@ public static partial class MapSceneBuilder
 
     private static string DecorTipText(int tip) => LocationDecor.PlusText(tip);
 
-    /// <summary>The gate: its floor area, the truck that drives off, its exhaust, the sign with the ring and the camera's focus.</summary>
+    /// <summary>
+    /// The gate: its floor area, the food truck that drives off (beside the area, or where the
+    /// optional <c>truck</c> [x, z, yaw] puts it relative to the gate), its exhaust, the sign with
+    /// the ring and the camera's focus.
+    /// </summary>
     private static void DressGate(LocationNextMap gate, LocationLayout l, Vector2 size)
     {
         var t = gate.Transform;
         gate.timeProgress = Float(l, "timeProgress", 3f);
         gate.goArea = Child("Area", t, new Vector3(0f, 0.02f, 0f));
         View(gate.goArea, "pad", new Vector3(size.X, 0.02f, size.Y), new Color(0.95f, 0.78f, 0.25f, 0.6f));
-        var car = Child("Truck", t, new Vector3(size.X * 0.5f + 1.2f, 0f, 0f));
-        View(Child("Body", car.Transform, new Vector3(0f, 0.8f, 0f)), "wall", new Vector3(1.6f, 1.4f, 3f), new Color(0.85f, 0.25f, 0.2f), true);
-        View(Child("Cab", car.Transform, new Vector3(0f, 0.6f, 1.9f)), "wall", new Vector3(1.5f, 1f, 0.9f), new Color(0.95f, 0.95f, 0.92f), true);
+        var place = TruckPlace(l, size);
+        var car = Child("Truck", t, new Vector3(place.X, 0f, place.Y));
+        car.Transform.LocalEulerAngles = new Vector3(0f, place.Z, 0f);
+        View(Child("Body", car.Transform, Vector3.Zero), "vehicle", new Vector3(4f, 2.4f, 2f), Color.White, true);
         gate.animCar = car.AddComponent<Animator>();
-        gate.goFxSmoke = Child("Smoke", car.Transform, new Vector3(0f, 0.4f, -1.8f));
-        View(gate.goFxSmoke, "pad", new Vector3(0.8f, 0.5f, 0.8f), new Color(0.6f, 0.6f, 0.6f, 0.6f));
+        gate.goFxSmoke = Child("Smoke", car.Transform, new Vector3(-2.3f, 0.5f, 0f));
+        View(gate.goFxSmoke, "fx_puff_sphere", new Vector3(0.9f, 0.7f, 0.9f), new Color(0.75f, 0.75f, 0.75f, 0.8f));
         gate.goFxSmoke.SetActive(false);
         gate.goFocus = car;
         gate.goUI = Child("Sign", t, new Vector3(0f, 2.6f, 0f));
@@ -389,6 +402,14 @@ public static partial class MapSceneBuilder
         gate.imgProgress.Icon = "icon_NEXTMAP";
         gate.imgProgress.RadialFill = true;
         gate.imgProgress.Fill = 0f;
+    }
+
+    /// <summary>Where the truck stands relative to its gate (x, z) and its yaw; it faces its local +x and drives off that way.</summary>
+    public static Vector3 TruckPlace(LocationLayout l, Vector2 size)
+    {
+        var p = Numbers(l, "truck");
+        if (p.Count >= 2) return new Vector3(p[0], p[1], p.Count >= 3 ? p[2] : 0f);
+        return new Vector3(size.X * 0.5f + 1.4f, 0f, 90f);
     }
 
     private static void DressAtm(LocationATM atm, float top)

@@ -184,10 +184,12 @@ public class Map01PlaythroughTests
 [Collection(AloneCollection.Name)]
 public class Map01SteadyPlayTests
 {
-    [Fact]
-    public void A_running_restaurant_with_seated_customers_a_waiting_queue_and_every_worker_at_work_allocates_nothing_per_frame()
+    [Theory]
+    [InlineData("Map01", "Machine_HotDog")]
+    [InlineData("Map02", "Machine_Fryer")]
+    public void A_running_restaurant_with_seated_customers_a_waiting_queue_and_every_worker_at_work_allocates_nothing_per_frame(string scene, string porterMachine)
     {
-        using var p = new MapPlayer(seed: 3);
+        using var p = new MapPlayer(seed: 3, scene: scene);
         // open the whole restaurant, staff included, paid with granted money (the VIP table has a
         // steady-play check of its own below; its orders would change this one's random draws)
         DatabaseController.Instance.UpdateMoney(5000);
@@ -209,8 +211,8 @@ public class Map01SteadyPlayTests
         // four minutes of service: pools, holders and order texts reach the sizes steady play needs
         p.Seconds(240f);
         Assert.True(chef.isAtWork);
-        // the grill's sausages are used up: the porter goes to fetch more in the window
-        var grill = p.Location<LocationMachine>("Machine_HotDog");
+        // the machine's materials are used up: the porter goes to fetch more in the window
+        var grill = p.Location<LocationMachine>(porterMachine);
         foreach (var tray in grill.materials)
             while (tray.PopItem() is { } sausage) sausage.GiveBack();
         Assert.True(p.RunUntil(() => porter.state != AIMachineState.IDLE, 3f), "the porter took no job");

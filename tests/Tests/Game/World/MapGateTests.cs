@@ -81,4 +81,28 @@ public class MapGateTests
         if (!switches) { p.Seconds(2f); Assert.Equal("Map01", p.R.Scenes.ActiveSceneName); return; }
         Assert.True(p.RunUntil(() => p.R.Scenes.ActiveSceneName == expected, 5f));
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_save_from_before_the_gate_shows_its_site_once_the_site_that_reveals_it_is_open(bool vipOpen, bool gateShown)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tinydiner-gatesave-" + Guid.NewGuid().ToString("N"));
+        BenchMaps.PrepareFullyBuilt(dir, 1);
+        var path = Path.Combine(dir, "Map01.rest");
+        Assert.True(SaveJson.TryReadSaveGame(File.ReadAllText(path), out var save));
+        var order = Content.Map("Map01").LocationOrder();
+        int gate = order.FindIndex(l => l.type == LocationType.NEXTMAP), vip = order.FindIndex(l => l.type == LocationType.TABLEVIP);
+        Assert.Equal(save.locations.Count - 1, gate); // the gate is the last site: older saves end before it
+        save.locations.RemoveAt(gate);
+        // saves since the player's own spot have one upgrade entry per upgrade
+        save.upgrades = Content.Map("Map01").upgrades.Select(_ => new UpgradeSave()).ToList();
+        if (!vipOpen) save.locations[vip] = new MapLocationSave { isBuildActive = true };
+        File.WriteAllText(path, SaveJson.Write(save));
+
+        using var p = new MapPlayer(dir: dir);
+        Assert.Equal(gateShown, p.SiteOf("NextMap").SceneObject.ActiveSelf);
+        Assert.False(p.Location<LocationNextMap>("NextMap").SceneObject.ActiveSelf);
+        Assert.Equal(!vipOpen, p.SiteOf("TableVip_1").SceneObject.ActiveSelf);
+    }
 }

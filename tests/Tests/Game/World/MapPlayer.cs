@@ -20,21 +20,30 @@ public sealed class MapPlayer : IDisposable
     private readonly IReadOnlyDictionary<string, MapLayout> maps;
     private readonly string language;
 
+    private readonly string scene;
+
     /// <param name="maps">Layouts played instead of their files, by scene name (null for missing content).</param>
     /// <param name="language">A language code chosen at the first boot (null: English).</param>
-    public MapPlayer(int seed = 11, string dir = null, IReadOnlyDictionary<string, MapLayout> maps = null, string language = null)
+    /// <param name="scene">The map to start on: another than Map01 is written into a fresh profile as its current map.</param>
+    public MapPlayer(int seed = 11, string dir = null, IReadOnlyDictionary<string, MapLayout> maps = null, string language = null, string scene = "Map01")
     {
         this.seed = seed;
         this.maps = maps;
         this.language = language;
+        this.scene = scene;
         Dir = dir ?? Path.Combine(Path.GetTempPath(), "tinydiner-loop-" + Guid.NewGuid().ToString("N"));
+        if (scene != "Map01" && !File.Exists(Path.Combine(Dir, "user.rest")))
+        {
+            Directory.CreateDirectory(Dir);
+            File.WriteAllText(Path.Combine(Dir, "user.rest"), SaveJson.Write(new UserData { currentMart = scene }));
+        }
         Boot();
     }
 
     public void Boot()
     {
         R = GameApp.Boot(new GameOptions { DataDir = Dir, Headless = true, Seed = seed, Clock = new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0)), Maps = maps, Language = language });
-        Assert.True(RunUntil(() => R.Scenes.ActiveSceneName == "Map01" && GamePlayController.HasInstance && GamePlayController.Instance.allowSaveGame, 10f), "Map01 never got ready");
+        Assert.True(RunUntil(() => R.Scenes.ActiveSceneName == scene && GamePlayController.HasInstance && GamePlayController.Instance.allowSaveGame, 10f), scene + " never got ready");
     }
 
     /// <summary>Quits through the normal path (saves) and boots again on the same folder.</summary>
