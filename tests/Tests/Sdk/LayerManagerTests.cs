@@ -147,6 +147,7 @@ public class LayerManagerTests
     [InlineData(1080, 2400, 2.222f, 0f, false, false)]
     [InlineData(1536, 2048, 1.333f, 1f, true, false)]
     [InlineData(2400, 1080, 2.222f, 1f, false, true)]
+    [InlineData(1280, 720, 1.778f, 1f, false, true)] // the portrait layouts fit a landscape window by its height
     [InlineData(750, 1334, 1.779f, 1f, false, false)]
     public void Screen_ratio_and_match_follow_the_screen_shape(int w, int h, float ratio, float match, bool ipad, bool landscape)
     {

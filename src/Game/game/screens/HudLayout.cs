@@ -56,11 +56,11 @@ public static class HudLayout
         hud.txtMartTime = Ui.Text("Time", mart.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -34f), new Vector2(150f, 32f), "", 24f, Color.White);
         hud.txtMartTime.Outline = new Color(0f, 0f, 0f, 0.7f);
 
-        var upgrade = Button(hud, buttons, "BtUpgrade", TopRight, new Vector2(-24f, -170f), "Upgrades", "U", Key.U, Plate, hud.BtUpgradeClickListener);
+        var upgrade = Button(hud, buttons, "BtUpgrade", TopRight, new Vector2(-24f, -184f), "Upgrades", "U", Key.U, Plate, hud.BtUpgradeClickListener);
         hud.goBtUpgrade = upgrade.SceneObject;
         hud.goUpgradeNotify = Dot(upgrade.Transform);
 
-        var vip = Button(hud, buttons, "BtTableVip", TopRight, new Vector2(-24f, -316f), "VIP", "V", Key.V, new Color(0.55f, 0.4f, 0.1f, 0.9f), hud.BtTableVipClickListener);
+        var vip = Button(hud, buttons, "BtTableVip", TopRight, new Vector2(-24f, -344f), "VIP", "V", Key.V, new Color(0.55f, 0.4f, 0.1f, 0.9f), hud.BtTableVipClickListener);
         hud.goBtTableVip = vip.SceneObject;
         var vipTime = Ui.Text("Countdown", vip.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -34f), new Vector2(170f, 32f), "", 24f, Gold);
         vipTime.Outline = new Color(0f, 0f, 0f, 0.7f);

@@ -34,7 +34,7 @@ public static class StartSceneBuilder
         var title = Ui.Text("Title", canvas.Transform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(700f, 160f), "Tiny Diner", 110f, Color.White);
         title.Bold = true;
         title.Outline = new Color(0.55f, 0.27f, 0.07f);
-        Ui.Text("Subtitle", canvas.Transform, new Vector2(0.5f, 0.54f), Vector2.Zero, new Vector2(700f, 60f), "Cook, serve, grow", 40f, new Color(1f, 0.95f, 0.85f));
+        Ui.Text("Subtitle", canvas.Transform, new Vector2(0.5f, 0.62f), new Vector2(0f, -107f), new Vector2(700f, 60f), "Cook, serve, grow", 40f, new Color(1f, 0.95f, 0.85f));
         var bar = Ui.ProgressBar("Progress", canvas.Transform, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(520f, 44f),
             new Color(0.45f, 0.2f, 0.05f, 0.85f), new Color(1f, 0.93f, 0.35f));
         Ui.Text("Loading", canvas.Transform, new Vector2(0.5f, 0.2f), new Vector2(0f, 60f), new Vector2(520f, 50f), "Loading...", 32f, Color.White);

@@ -7,7 +7,7 @@ namespace NivraSdk.UI;
 // Screen adaptation, the loading indicator and pointer helpers.
 public sealed partial class NivraLayerController
 {
-    /// <summary>A tall phone (long side over short side above this) matches width; squarer screens match height.</summary>
+    /// <summary>A tall portrait screen (long side over short side above this) matches width; squarer ones match height.</summary>
     public const float TallRatio = 1.78f;
     public const float ScreenCheckDelay = 10f;
     private static readonly WaitSeconds WaitScreenCheck = new(ScreenCheckDelay);
@@ -30,8 +30,10 @@ public sealed partial class NivraLayerController
         landscapse = width >= height;
         if (landscapse)
         {
+            // Every layout is portrait: matching a landscape window's width would blow the
+            // screens up past its height, so a landscape window always matches height.
             screenRatio = height > 0f ? width / height : 1f;
-            canvasScale = screenRatio > TallRatio ? 1f : 0f;
+            canvasScale = 1f;
         }
         else
         {
