@@ -54,7 +54,8 @@ public sealed class WindowHost : Host
         // pause save happens at once and a quit request is heard
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (Multisampling() ? ConfigFlags.Msaa4xHint : 0) | (bench != null ? 0 : ConfigFlags.VSyncHint));
         if (bench != null && Options.Width <= 0) { Options.Width = DesignWidth; Options.Height = DesignHeight; }
-        Raylib.InitWindow(Options.Width > 0 ? Options.Width : DesignWidth / 2, Options.Height > 0 ? Options.Height : DesignHeight / 2, Title);
+        try { Raylib.InitWindow(Options.Width > 0 ? Options.Width : DesignWidth / 2, Options.Height > 0 ? Options.Height : DesignHeight / 2, Title); }
+        finally { DisplayProbe.Release(); }
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("no window could be opened (no display? --headless runs without one)");
         windowOpen = true;
