@@ -28,8 +28,6 @@ internal sealed class Lifecycle
 
     public Lifecycle(Runtime runtime) => this.runtime = runtime;
 
-    public int BuildDepth => buildDepth;
-
     /// <summary>While building, Awake/OnEnable of new components wait until the outermost build ends.</summary>
     public void BeginBuild() => buildDepth++;
 

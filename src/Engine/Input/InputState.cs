@@ -45,7 +45,6 @@ public sealed class InputState
 
     public bool GetKey(Key k) => keys[(int)k];
     public bool GetKeyDown(Key k) => keys[(int)k] && !previousKeys[(int)k];
-    public bool GetKeyUp(Key k) => !keys[(int)k] && previousKeys[(int)k];
 
     /// <summary>Keyboard steering (WASD / arrows) as a -1..1 vector, +Y up the screen.</summary>
     public Vector2 KeyAxis

@@ -61,16 +61,12 @@ public sealed class NavAgent : Component
     /// <summary>While set the agent keeps its path but does not move.</summary>
     public bool IsStopped { get; set; }
 
-    public Vector3 Destination => DestinationPoint;
     public bool HasPath => !Pending && CornerList.Count > 0;
     public bool PathPending => Pending;
     public NavPathStatus PathStatus { get; internal set; } = NavPathStatus.Invalid;
 
     /// <summary>Current velocity in world units per second (ground plane).</summary>
     public Vector3 Velocity => VelocityValue;
-
-    /// <summary>The corner the agent is walking toward (its own position without a path).</summary>
-    public Vector3 SteeringTarget => HasPath ? CornerList[Math.Min(CornerIndex, CornerList.Count - 1)] : Transform.Position;
 
     /// <summary>The planned corners, from where the agent stood when it planned to its end point.</summary>
     public IReadOnlyList<Vector3> Corners => CornerList;

@@ -45,22 +45,12 @@ public sealed class NavGrid
         return IsWalkableCell(x, z);
     }
 
-    /// <summary>The cell holding a ground point, clamped into the grid.</summary>
-    public void CellOf(Vector3 p, out int x, out int z)
-    {
-        x = Math.Clamp((int)MathF.Floor((p.X - Floor.MinX) / CellSize), 0, Width - 1);
-        z = Math.Clamp((int)MathF.Floor((p.Z - Floor.MinZ) / CellSize), 0, Depth - 1);
-    }
-
     internal int IndexOf(Vector2 p)
     {
         int x = Math.Clamp((int)MathF.Floor((p.X - Floor.MinX) / CellSize), 0, Width - 1);
         int z = Math.Clamp((int)MathF.Floor((p.Y - Floor.MinZ) / CellSize), 0, Depth - 1);
         return z * Width + x;
     }
-
-    public Vector3 CellCenter(int x, int z, float y = 0f) =>
-        new(Floor.MinX + (x + 0.5f) * CellSize, y, Floor.MinZ + (z + 0.5f) * CellSize);
 
     internal Vector2 CenterOf(int index) =>
         new(Floor.MinX + (index % Width + 0.5f) * CellSize, Floor.MinZ + (index / Width + 0.5f) * CellSize);

@@ -31,7 +31,6 @@ public sealed partial class NavigationSystem : IFixedStepSystem
     /// <summary>Paths planned since start (agents and <see cref="CalculatePath"/>).</summary>
     public int PathsPlanned { get; private set; }
 
-    public IReadOnlyList<NavAgent> Agents => agents;
 
     /// <summary>
     /// Builds the walkable area over <paramref name="floorRect"/> at height <paramref name="floorHeight"/>,

@@ -23,13 +23,6 @@ public struct Bounds
     public readonly bool Contains(Vector3 p) =>
         p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
 
-    public readonly Bounds Expanded(float amount) => new(Min - new Vector3(amount), Max + new Vector3(amount));
-
-    public void Encapsulate(in Bounds o)
-    {
-        Min = Vector3.Min(Min, o.Min);
-        Max = Vector3.Max(Max, o.Max);
-    }
 
     public override readonly string ToString() => $"[{Min} .. {Max}]";
 }

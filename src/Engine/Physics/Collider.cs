@@ -98,12 +98,6 @@ public abstract class Collider : Component
         return ShapeMath.Overlaps(Shape, other.Shape);
     }
 
-    public bool ContainsPoint(Vector3 worldPoint)
-    {
-        RefreshShape();
-        return ShapeMath.Distance(Shape, worldPoint) <= 0f;
-    }
-
     /// <summary>Distance from a world point to the volume (0 inside).</summary>
     public float DistanceTo(Vector3 worldPoint)
     {

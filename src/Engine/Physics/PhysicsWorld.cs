@@ -34,9 +34,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// <summary>The walkable floor; character motion keeps its characters inside it when set.</summary>
     public RectXZ? FloorBounds { get; set; }
 
-    public int MoverCount => movers.Count;
     public int TriggerCount => triggers.Count;
-    public int SolidCount => solids.Count;
 
     /// <summary>Solid colliders now in the world (navigation carves these).</summary>
     public IReadOnlyList<Collider> Solids => solids;

@@ -32,8 +32,6 @@ public readonly struct Color : IEquatable<Color>
     public static readonly Color Clear = new(0, 0, 0, 0);
     public static readonly Color Red = new(1, 0, 0);
     public static readonly Color Green = new(0, 1, 0);
-    public static readonly Color Yellow = new(1, 0.92f, 0.016f);
-    public static readonly Color Gray = new(0.5f, 0.5f, 0.5f);
 
     public bool Equals(Color o) => R == o.R && G == o.G && B == o.B && A == o.A;
     public override bool Equals(object? obj) => obj is Color c && Equals(c);

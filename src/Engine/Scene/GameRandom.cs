@@ -12,12 +12,6 @@ public sealed class GameRandom
         random = new Random(seed);
     }
 
-    public void Reseed(int seed)
-    {
-        Seed = seed;
-        random = new Random(seed);
-    }
-
     /// <summary>Uniform integer in [min, max); answers min when the range is empty.</summary>
     public int Range(int min, int max) => max <= min ? min : random.Next(min, max);
 

@@ -57,7 +57,6 @@ public static class MathUtil
     }
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
-    public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
 
     public static float DistanceXZ(Vector3 a, Vector3 b)
     {

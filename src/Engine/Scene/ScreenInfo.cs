@@ -5,12 +5,10 @@ public sealed class ScreenInfo
 {
     public int Width { get; set; } = 750;
     public int Height { get; set; } = 1334;
-    public float Dpi { get; set; } = 96f;
     /// <summary>The display's refresh rate in hertz; 0 when unknown.</summary>
     public int RefreshRate { get; set; }
     /// <summary>The player's UI size factor: every canvas is scaled by it (1 = as designed).</summary>
     public float UiScale { get => uiScale; set => uiScale = float.IsFinite(value) ? Math.Clamp(value, MinUiScale, MaxUiScale) : 1f; }
     public const float MinUiScale = 0.75f, MaxUiScale = 1.5f;
     private float uiScale = 1f;
-    public float Aspect => Height == 0 ? 1f : (float)Width / Height;
 }

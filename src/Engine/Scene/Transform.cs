@@ -62,23 +62,11 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 worldPoint)
-    {
-        Matrix4x4.Invert(WorldMatrix, out var inv);
-        return Vector3.Transform(worldPoint, inv);
-    }
-
     public void LookAt(Vector3 target)
     {
         var dir = target - Position;
         if (dir.LengthSquared() < 1e-10f) return;
         Rotation = MathUtil.LookRotation(dir);
-    }
-
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        Position = position;
-        Rotation = rotation;
     }
 
     /// <summary>Re-parents this node; with <paramref name="keepWorld"/> the world placement stays.</summary>
@@ -123,7 +111,6 @@ public sealed class Transform
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Finds a direct child by name, or a path of names separated by '/'.</summary>
     public Transform? Find(string path)

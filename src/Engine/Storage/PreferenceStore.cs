@@ -55,7 +55,6 @@ public sealed class PreferenceStore
     public void SetFloat(string key, float value) { values[key] = new Entry(float.IsFinite(value) ? value : 0f); dirty = true; }
     public void SetString(string key, string value) { values[key] = new Entry(value ?? ""); dirty = true; }
     public void DeleteKey(string key) { if (values.Remove(key)) dirty = true; }
-    public void DeleteAll() { values.Clear(); dirty = true; }
 
     public void Save()
     {

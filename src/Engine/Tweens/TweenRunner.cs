@@ -24,7 +24,7 @@ internal sealed class Tween
     public LoopType LoopType;
     public Action<float>? OnFloat;
     public Action<Vector3>? OnVector;
-    public Action? OnStep, OnComplete;
+    public Action? OnComplete;
 }
 
 /// <summary>
@@ -42,10 +42,8 @@ public readonly struct TweenHandle
 
     public TweenHandle SetEase(Ease ease) { if (Live) t.Ease = ease; return this; }
     public TweenHandle SetDelay(float seconds) { if (Live) t.Delay = seconds; return this; }
-    public TweenHandle SetId(object id) { if (Live) t.Id = id; return this; }
     public TweenHandle SetRealTime(bool real = true) { if (Live) t.RealTime = real; return this; }
     public TweenHandle SetLoops(int loops, LoopType type = LoopType.Restart) { if (Live) { t.Loops = loops; t.LoopType = type; } return this; }
-    public TweenHandle OnUpdate(Action step) { if (Live) t.OnStep = step; return this; }
     public TweenHandle OnComplete(Action done) { if (Live) t.OnComplete = done; return this; }
 
     /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to its end and runs its completion.</summary>
@@ -92,7 +90,7 @@ public sealed class TweenRunner
         t.Ease = Ease.Linear;
         t.RealTime = false; t.Started = false; t.FromSet = false;
         t.Loops = 1; t.LoopsDone = 0; t.LoopType = LoopType.Restart;
-        t.OnFloat = null; t.OnVector = null; t.OnStep = null; t.OnComplete = null;
+        t.OnFloat = null; t.OnVector = null; t.OnComplete = null;
         if (walking) added.Add(t); else active.Add(t);
         return t;
     }
@@ -198,7 +196,7 @@ public sealed class TweenRunner
         {
             var t = active[i];
             if (t.Alive) active[w++] = t;
-            else { t.OnComplete = null; t.OnFloat = null; t.OnVector = null; t.OnStep = null; t.Target = null; t.Id = null; pool.Push(t); }
+            else { t.OnComplete = null; t.OnFloat = null; t.OnVector = null; t.Target = null; t.Id = null; pool.Push(t); }
         }
         active.RemoveRange(w, active.Count - w);
         if (added.Count > 0) { active.AddRange(added); added.Clear(); }
@@ -229,7 +227,6 @@ public sealed class TweenRunner
         }
         float p = t.Duration <= 0f ? 1f : t.Elapsed / t.Duration;
         Apply(t, Easing.Apply(t.Ease, Phase(t, p)));
-        t.OnStep?.Invoke();
     }
 
     private static float Phase(Tween t, float p) =>
@@ -268,7 +265,7 @@ public sealed class TweenRunner
         if (!t.Started) Begin(t);
         // Yoyo with an even loop count ends where it started.
         bool back = t.LoopType == LoopType.Yoyo && t.Loops > 0 && (t.Loops & 1) == 0;
-        if (t.Kind != TweenKind.Delay) { Apply(t, back ? 0f : 1f); t.OnStep?.Invoke(); }
+        if (t.Kind != TweenKind.Delay) Apply(t, back ? 0f : 1f);
         t.Alive = false;
         t.OnComplete?.Invoke();
     }

@@ -15,20 +15,6 @@ public sealed class CanvasGroup : Component
     /// <summary>Groups above this one no longer count.</summary>
     public bool IgnoreParentGroups { get; set; }
 
-    /// <summary>Product of the alphas of the enabled groups on <paramref name="node"/> and its ancestors.</summary>
-    public static float AlphaOf(Transform node)
-    {
-        float a = 1f;
-        for (var t = node; t != null; t = t.Parent)
-        {
-            var g = t.SceneObject.GetComponent<CanvasGroup>();
-            if (g == null || !g.Enabled) continue;
-            a *= g.alpha;
-            if (g.IgnoreParentGroups) break;
-        }
-        return a;
-    }
-
     /// <summary>Whether presses may reach controls on <paramref name="node"/> (no group above switches them off).</summary>
     public static bool InteractableAt(Transform node)
     {
@@ -37,19 +23,6 @@ public sealed class CanvasGroup : Component
             var g = t.SceneObject.GetComponent<CanvasGroup>();
             if (g == null || !g.Enabled) continue;
             if (!g.Interactable) return false;
-            if (g.IgnoreParentGroups) break;
-        }
-        return true;
-    }
-
-    /// <summary>Whether graphics on <paramref name="node"/> can be hit.</summary>
-    public static bool BlocksAt(Transform node)
-    {
-        for (var t = node; t != null; t = t.Parent)
-        {
-            var g = t.SceneObject.GetComponent<CanvasGroup>();
-            if (g == null || !g.Enabled) continue;
-            if (!g.BlocksRaycasts) return false;
             if (g.IgnoreParentGroups) break;
         }
         return true;

@@ -42,7 +42,6 @@ public sealed class UIAnimator : Component
     public CanvasGroup? Group { get; set; }
     public float Speed { get; set; } = 1f;
 
-    public string? CurrentClip => playing?.Name;
     public bool IsPlaying => playing != null && tween.IsActive;
     /// <summary>Number of clips started so far (tests and the renderer read it).</summary>
     public int Plays { get; private set; }
@@ -55,7 +54,6 @@ public sealed class UIAnimator : Component
     }
 
     public void AddClip(UIClip clip) => clips[clip.Name ?? ""] = clip;
-    public UIClip? GetClip(string? name) => name != null && clips.TryGetValue(name, out var c) ? c : null;
     public bool HasClip(string? name) => name != null && clips.ContainsKey(name);
 
     /// <summary>Starts the clip named <paramref name="trigger"/>, replacing a running one; unknown names do nothing.</summary>

@@ -46,9 +46,6 @@ public sealed class UIEventSystem : Component, IInputStepSystem
         return go.AddComponent<UIEventSystem>();
     }
 
-    /// <summary>The element the current press landed on, or none.</summary>
-    public SceneObject? PressedObject => pressHit;
-
     protected internal override void Awake()
     {
         current = this;

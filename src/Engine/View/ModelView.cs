@@ -27,8 +27,6 @@ public sealed class CameraView : Component
     /// <summary>Half the visible height in world units (orthographic).</summary>
     public float OrthographicSize { get; set; } = 10f;
     public float FieldOfView { get; set; } = 40f;
-    public float Near { get; set; } = 0.3f;
-    public float Far { get; set; } = 300f;
     public Color Background { get; set; } = new(0.55f, 0.78f, 0.86f);
     public int Depth { get; set; }
 }

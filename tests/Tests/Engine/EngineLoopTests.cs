@@ -227,6 +227,38 @@ public class EngineLoopTests
     }
 
     [Fact]
+    public void Siblings_take_the_index_they_are_given_clamped_and_a_new_child_comes_last()
+    {
+        using var h = new Harness();
+        var parent = h.NewObject("parent").Transform;
+        var a = h.NewObject("a", parent).Transform;
+        var b = h.NewObject("b", parent).Transform;
+        var c = h.NewObject("c", parent).Transform;
+        Assert.Equal("a b c", Order());
+
+        c.SetSiblingIndex(0);
+        Assert.Equal("c a b", Order());
+        Assert.Equal(1, a.GetSiblingIndex());
+        a.SetSiblingIndex(99);
+        Assert.Equal("c b a", Order());
+        Assert.Equal(2, a.GetSiblingIndex());
+        c.SetAsLastSibling();
+        Assert.Equal("b a c", Order());
+
+        var d = h.NewObject("d").Transform;
+        Assert.Equal(0, d.GetSiblingIndex()); // no parent
+        d.SetParent(parent);
+        Assert.Equal(3, d.GetSiblingIndex());
+
+        string Order()
+        {
+            var names = new List<string>();
+            for (int i = 0; i < parent.ChildCount; i++) names.Add(parent.GetChild(i).SceneObject.Name);
+            return string.Join(" ", names);
+        }
+    }
+
+    [Fact]
     public void A_background_load_switches_at_the_end_of_a_frame_once_prepared_and_a_failed_one_keeps_the_scene()
     {
         using var h = new Harness();
@@ -238,12 +270,14 @@ public class EngineLoopTests
         Assert.Same(load, h.Runtime.Scenes.LoadAsync("B")); // one load at a time
         h.Step(3);
         Assert.False(load.IsDone);
+        Assert.True(h.Runtime.Scenes.IsLoading);
         Assert.Equal(0.5f, load.Progress);
         Assert.NotEqual("A", h.Runtime.Scenes.ActiveSceneName);
 
         source.Release.Set();
         Assert.True(StepUntil(h, () => load.IsDone));
         Assert.Equal("A", h.Runtime.Scenes.ActiveSceneName);
+        Assert.False(h.Runtime.Scenes.IsLoading);
 
         var broken = h.Runtime.Scenes.LoadAsync("Broken");
         Assert.True(StepUntil(h, () => broken.IsDone));
