@@ -192,6 +192,24 @@ public class CountDownTests
     }
 
     [Fact]
+    public void Long_frames_do_not_slow_the_count_down_or_the_count_up()
+    {
+        using var h = new Harness { FrameStep = 0.09f }; // a second takes 12 frames, 1.08 s
+        var down = Make(h);
+        down.SetSeconds(100);
+        down.StartCountDown();
+        var go = h.NewObject("Up");
+        var up = go.AddComponent<NivraCountUpLite>();
+        up.txtCountDown = go.AddComponent<UIText>();
+        up.SetSeconds(0);
+        up.StartCountUp();
+        h.RunFor(30.05f);
+        Assert.Equal(70, down.seconds);
+        Assert.Equal(30, up.seconds);
+        Assert.Equal(30f, up.GetSeconds(), 0);
+    }
+
+    [Fact]
     public void The_digit_countdown_borrows_from_larger_units_and_completes_once()
     {
         using var h = new Harness();

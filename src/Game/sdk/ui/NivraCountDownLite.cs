@@ -84,14 +84,13 @@ public sealed class NivraCountDownLite : Component
     private IEnumerator IECount()
     {
         isCountDone = false;
-        float timer = delay > 0f ? delay : 1f;
+        var ticks = new SecondTicks(delay);
         while (true)
         {
             yield return null;
             float dt = Time.DeltaTime;
-            timer -= dt;
             secondReal -= dt;
-            if (timer > 1e-4f) continue;
+            if (!ticks.Due(dt)) continue;
             seconds = Math.Max(0, seconds - 1);
             OnChangeNumber?.Invoke(seconds);
             ShowTime();
@@ -102,8 +101,6 @@ public sealed class NivraCountDownLite : Component
                 OnCountDownComplete?.Invoke();
                 yield break;
             }
-            // the overshoot of this frame counts towards the next second, so long frames do not slow the clock
-            timer += 1f;
         }
     }
 
@@ -148,6 +145,26 @@ public sealed class NivraCountDownLite : Component
         float fraction = secondTemp - whole;
         seconds = whole + (fraction > 0f ? 1 : 0);
         delay = fraction > 0f ? fraction : 0f;
+    }
+
+    /// <summary>
+    /// Once-a-second ticks from frame times, the first after a start delay (none: a second). The
+    /// overshoot of a frame counts towards the next second, so long frames do not slow the clock.
+    /// </summary>
+    internal struct SecondTicks
+    {
+        private float timer;
+
+        public SecondTicks(float delay) => timer = delay > 0f ? delay : 1f;
+
+        /// <summary>True when a second is due after <paramref name="dt"/> more seconds.</summary>
+        public bool Due(float dt)
+        {
+            timer -= dt;
+            if (timer > 1e-4f) return false;
+            timer += 1f;
+            return true;
+        }
     }
 
     /// <summary>

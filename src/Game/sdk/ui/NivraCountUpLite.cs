@@ -43,17 +43,15 @@ public sealed class NivraCountUpLite : Component
     private IEnumerator IECount()
     {
         isCountDone = false;
-        float timer = delay > 0f ? delay : 1f;
+        var ticks = new NivraCountDownLite.SecondTicks(delay);
         while (true)
         {
             yield return null;
             float dt = Time.DeltaTime;
-            timer -= dt;
             secondReal += dt;
-            if (timer > 1e-4f) continue;
+            if (!ticks.Due(dt)) continue;
             seconds++;
             ShowTime();
-            timer = 1f;
         }
     }
 
