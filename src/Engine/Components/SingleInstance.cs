@@ -2,8 +2,9 @@ namespace TinyDiner.Engine;
 
 /// <summary>
 /// Base of controllers of which one exists. <see cref="Instance"/> answers the registered one;
-/// when none is registered yet it takes the first found among the loaded objects, or (with
-/// <see cref="CreateWhenMissing"/>) makes a new object named after the class. A second instance
+/// when none is registered yet it takes the first found among the loaded objects. A controller
+/// the game always has answers <see cref="InstanceOrNew"/> instead, which makes a new object
+/// named after the class when none is found. A second instance
 /// destroys its own object in Awake. <see cref="KeepAcrossLoads"/> controllers survive scene loads.
 /// The registered instance is held per runtime.
 /// </summary>
@@ -19,26 +20,25 @@ public abstract class SingleInstance<T> : Component where T : SingleInstance<T>
     /// <summary>Survives scene loads (moved to the persistent scene when it registers).</summary>
     protected virtual bool KeepAcrossLoads => false;
 
-    /// <summary>Whether <see cref="Instance"/> makes a new object when none exists.</summary>
-    protected static bool CreateWhenMissing { get; set; }
+    public static T? Instance => Find(create: false);
 
-    public static T? Instance
+    /// <summary>The instance, made on an object of its own when none exists.</summary>
+    protected static T? InstanceOrNew => Find(create: true);
+
+    private static T? Find(bool create)
     {
-        get
+        var rt = Runtime.Current;
+        if (rt == null) return null;
+        var r = registered.Of(rt);
+        if (r.instance != null && r.instance.Destroyed) r.instance = null;
+        if (r.instance != null) return r.instance;
+        r.instance = rt.FindAnyIncludingInactive<T>();
+        if (r.instance == null && create)
         {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var r = registered.Of(rt);
-            if (r.instance != null && r.instance.Destroyed) r.instance = null;
-            if (r.instance != null) return r.instance;
-            r.instance = rt.FindAnyIncludingInactive<T>();
-            if (r.instance == null && CreateWhenMissing)
-            {
-                var go = new SceneObject(typeof(T).Name);
-                go.AddComponent(typeof(T));
-            }
-            return r.instance;
+            var go = new SceneObject(typeof(T).Name);
+            go.AddComponent(typeof(T));
         }
+        return r.instance;
     }
 
     /// <summary>True when an instance is registered (never creates one).</summary>

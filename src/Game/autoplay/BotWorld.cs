@@ -119,38 +119,39 @@ public sealed partial class BotWorld
     public bool OrderWants(ItemType kind) => NearestWanting(kind, LocationType.TABLE, out _) || NearestWanting(kind, LocationType.TABLEVIP, out _);
 
     /// <summary>Nearest active location of that type whose wanted kinds include <paramref name="kind"/>.</summary>
-    public bool NearestWanting(ItemType kind, LocationType type, out LocationBase found)
+    public bool NearestWanting(ItemType kind, LocationType type, out LocationBase found) =>
+        (found = NearestOf(type, Match.Wants, kind)) != null;
+
+    /// <summary>Nearest active location of that type that gives items of <paramref name="kind"/>.</summary>
+    public bool NearestGiving(ItemType kind, LocationType type, out LocationBase found) =>
+        (found = NearestOf(type, Match.Gives, kind)) != null;
+
+    public LocationBase Nearest(LocationType type) => NearestOf(type, Match.Any, default);
+
+    private enum Match { Any, Wants, Gives }
+
+    private LocationBase NearestOf(LocationType type, Match match, ItemType kind)
     {
-        found = null;
+        LocationBase found = null;
         float best = float.MaxValue;
         var list = Map._locations;
         for (int i = 0; i < list.Count; i++)
         {
             var l = list[i];
             if (l._locationType != type || !IsActive(l)) continue;
-            var need = l.GetNeedItems();
-            if (need == null || !need.Contains(kind)) continue;
+            if (!Fits(l, match, kind)) continue;
             float d = Vector3.DistanceSquared(l.Transform.Position, PlayerPosition);
             if (d < best) { best = d; found = l; }
         }
-        return found != null;
+        return found;
     }
 
-    /// <summary>Nearest active location of that type that gives items of <paramref name="kind"/>.</summary>
-    public bool NearestGiving(ItemType kind, LocationType type, out LocationBase found)
+    private static bool Fits(LocationBase l, Match match, ItemType kind) => match switch
     {
-        found = null;
-        float best = float.MaxValue;
-        var list = Map._locations;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var l = list[i];
-            if (l._locationType != type || !IsActive(l) || l.GetProductType() != kind || !HasItemReady(l)) continue;
-            float d = Vector3.DistanceSquared(l.Transform.Position, PlayerPosition);
-            if (d < best) { best = d; found = l; }
-        }
-        return found != null;
-    }
+        Match.Wants => l.GetNeedItems() is { } need && need.Contains(kind),
+        Match.Gives => l.GetProductType() == kind && HasItemReady(l),
+        _ => true,
+    };
 
     /// <summary>A machine with a product resting on its tray, or a source that never runs out.</summary>
     public static bool HasItemReady(LocationBase l) => l is LocationMachine m ? m.product.IsHaveItem() : l.HasProductItem();
@@ -177,20 +178,5 @@ public sealed partial class BotWorld
             for (int k = 0; k < need.Count; k++)
                 if (!wanted.Contains(need[k])) wanted.Add(need[k]);
         }
-    }
-
-    public LocationBase Nearest(LocationType type)
-    {
-        LocationBase found = null;
-        float best = float.MaxValue;
-        var list = Map._locations;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var l = list[i];
-            if (l._locationType != type || !IsActive(l)) continue;
-            float d = Vector3.DistanceSquared(l.Transform.Position, PlayerPosition);
-            if (d < best) { best = d; found = l; }
-        }
-        return found;
     }
 }

@@ -15,6 +15,11 @@ public class RuntimeStateTests
 
     private sealed class Hub : SingleInstance<Hub> { }
 
+    private sealed class Always : SingleInstance<Always>
+    {
+        public static new Always Instance => InstanceOrNew;
+    }
+
     private sealed class DestroyWitness : Component
     {
         public Runtime seenAtDestroy;
@@ -54,6 +59,18 @@ public class RuntimeStateTests
 
         a.Step();
         Assert.Same(hubA, Hub.Instance);
+    }
+
+    [Fact]
+    public void A_controller_the_game_always_has_is_made_once_on_first_use_and_others_are_not()
+    {
+        using var h = new Harness();
+        var made = Always.Instance;
+        Assert.NotNull(made);
+        Assert.Equal("Always", made.SceneObject.Name);
+        Assert.Same(made, Always.Instance);
+        Assert.Null(Hub.Instance);
+        Assert.False(Hub.HasInstance);
     }
 
     [Fact]

@@ -20,14 +20,7 @@ public sealed class HapticController : NivraVibrationBase<HapticController>
     public int pulseCount;
 
     /// <summary>The running controller, made on first use.</summary>
-    public static new HapticController Instance
-    {
-        get
-        {
-            CreateWhenMissing = true;
-            return SingleInstance<HapticController>.Instance;
-        }
-    }
+    public static new HapticController Instance => InstanceOrNew;
 
     public static HapticController instance => Instance;
 

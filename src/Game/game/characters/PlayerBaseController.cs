@@ -139,14 +139,7 @@ public class PlayerBaseController : Component
 
     // ---- the stack ----
 
-    public int CountItem()
-    {
-        if (items == null) return 0;
-        int n = 0;
-        for (int i = 0; i < items.Count; i++)
-            if (items[i] != null) n++;
-        return n;
-    }
+    public int CountItem() => StackLayout.Count(items);
 
     public bool IsFullStack() => CountItem() >= curentMax;
     public bool IsEmpty() => CountItem() == 0;

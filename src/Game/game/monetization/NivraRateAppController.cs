@@ -26,14 +26,7 @@ public sealed class NivraRateAppController : SingleInstance<NivraRateAppControll
     public int showRateCount;
 
     /// <summary>The running controller, made on first use.</summary>
-    public static new NivraRateAppController Instance
-    {
-        get
-        {
-            CreateWhenMissing = true;
-            return SingleInstance<NivraRateAppController>.Instance;
-        }
-    }
+    public static new NivraRateAppController Instance => InstanceOrNew;
 
     public static NivraRateAppController instance => Instance;
 

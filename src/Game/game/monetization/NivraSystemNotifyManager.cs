@@ -36,14 +36,7 @@ public sealed class NivraSystemNotifyManager : SingleInstance<NivraSystemNotifyM
     public string lastRespondedData;
 
     /// <summary>The running manager, made on first use.</summary>
-    public static new NivraSystemNotifyManager Instance
-    {
-        get
-        {
-            CreateWhenMissing = true;
-            return SingleInstance<NivraSystemNotifyManager>.Instance;
-        }
-    }
+    public static new NivraSystemNotifyManager Instance => InstanceOrNew;
 
     public static NivraSystemNotifyManager instance => Instance;
 

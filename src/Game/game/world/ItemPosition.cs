@@ -73,14 +73,7 @@ public sealed class ItemPosition
         return false;
     }
 
-    public int CountItem()
-    {
-        if (items == null) return 0;
-        int n = 0;
-        for (int i = 0; i < items.Count; i++)
-            if (items[i] != null) n++;
-        return n;
-    }
+    public int CountItem() => StackLayout.Count(items);
 
     public int GetNumberSlotBlank() => Math.Max(0, curentMax - CountItem());
     public bool IsFullStack() => CountItem() >= curentMax;
@@ -102,6 +95,16 @@ public sealed class ItemPosition
 /// <summary>The compaction shared by fixed holders and characters' stacks.</summary>
 internal static class StackLayout
 {
+    /// <summary>Items held: the filled entries (an empty slot is none).</summary>
+    public static int Count(List<ItemBase> items)
+    {
+        if (items == null) return 0;
+        int n = 0;
+        for (int i = 0; i < items.Count; i++)
+            if (items[i] != null) n++;
+        return n;
+    }
+
     public static void Compact(List<Transform> positions, List<ItemBase> items)
     {
         int n = Math.Min(positions.Count, items.Count);
