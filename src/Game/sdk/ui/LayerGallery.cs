@@ -16,7 +16,7 @@ public static class LayerGallery
     public const string Menu = "GalleryMenu";
     private static readonly Color Paper = new(1f, 0.96f, 0.88f);
     private static readonly Color Ink = new(0.25f, 0.15f, 0.08f);
-    private static readonly Color Accent = new(0.95f, 0.55f, 0.2f);
+    private static readonly Color Accent = TinyDiner.UiControls.Accent;
 
     private static readonly (string key, string title, NivraLayer.AnimType type, NivraLayer.Position position)[] Kinds =
     {
@@ -142,7 +142,8 @@ public static class LayerGallery
         timer.timeShowSpecial = 10;
         timer.colorNormal = Ink;
 
-        var slider = Slider(p, new Vector2(0, -450), size.X - 120);
+        // the game's slider, placed by its top edge: its centre stands 450 below the top
+        var slider = TinyDiner.UiControls.Slider(p, "Slider", new Vector2(0.5f, 1f), new Vector2(0, -438), size.X - 120);
         slider.SetValueWithoutNotify(NivraAudioController.musicVolume);
         slider.onValueChanged.AddListener(v => NivraAudioController.Instance?.SetMusicVolume(v));
 
@@ -250,24 +251,6 @@ public static class LayerGallery
         var t = Text(img.Transform, label, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 90), 36f, Color.White);
         t.Bold = true;
         return b;
-    }
-
-    private static UISlider Slider(Transform parent, Vector2 pos, float width)
-    {
-        var track = Image(parent, new Vector2(0.5f, 1f), pos, new Vector2(width, 24), new Color(0f, 0f, 0f, 0.15f));
-        track.CornerRadius = 12f;
-        var slider = track.SceneObject.AddComponent<UISlider>();
-        var fill = new SceneObject("Fill", track.Transform).AddComponent<RectTransform>();
-        fill.AnchorMin = Vector2.Zero; fill.AnchorMax = new Vector2(0f, 1f); fill.SizeDelta = Vector2.Zero; fill.Pivot = Vector2.Zero;
-        var fillImg = fill.SceneObject.AddComponent<UIImage>();
-        fillImg.Color = Accent; fillImg.CornerRadius = 12f; fillImg.RaycastTarget = false;
-        var handle = new SceneObject("Handle", track.Transform).AddComponent<RectTransform>();
-        handle.SizeDelta = new Vector2(48, 48);
-        var handleImg = handle.SceneObject.AddComponent<UIImage>();
-        handleImg.Color = Color.White; handleImg.Sprite = "round"; handleImg.RaycastTarget = false;
-        slider.FillRect = fill;
-        slider.HandleRect = handle;
-        return slider;
     }
 
     /// <summary>Restarts the gallery layer's countdown each time the layer is shown.</summary>
