@@ -1,3 +1,4 @@
+#nullable enable
 namespace TinyDiner;
 
 /// <summary>One map's tuning: its locations in unlock order, upgrades, next map, money base, arrival gift.</summary>
@@ -27,7 +28,7 @@ public sealed class UpgradeConfig
     public string name = "";
     public int index;
     public bool isMachine;
-    public string sprIcon;
+    public string? sprIcon;
     public List<string> sprItems = new();
     public List<float> addSpeeds = new();
     public List<int> addMaterialStacks = new();
@@ -75,7 +76,7 @@ public sealed class ItemConfig
         return k + 1;
     }
 
-    public int GetItemCountBuy(int n) => GetItemCountBuy(n, TinyDiner.Engine.Runtime.Current.Random);
+    public int GetItemCountBuy(int n) => GetItemCountBuy(n, TinyDiner.Engine.Runtime.Current!.Random); // asked in a frame: a runtime runs
 
     /// <summary>Authoring action: one entry per kind except NONE, in enumeration order, each at price 1.</summary>
     public void Load()
@@ -105,7 +106,7 @@ public sealed class CustomizeConfig
     public List<CustomizeData> pets = new();
 
     /// <summary>First entry with that id in the category's list; none for other categories.</summary>
-    public CustomizeData GetCustomizeData(CustomizeType type, int id)
+    public CustomizeData? GetCustomizeData(CustomizeType type, int id)
     {
         var list = type switch
         {

@@ -1,3 +1,4 @@
+#nullable enable
 using NivraSdk;
 using TinyDiner.Engine;
 
@@ -10,9 +11,9 @@ public readonly struct GameEvent
     public readonly bool hasPayload;
     public readonly int intValue;
     public readonly bool boolValue;
-    public readonly object payload;
+    public readonly object? payload;
 
-    public GameEvent(int code, bool hasPayload, int intValue, bool boolValue, object payload)
+    public GameEvent(int code, bool hasPayload, int intValue, bool boolValue, object? payload)
     {
         this.code = code;
         this.hasPayload = hasPayload;
@@ -33,8 +34,8 @@ public static class EventBus
 {
     private sealed class Listeners
     {
-        public object[] owners = new object[4];
-        public Action<GameEvent>[] handlers = new Action<GameEvent>[4];
+        public object?[] owners = new object?[4];
+        public Action<GameEvent>?[] handlers = new Action<GameEvent>?[4];
         public int count;
         public int depth;
         public int holes;
@@ -42,7 +43,7 @@ public static class EventBus
         public int IndexOf(object owner, Action<GameEvent> handler)
         {
             for (int i = 0; i < count; i++)
-                if (handlers[i] != null && ReferenceEquals(owners[i], owner) && handlers[i].Equals(handler)) return i;
+                if (handlers[i] is { } h && ReferenceEquals(owners[i], owner) && h.Equals(handler)) return i;
             return -1;
         }
 
@@ -131,7 +132,7 @@ public static class EventBus
     public static void Dispatch(int code) => Send(new GameEvent(code, false, 0, false, null));
     public static void Dispatch(int code, int value) => Send(new GameEvent(code, true, value, value != 0, null));
     public static void Dispatch(int code, bool value) => Send(new GameEvent(code, true, value ? 1 : 0, value, null));
-    public static void Dispatch(int code, object payload) => Send(new GameEvent(code, payload != null, 0, false, payload));
+    public static void Dispatch(int code, object? payload) => Send(new GameEvent(code, payload != null, 0, false, payload));
 
     /// <summary>Forgets every listener of the current runtime.</summary>
     public static void Clear() => ByCode.Clear();

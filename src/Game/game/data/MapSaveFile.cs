@@ -1,3 +1,4 @@
+#nullable enable
 using NivraSdk;
 
 namespace TinyDiner;
@@ -13,7 +14,7 @@ public static class MapSaveFile
     /// The map's save, or null when it is missing or empty (the map starts fresh). A file that
     /// is not a map save is moved aside and also answers null.
     /// </summary>
-    public static SaveGame Load(string sceneName, MapConfig map = null)
+    public static SaveGame? Load(string sceneName, MapConfig? map = null)
     {
         var fileName = FileName(sceneName);
         var text = FileHelper.LoadTextFromFile(fileName);
@@ -34,13 +35,13 @@ public static class MapSaveFile
     }
 
     /// <summary>Writes the save to its map's file (its text also goes to the log while the game's log is on); false on failure.</summary>
-    public static bool Write(SaveGame save) => Write(save, null, out _);
+    public static bool Write(SaveGame? save) => Write(save, null, out _);
 
     /// <summary>
     /// Writes the save unless its text equals <paramref name="previous"/> (what the file already
     /// holds); <paramref name="written"/> is then the file's text. False on failure.
     /// </summary>
-    public static bool Write(SaveGame save, string previous, out string written)
+    public static bool Write(SaveGame? save, string? previous, out string? written)
     {
         written = previous;
         if (save == null || string.IsNullOrEmpty(save.mapName)) return false;

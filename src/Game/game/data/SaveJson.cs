@@ -1,3 +1,5 @@
+#nullable enable
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -110,11 +112,11 @@ public static class SaveJson
         void Int(string key, ref int field);
         void Double(string key, ref double field);
         void Bool(string key, ref bool field);
-        void String(string key, ref string field);
-        void Ints(string key, ref List<int> field);
+        void String(string key, ref string? field);
+        void Ints(string key, ref List<int>? field);
         /// <summary>An enumeration, stored as its integer.</summary>
         void Kind<TEnum>(string key, ref TEnum field) where TEnum : struct, Enum;
-        void List<T>(string key, ref List<T> field, Action<IFields, T> fields) where T : class, new();
+        void List<T>(string key, ref List<T?>? field, Action<IFields, T> fields) where T : class, new();
     }
 
     // ---- writing ----
@@ -161,13 +163,13 @@ public static class SaveJson
             w.WriteRawValue(FormatDouble(field), skipInputValidation: true);
         }
 
-        public void String(string key, ref string field)
+        public void String(string key, ref string? field)
         {
             if (field == null) w.WriteNull(key);
             else w.WriteString(key, field);
         }
 
-        public void Ints(string key, ref List<int> field)
+        public void Ints(string key, ref List<int>? field)
         {
             if (field == null) { w.WriteNull(key); return; }
             w.WriteStartArray(key);
@@ -175,7 +177,7 @@ public static class SaveJson
             w.WriteEndArray();
         }
 
-        public void List<T>(string key, ref List<T> field, Action<IFields, T> fields) where T : class, new()
+        public void List<T>(string key, ref List<T?>? field, Action<IFields, T> fields) where T : class, new()
         {
             if (field == null) { w.WriteNull(key); return; }
             w.WriteStartArray(key);
@@ -193,7 +195,7 @@ public static class SaveJson
     // ---- reading ----
 
     /// <summary>Reads a profile; a missing key keeps the new-profile start value. False when the text is not a profile.</summary>
-    public static bool TryReadUserData(string text, out UserData user)
+    public static bool TryReadUserData(string? text, [NotNullWhen(true)] out UserData? user)
     {
         user = null;
         var u = new UserData();
@@ -203,7 +205,7 @@ public static class SaveJson
     }
 
     /// <summary>Reads a map save; a missing key leaves the field empty (0, false, null). False when the text is not a map save.</summary>
-    public static bool TryReadSaveGame(string text, out SaveGame save)
+    public static bool TryReadSaveGame(string? text, [NotNullWhen(true)] out SaveGame? save)
     {
         save = null;
         var s = new SaveGame
@@ -216,7 +218,7 @@ public static class SaveJson
         return true;
     }
 
-    private static bool TryReadInto<T>(string text, T record, Action<IFields, T> fields)
+    private static bool TryReadInto<T>(string? text, T record, Action<IFields, T> fields)
     {
         if (!TryParse(text, out var doc)) return false;
         using (doc)
@@ -227,7 +229,7 @@ public static class SaveJson
         }
     }
 
-    private static bool TryParse(string text, out JsonDocument doc)
+    private static bool TryParse([NotNullWhen(true)] string? text, [NotNullWhen(true)] out JsonDocument? doc)
     {
         doc = null;
         if (string.IsNullOrWhiteSpace(text)) return false;
@@ -281,7 +283,7 @@ public static class SaveJson
             };
         }
 
-        public void String(string key, ref string field)
+        public void String(string key, ref string? field)
         {
             if (!Find(key, out var v)) return;
             field = v.ValueKind switch
@@ -292,7 +294,7 @@ public static class SaveJson
             };
         }
 
-        public void Ints(string key, ref List<int> field)
+        public void Ints(string key, ref List<int>? field)
         {
             if (!Find(key, out var v)) return;
             if (v.ValueKind == JsonValueKind.Null) { field = null; return; }
@@ -302,12 +304,12 @@ public static class SaveJson
             field = list;
         }
 
-        public void List<T>(string key, ref List<T> field, Action<IFields, T> fields) where T : class, new()
+        public void List<T>(string key, ref List<T?>? field, Action<IFields, T> fields) where T : class, new()
         {
             if (!Find(key, out var v)) return;
             if (v.ValueKind == JsonValueKind.Null) { field = null; return; }
             if (v.ValueKind != JsonValueKind.Array) throw new FormatException(key);
-            var list = new List<T>(v.GetArrayLength());
+            var list = new List<T?>(v.GetArrayLength());
             foreach (var e in v.EnumerateArray())
             {
                 if (e.ValueKind == JsonValueKind.Null) { list.Add(null); continue; }

@@ -1,3 +1,4 @@
+#nullable enable
 using NivraSdk;
 using TinyDiner.Engine;
 
@@ -56,7 +57,7 @@ public static class SaveLimits
     }
 
     /// <summary>Brings a loaded map save into range of the map's configuration (null: only the fixed bounds).</summary>
-    public static List<string> Clamp(SaveGame s, MapConfig map)
+    public static List<string> Clamp(SaveGame s, MapConfig? map)
     {
         var changes = new List<string>();
         var configs = map?.locations;
@@ -166,7 +167,7 @@ public static class SaveLimits
     }
 
     // a map name names a scene: letters, digits, '_' and '-' only, short; anything else is dropped
-    private static string Text(string v, string name, List<string> changes, bool mapName = false)
+    private static string? Text(string? v, string name, List<string> changes, bool mapName = false)
     {
         if (v == null) return null;
         bool ok = v.Length <= MaxText;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using System.Globalization;
 using TinyDiner.Engine;
@@ -22,12 +23,12 @@ public sealed class NivraCountDownLite : Component
     public const string FormatSeconds = "{0:D2}";
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
-    public UIText txtCountDown;
+    public UIText? txtCountDown;
     public float countdownTest;
     public NivraCountDownType typeCountDown;
-    public Action OnCountDownComplete;
-    public Action OnShowSpecial;
-    public Action<int> OnChangeNumber;
+    public Action? OnCountDownComplete;
+    public Action? OnShowSpecial;
+    public Action<int>? OnChangeNumber;
     public Color colorNormal = Color.White;
     public Color colorSpecial = new(1f, 0.25f, 0.2f);
     public int timeShowSpecial;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using TinyDiner.Engine;
 
@@ -10,7 +11,7 @@ public sealed class NivraCountUpLite : Component
     private const string FormatHour = "{0:D2}:{1:D2}:{2:D2}";
     private const string FormatMin = "{0:D2}:{1:D2}";
 
-    public UIText txtCountDown;
+    public UIText? txtCountDown;
     public NivraCountDownType typeCountDown;
     public bool showSecondText;
     public bool autoChangeType;
