@@ -19,6 +19,8 @@ public sealed class Templates
 
     public bool Has(string? path) => path != null && factories.ContainsKey(path);
 
+    public IEnumerable<string> Paths => factories.Keys;
+
     /// <summary>Builds a new instance of the template, or answers none when the path is unknown.</summary>
     public SceneObject? Instantiate(string? path, Transform? parent = null)
     {
