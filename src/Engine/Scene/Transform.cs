@@ -111,6 +111,7 @@ public sealed class Transform
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Finds a direct child by name, or a path of names separated by '/'.</summary>
     public Transform? Find(string path)

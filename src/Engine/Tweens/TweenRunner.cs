@@ -42,6 +42,7 @@ public readonly struct TweenHandle
 
     public TweenHandle SetEase(Ease ease) { if (Live) t.Ease = ease; return this; }
     public TweenHandle SetDelay(float seconds) { if (Live) t.Delay = seconds; return this; }
+    public TweenHandle SetId(object id) { if (Live) t.Id = id; return this; }
     public TweenHandle SetRealTime(bool real = true) { if (Live) t.RealTime = real; return this; }
     public TweenHandle SetLoops(int loops, LoopType type = LoopType.Restart) { if (Live) { t.Loops = loops; t.LoopType = type; } return this; }
     public TweenHandle OnComplete(Action done) { if (Live) t.OnComplete = done; return this; }
