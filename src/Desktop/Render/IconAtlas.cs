@@ -65,7 +65,7 @@ public sealed class IconAtlas : IDisposable
             FovY = 1.3f,
             Projection = CameraProjection.Orthographic,
         };
-        batch.SetLighting(WorldRenderer.Mirror(Vector3.Normalize(new Vector3(-0.35f, 1f, -0.55f))), Vector3.Normalize(camera.Position));
+        batch.SetLighting(WorldRenderer.Sun, Vector3.Normalize(camera.Position));
         batch.Viewer = WorldRenderer.Mirror(Vector3.Normalize(camera.Position));
         foreach (var kind in Enum.GetValues<ItemType>())
         {

@@ -73,11 +73,7 @@ public static class LookGallery
         };
         var solid = renderer.Solid;
         var clear = renderer.SeeThrough;
-        var light = WorldRenderer.Mirror(Vector3.Normalize(new Vector3(-0.35f, 1f, -0.55f)));
-        var towardsCamera = Vector3.Normalize(camera.Position - camera.Target);
-        solid.SetLighting(light, towardsCamera);
-        clear.SetLighting(light, towardsCamera);
-        renderer.SetViewer(camera);
+        renderer.LightFor(camera);
 
         Raylib.BeginMode3D(camera);
         var plate = LookBook.All["carpet"];

@@ -113,11 +113,7 @@ public static class LookScene
         camera = WorldRenderer.Frame(camera, width, height);
         var solid = renderer.Solid;
         var clear = renderer.SeeThrough;
-        var light = WorldRenderer.Mirror(Vector3.Normalize(new Vector3(-0.35f, 1f, -0.55f)));
-        var towards = Vector3.Normalize(camera.Position - camera.Target);
-        solid.SetLighting(light, towards);
-        clear.SetLighting(light, towards);
-        renderer.SetViewer(camera);
+        renderer.LightFor(camera);
 
         Raylib.BeginMode3D(camera);
         var shadow = LookBook.All["shadow_round"];

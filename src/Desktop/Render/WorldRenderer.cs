@@ -19,7 +19,8 @@ public sealed class WorldRenderer : IDisposable
 {
     private static readonly RayColor NoCameraBackground = new(40, 40, 46, 255);
     // towards the light, in game space: from above, a little left and behind the camera
-    private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.35f, 1f, -0.55f));
+    /// <summary>Towards the sun, in the window's (mirrored) space: the world, the galleries and the icons share it.</summary>
+    public static readonly Vector3 Sun = Mirror(Vector3.Normalize(new Vector3(-0.35f, 1f, -0.55f)));
     /// <summary>Share of the screen height at the top that the HUD covers; the view is lifted by half of it.</summary>
     public const float HudShare = 0.12f;
     public const float DesignAspect = 750f / 1334f;
@@ -94,10 +95,7 @@ public sealed class WorldRenderer : IDisposable
 
         var camera = Frame(ToCamera(cam), width, height);
         if (runtime.Physics.FloorBounds is RectXZ floor) camera = KeepOnFloor(camera, width, height, floor, FloorMargin);
-        var towardsCamera = Vector3.Normalize(camera.Position - camera.Target);
-        opaque.SetLighting(Mirror(LightDir), towardsCamera);
-        transparent.SetLighting(Mirror(LightDir), towardsCamera);
-        SetViewer(camera);
+        LightFor(camera);
         frameTime = (float)Raylib.GetTime();
         still.Sort(views.Models, runtime.Scenes.ActiveScene, isStill);
         bool fromPicture = still.Prepare(ref camera, width, height, cam.Background, drawStill, stillBounds);
@@ -309,8 +307,12 @@ public sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>Lets both streams drop faces turned away from an orthographic camera.</summary>
-    public void SetViewer(Camera3D camera)
+    /// <summary>Both streams lit by the sun and shaded for a viewer at <paramref name="camera"/>.</summary>
+    public void LightFor(Camera3D camera)
     {
+        var towardsCamera = Vector3.Normalize(camera.Position - camera.Target);
+        opaque.SetLighting(Sun, towardsCamera);
+        transparent.SetLighting(Sun, towardsCamera);
         var viewer = camera.Projection == CameraProjection.Orthographic ? Mirror(Vector3.Normalize(camera.Position - camera.Target)) : Vector3.Zero;
         opaque.Viewer = viewer;
         transparent.Viewer = viewer;
