@@ -216,6 +216,18 @@ public class PlayerBaseController : Component
         if (curentMax > positions.Count) curentMax = positions.Count;
     }
 
+    /// <summary>Hands every carried item back to its pool and empties the slots (the player leaves the map without them).</summary>
+    public void GiveBackItems()
+    {
+        if (items == null) return;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            items[i] = null;
+            item?.GiveBack();
+        }
+    }
+
     /// <summary>Moves slot objects (not items) so the filled slots are the lowest, then re-stacks.</summary>
     public void SortItem()
     {

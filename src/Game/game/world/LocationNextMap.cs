@@ -108,6 +108,9 @@ public sealed class LocationNextMap : LocationBase
         goUI?.SetActive(false);
         goArea?.SetActive(false);
         goFxSmoke?.SetActive(true);
+        // what the player carries stays with this map: handed back before the player is switched off,
+        // so no pooled item is idle while still in the stack
+        player.GetComponent<PlayerBaseController>()?.GiveBackItems();
         player.SetActive(false);
         yield return Wait.Seconds(RideTime);
         map.NextMap();

@@ -43,9 +43,14 @@ public class MapGateTests
         Assert.Equal(0f, gate.Progress);
         Assert.Equal(LocationNextMap.SignIdle, gate.goUI.Transform.LocalScale);
 
+        // what the player carries stays behind, back in its pool
+        var cola = ItemController.Instance.BorrowItem(ItemType.COCACOLA);
+        p.Player.PushItem(cola, 0);
         p.WalkTo(GatePos);
         Assert.True(p.RunUntil(() => gate.IsLeaving, gate.timeProgress + 1f));
         Assert.False(p.Player.SceneObject.ActiveSelf); // rides away
+        Assert.All(p.Player.items, i => Assert.Null(i));
+        Assert.False(cola.isUsing);
         Assert.True(gate.goFxSmoke.ActiveSelf);
         Assert.True(p.RunUntil(() => p.Map.canvasWaiting.SceneObject.ActiveSelf, 3f));
         Assert.True(File.Exists(Path.Combine(p.Dir, "Map01.rest")));
