@@ -75,7 +75,7 @@ public class RestaurantLoopTests
         Assert.True(p.Location<LocationTable>("Table_Small_1").SceneObject.ActiveSelf);
         Assert.False(p.SiteOf("Table_Small_1").SceneObject.ActiveSelf);
         Assert.True(p.SiteOf("Machine_HotDog").SceneObject.ActiveSelf);
-        Assert.Equal(80, p.SiteOf("Machine_HotDog").money);
+        Assert.Equal(Content.Map("Map01").locations.Find(l => l.name == "Machine_HotDog").price, p.SiteOf("Machine_HotDog").money); // the full price again
         Assert.False(p.SiteOf("Table_Big_1").SceneObject.ActiveSelf);
         Assert.Equal(order.quantity * price, p.Money);
         Assert.Equal(4, p.Map.countCustomer);
