@@ -50,6 +50,7 @@ public static class GameApp
             runtime.Scenes.Load(StartSceneName);
         }
         else if (options.StartScene == GameOptions.AdvertPreviewScene) OpenAdvertPreview(runtime);
+        else if (options.StartScene == SdkShowcase.SceneName) SdkShowcase.Open(runtime);
         else runtime.Scenes.Load(options.StartScene ?? StartSceneName);
         if (MediationAds.Instance != null) MediationAds.Instance.network = AdvertNetworks.Create(options.AdsMode);
         return runtime;
