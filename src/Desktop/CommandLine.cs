@@ -40,6 +40,8 @@ public sealed class DesktopOptions
     public bool BenchRender;
     /// <summary>A language code to play in and keep (as the settings would); null keeps the earlier choice.</summary>
     public string? Language;
+    /// <summary>A file with the content server's bundle configuration (the seasonal decoration set).</summary>
+    public string? Bundles;
     public bool Help, Version;
 }
 
@@ -79,6 +81,8 @@ public static class CommandLine
             (o, v) => { o.Scene = v; return v is "layers" or "hud" or "advert" or "sdk" ? null : "must be layers, hud, advert or sdk"; }),
         new("--lang", "CODE", "play in this language and keep it, as the settings would: en (English) or vi (Vietnamese); the first start follows the system locale",
             (o, v) => { o.Language = v; return v is "en" or "vi" ? null : "must be en or vi"; }),
+        new("--bundles", "FILE", "content server: a JSON file naming its address (link) and bundles (assets: name and version); the bundle \"season\" brings seasonal decorations to the maps (default: none)",
+            (o, v) => { o.Bundles = v; return string.IsNullOrWhiteSpace(v) ? "needs a file name" : null; }),
         new("--click", "X,Y@F", "scripted input: press the pointer at screen pixel X,Y on frame F and release it on the next (may repeat)",
             (o, v) => ParseClick(v, o)),
         new("--stick", "X,Y@F-G", "scripted input: hold the stick at X,Y (each -1..1, +Y up the screen) from frame F to frame G (may repeat)",

@@ -17,6 +17,8 @@ public sealed class GameOptions
     public IReadOnlyDictionary<string, MapLayout> Maps;
     /// <summary>The system's locale name ("vi_VN.UTF-8"), which picks the language on a first start; null or empty for English.</summary>
     public string Locale;
+    /// <summary>A file with the content server's bundle configuration (the seasonal decoration set); null for none.</summary>
+    public string Bundles;
     /// <summary>A language code chosen for this start and kept (as the settings would); null to keep the earlier choice.</summary>
     public string Language;
 
@@ -43,6 +45,7 @@ public static class GameApp
         ItemTemplates.Register(runtime.Templates);
         configure?.Invoke(runtime);
         NivraSdk.NivraLanguage.Install(runtime, options.Locale, options.Language);
+        if (!string.IsNullOrEmpty(options.Bundles)) SeasonalDecorations.ReadConfig(runtime, options.Bundles);
         if (options.StartScene == GameOptions.LayerGalleryScene) OpenLayerGallery(runtime);
         else if (options.StartScene == HudShowcase.SceneName)
         {

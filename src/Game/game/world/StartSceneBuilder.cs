@@ -25,6 +25,11 @@ public static class StartSceneBuilder
         new SceneObject("HapticController").AddComponent<HapticController>();
         new SceneObject("PingManager").AddComponent<PingManager>();
         new SceneObject("RemoteTuning").AddComponent<RemoteTuning>();
+        if (!string.IsNullOrEmpty(SeasonalDecorations.ConfigText))
+        {
+            new SceneObject("NivraAssetBundleController").AddComponent<NivraAssetBundleController>();
+            new SceneObject("SeasonalDecorations").AddComponent<SeasonalDecorations>();
+        }
 
         var cam = new SceneObject("Main Camera");
         cam.AddComponent<CameraView>().Background = Background;
