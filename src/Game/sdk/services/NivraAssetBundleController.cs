@@ -272,5 +272,6 @@ public sealed class NivraAssetManager : Component
     public void Initialize() => current.Value = this;
 
     public object GetFont(string name) => null;
+    public object GetTextFont(string name) => null;
     public object GetFontMaterial(string name) => null;
 }

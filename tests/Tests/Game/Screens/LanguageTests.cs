@@ -200,4 +200,25 @@ public class LanguageTests
         p.Restart();
         Assert.Equal("vi", p.R.Localization.Code);
     }
+
+    [Fact]
+    public void A_text_whose_material_is_not_found_keeps_its_main_material_and_font_requests_give_none()
+    {
+        using var h = new Harness();
+        h.Runtime.Localization.AddLanguage("en", new Dictionary<string, string>());
+        h.Runtime.Localization.AddLanguage("vi", new Dictionary<string, string>());
+        h.Runtime.Localization.SetLanguage("en");
+        var go = h.NewObject("Title");
+        go.AddComponent<UIText>();
+        var material = go.AddComponent<NivraLanguageTextMaterial>();
+        (material.languageCodes, material.materialNames, material.mainMaterial) = (new[] { "vi" }, new[] { "VietOutline" }, "Main");
+        h.Step();
+        Assert.Null(material.currentMaterial); // no asset manager: nothing changes
+        h.NewObject("Assets").AddComponent<NivraAssetManager>().Initialize();
+        h.Runtime.Localization.SetLanguage("vi");
+        Assert.Equal("Main", material.currentMaterial);
+        Assert.NotNull(material.text);
+        Assert.Null(NivraLanguageBundlesManager.LoadFromBundle("fonts/Sans", typeof(object)));
+        Assert.Null(NivraLanguageBundlesManager.LoadFromBundle("other/Sans", typeof(object)));
+    }
 }
