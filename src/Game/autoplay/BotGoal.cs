@@ -33,7 +33,7 @@ public abstract class BotGoal
         {
             new DeliverOrder(), new FeedMachine(), new PayBuildSite(), new TakeProduct(),
             new FetchMaterial(), new CollectMoney(), new DropLeftovers(), new ChargeCollector(), new BuyUpgrade(),
-            new CollectStoreIncome(),
+            new CollectStoreIncome(), new FollowTutorialPanel(),
         };
         if (ridesGate) goals.Add(new RideGate());
         return goals;

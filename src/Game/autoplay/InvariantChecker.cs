@@ -74,6 +74,7 @@ public sealed partial class InvariantChecker
         CheckMapSwitch(user);
         if (!GamePlayController.HasInstance) return;
         CheckAdverts();
+        CheckTutorial();
         // the heavier walks run a few times a second
         if (frames % 15 != 0) return;
         CheckPools();

@@ -247,7 +247,9 @@ public class PlayerMineController : PlayerBaseController
         timeDelayUpdate -= timeRequest;
         if (timeDelayUpdate > 0f) return;
         var tut = TutorialController.instance;
-        if (tut != null && tut.currentTutorial is TutorialStep.TakeMaterial or TutorialStep.FeedMachine) return;
+        // while the first material goes into the machine the trash takes nothing, unless the
+        // stack is full: then nothing else could be taken and the player would be stuck
+        if (tut != null && tut.currentTutorial is TutorialStep.TakeMaterial or TutorialStep.FeedMachine && !IsFullStack()) return;
         var item = PopItem();
         RePlayAnim();
         if (item == null) return;

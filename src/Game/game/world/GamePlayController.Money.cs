@@ -86,8 +86,7 @@ public sealed partial class GamePlayController
             }
             foreach (var note in notes) droppedNotes.Remove(note);
         });
-        var tut = tutorialController;
-        if (tut != null && tut.IsRunning && tut.IsTutNext12()) tut.NextTutorial();
+        TutorialController.instance?.OnMoneyPicked();
     }
 
     /// <summary>A customer tips the tip per customer into the tip box's pile.</summary>

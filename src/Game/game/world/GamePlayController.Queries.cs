@@ -58,7 +58,8 @@ public sealed partial class GamePlayController
                       : Runtime.Random.Range(_itemConfig.sMin, _itemConfig.sMax);
         int d = tableCount * b;
         if (uiGamePlay != null && uiGamePlay.IsBoosterCustomer()) d *= 2;
-        if (tutorialController != null && tutorialController.currentTutorial < TutorialStep.CollectMoney) d = TutorialOrderTotal;
+        var tut = TutorialController.instance;
+        if (tut != null && tut.currentTutorial < TutorialStep.CollectMoney) d = TutorialOrderTotal;
         ShuffleProducts();
         int q = Math.Max(1, (int)MathF.Ceiling((float)d / a));
         for (int i = 0; i < a && i < productItems.Count; i++)

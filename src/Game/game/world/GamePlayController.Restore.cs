@@ -255,7 +255,7 @@ public sealed partial class GamePlayController
         }
 
         if (HudShowcase.IsArmed) HudShowcase.Apply(this);
-        else if (_mapConfig != null && _mapConfig.reward > 0 && Runtime.Prefs.GetInt(sceneName) == 0 && tutorialController == null)
+        else if (_mapConfig != null && _mapConfig.reward > 0 && Runtime.Prefs.GetInt(sceneName) == 0 && !hasTutorial && tutorialController == null)
         {
             var gift = NivraLayerController.Instance?.ShowLayer("LGift") as LGift;
             gift?.ShowMoney(_mapConfig.reward);

@@ -66,6 +66,8 @@ public sealed partial class GamePlayController : SingleInstance<GamePlayControll
     /// <summary>The save read at start, kept for the delayed restore; none for a fresh map.</summary>
     private SaveGame loadedSave;
     private TutorialController tutorialController;
+    /// <summary>The map teaches the game (its scene has a tutorial, finished or not): its pickup pays the reward, no gift opens.</summary>
+    public bool hasTutorial;
     private TutorialMap2Controller tutorialMap2Controller;
     private readonly Action<GameEvent> onShadowSetting;
 
@@ -100,8 +102,8 @@ public sealed partial class GamePlayController : SingleInstance<GamePlayControll
         if (DatabaseController.Instance is { CannotSave: true }) NivraSdk.FileHelper.ShowWriteFailure(null);
         yield return Wait.EndOfFrame;
         InitMap();
-        tutorialController = Runtime.FindAny<TutorialController>();
-        tutorialMap2Controller = Runtime.FindAny<TutorialMap2Controller>();
+        tutorialController = TutorialController.instance;
+        tutorialMap2Controller = TutorialMap2Controller.instance;
         bool tutorialShown = false;
         if (tutorialController != null)
         {
@@ -130,6 +132,9 @@ public sealed partial class GamePlayController : SingleInstance<GamePlayControll
     }
 
     private void BoosterNext() => uiGamePlay?.BoosterNext();
+
+    /// <summary>The booster offers begin 10 s from now (after the booster tutorial's free one).</summary>
+    public void ScheduleBoosterNext() => Runtime.Tweens.DelayedCall(this, 10f, BoosterNext);
 
     protected override void OnApplicationPause(bool paused)
     {

@@ -254,10 +254,8 @@ public class LocationBuild : LocationBase
     {
         GamePlayController.instance?.UnlockLocation(this);
         HideObject();
-        var tut = TutorialController.instance;
-        if (tut == null || !tut.IsRunning) return;
-        if (tut.currentTutorial is TutorialStep.BuildFirst or TutorialStep.BuildSecond or TutorialStep.BuildTable or TutorialStep.BuildLast && tut.IsContainCheck(goResult)) tut.NextTutorial();
-        tut.CheckTutUpgrade();
+        TutorialController.instance?.OnBuildCompleted(this);
+        TutorialMap2Controller.instance?.CheckTutBackMart(false);
     }
 
     /// <summary>Hides the barriers and the like that the site stood for.</summary>

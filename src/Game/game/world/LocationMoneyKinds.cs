@@ -155,7 +155,7 @@ public class LocationMoney : LocationBase
         gp?.SaveGame();
         SceneObject.SetActive(false);
         var tut = TutorialController.instance;
-        if (tut != null && tut.IsRunning) tut.NextTutorial();
+        if (tut != null && tut.currentTutorial == TutorialStep.TakeStartMoney) tut.NextTutorial();
     }
 }
 

@@ -28,6 +28,10 @@ public sealed class MapLayout
     public List<LocationLayout> locations = new();
     public List<UpgradeConfig> upgrades = new();
     public List<BoxLayout> decorations = new();
+    /// <summary>The guided first steps (the first map); none elsewhere.</summary>
+    public TutorialLayout tutorial;
+    /// <summary>The second map's way to the store list; none elsewhere.</summary>
+    public TutorialMap2Layout tutorialMap2;
 
     /// <summary>
     /// The locations in the order of the map's location list: those with a build site (and the
@@ -86,6 +90,31 @@ public sealed class SpotLayout
 {
     public float[] pos = { 0f, 0f };
     public float rot;
+}
+
+/// <summary>
+/// A map's tutorial by location names. A step's pointer stands over a location ("NAME"), its
+/// build site ("site:NAME") or a table's money pile ("pile:NAME"); "" gives a step no pointer.
+/// The step of the material spots shows an arrow over each of them instead.
+/// </summary>
+public sealed class TutorialLayout
+{
+    public List<string> steps = new();
+    /// <summary>Locations whose build sites move the build steps on.</summary>
+    public List<string> checks = new();
+    public List<string> materials = new();
+    public string table;
+    /// <summary>The location of the last build step.</summary>
+    public string build12;
+    /// <summary>The upgrade tutorial starts once this location is open; the booster tutorial once <see cref="boosterWhen"/> is.</summary>
+    public string upgradeWhen;
+    public string boosterWhen;
+}
+
+/// <summary>The second map's tutorial: it starts once the location <see cref="when"/> is open.</summary>
+public sealed class TutorialMap2Layout
+{
+    public string when;
 }
 
 public sealed class CameraLayout

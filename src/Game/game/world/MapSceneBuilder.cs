@@ -43,6 +43,7 @@ public static partial class MapSceneBuilder
         BuildLocations(layout, controller);
         BuildStaff(layout, controller);
         BuildUpgradeFx(controller);
+        BuildTutorial(layout, controller);
 
         var points = new SceneObject("CustomerPoints");
         for (int i = 0; i < layout.customerPoints.Count; i++)

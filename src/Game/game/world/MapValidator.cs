@@ -95,6 +95,7 @@ public static partial class MapValidator
 
         CheckMineSpot(map, errors, name);
         CheckUpgrades(map, errors, name);
+        CheckTutorial(map, locations, errors, name);
         CheckStaff(map, locations, errors, name);
         CheckReachable(map, locations, errors, name);
         return errors;

@@ -83,8 +83,8 @@ public sealed class SceneStart : Component
         else FileHelper.WriteTextToFile(DatabaseController.UserFileName, "");
         FileHelper.WriteTextToFile(GamePlayController.sceneName + ".rest", "");
         if (GamePlayController.HasInstance) GamePlayController.Instance.allowSaveGame = false;
+        // every tutorial starts again, the side tutorials and the second map's included
         var prefs = Runtime.Current.Prefs;
-        prefs.SetInt("TUT_INDEX", 0);
-        prefs.SetInt("LUPGRADE_TUT", 0);
+        foreach (var key in TutorialController.AllKeys) prefs.SetInt(key, 0);
     }
 }

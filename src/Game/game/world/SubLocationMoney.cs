@@ -239,7 +239,7 @@ public class SubLocationMoney : Component
         if (tut != null && tut.IsRunning)
         {
             if (tut.currentTutorial == TutorialStep.CollectMoney) tut.NextTutorial();
-            else if (tut.IsTutNext12()) tut.NextTutorial();
+            else tut.OnMoneyPicked();
         }
     }
 

@@ -63,6 +63,10 @@ public class AutoPlayerTests
             }
             Assert.True(checker.Ok, string.Join("\n", checker.Failures));
             Assert.True(paidAt > 0, $"not every site was paid off in {PlayLimitSeconds} s: " + Describe(GamePlayController.Instance));
+            // the bot followed the tutorial from a fresh profile to its end, the side tutorials too
+            Assert.True(r.Prefs.GetInt(TutorialController.KeyIndex) > TutorialStep.BuildLast, "tutorial at step " + r.Prefs.GetInt(TutorialController.KeyIndex));
+            Assert.True(r.Prefs.GetInt(TutorialController.KeyUpgrade) > 2);
+            Assert.Equal(1, r.Prefs.GetInt(TutorialController.KeyBooster));
             // a few more seconds of play, then the normal quit path writes both files
             for (int i = 0; i < 300; i++) { bot.BeforeFrame(); r.Frame(1f / 60f); checker.AfterFrame(); }
             Assert.True(checker.Ok, string.Join("\n", checker.Failures));
