@@ -172,6 +172,8 @@ public sealed class FetchMaterial : BotGoal
             for (int k = 0; k < need.Count; k++)
             {
                 if (!w.CarriesOnly(need[k]) || !w.NearestGiving(need[k], LocationType.MATERIAL, out var source)) continue;
+                // the tutorial's first material: one item per spot, then feed it in
+                if (source is LocationMaterial { GivesNow: false }) continue;
                 int key = MachineRoom.Of(m, need[k]) + (w.OutstandingOrders(m.GetProductType()) > 0 ? 1000 : 0);
                 if (key > bestKey) { bestKey = key; bestSource = source; bestMachine = m; }
             }

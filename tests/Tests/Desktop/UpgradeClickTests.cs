@@ -31,7 +31,8 @@ public class UpgradeClickTests
         foreach (var _ in layout.upgrades) save.upgrades.Add(new UpgradeSave());
         File.WriteAllText(Path.Combine(dir, "Map01.rest"), SaveJson.Write(save));
         File.WriteAllText(Path.Combine(dir, "user.rest"), SaveJson.Write(new UserData { money = 5000, currentMart = "Map01", lastSignin = "20261223090000" }));
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), """{"Map01":{"i":1}}""");
+        // a player past the tutorials: the upgrade button shows from the start
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), """{"Map01":{"i":1},"TUT_INDEX":{"i":13},"TUT_UPGRADE":{"i":3},"TUT_BOOSTER":{"i":1}}""");
     }
 
     /// <summary>Where the HUD's upgrade button and the cola row's stack button are on a 750 × 1334 screen, read from a run of the same data.</summary>

@@ -72,10 +72,10 @@ public partial class TutorialController : Component
     public bool IsBoosterDone => currentTutorialBooster > 0;
     public bool IsCanvasVisible => goTutCanvas != null && goTutCanvas.ActiveSelf;
 
-    protected override void Awake() => current.Set(Runtime, this);
-
-    protected override void Start()
+    /// <summary>Reads the keys (a scene is built whole before its objects wake, so the lists are filled by then).</summary>
+    protected override void Awake()
     {
+        current.Set(Runtime, this);
         var prefs = Runtime.Prefs;
         currentTutorial = prefs.GetInt(KeyIndex);
         currentTutorialUpgrade = prefs.GetInt(KeyUpgrade);

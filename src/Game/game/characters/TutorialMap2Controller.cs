@@ -32,10 +32,9 @@ public sealed class TutorialMap2Controller : Component
     public bool IsRunning => currentTutorial <= maxTutorial;
     public bool IsCanvasVisible => goTutCanvas != null && goTutCanvas.ActiveSelf;
 
-    protected override void Awake() => current.Set(Runtime, this);
-
-    protected override void Start()
+    protected override void Awake()
     {
+        current.Set(Runtime, this);
         currentTutorial = Runtime.Prefs.GetInt(KeyIndex);
         goTutCanvas?.SetActive(false);
         if (currentTutorial > maxTutorial)

@@ -12,15 +12,16 @@ public class LocationMaterial : LocationBase
 
     public override ItemBase PopItem()
     {
-        if (itemType == ItemType.NONE) return null;
-        var tut = TutorialController.instance;
-        if (tut != null && tut.IsRunning && tut.currentTutorial is TutorialStep.TakeMaterial or TutorialStep.FeedMachine)
-        {
-            if (countTut3Pop > 0) return null;
-            countTut3Pop++;
-        }
+        if (itemType == ItemType.NONE || !GivesNow) return null;
+        if (InFirstMaterialSteps) countTut3Pop++;
         return PopItemForWorker();
     }
+
+    private static bool InFirstMaterialSteps =>
+        TutorialController.instance is { IsRunning: true, currentTutorial: TutorialStep.TakeMaterial or TutorialStep.FeedMachine };
+
+    /// <summary>False while the tutorial's first material has been given (one item per spot then).</summary>
+    public bool GivesNow => !InFirstMaterialSteps || countTut3Pop == 0;
 
     /// <summary>One item for a porter: the tutorial's one-item rule is the player's alone.</summary>
     public ItemBase PopItemForWorker()

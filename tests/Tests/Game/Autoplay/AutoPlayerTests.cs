@@ -11,6 +11,8 @@ public class AutoPlayerTests
         var dir = Path.Combine(Path.GetTempPath(), "tinydiner-bothud-" + Guid.NewGuid().ToString("N"));
         try
         {
+            // past the tutorials: the booster offers run from the start
+            TinyDiner.Tests.Game.World.MapPlayer.WritePastTutorial(dir);
             var r = GameApp.Boot(new GameOptions { DataDir = dir, Seed = 4, Headless = true, AdsMode = "instant" });
             var bot = new AutoPlayer(r);
             var checker = new InvariantChecker(r);

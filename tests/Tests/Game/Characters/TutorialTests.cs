@@ -22,8 +22,12 @@ public class TutorialTests
     {
         using var h = new Harness();
         h.Runtime.Prefs.SetInt(TutorialController.KeyIndex, quitAt);
-        var tut = h.NewObject("Tutorial").AddComponent<TutorialController>();
-        tut.maxTutorial = TutorialStep.BuildLast;
+        TutorialController tut;
+        using (h.Runtime.Build()) // as the map builds it: the lists are set before it wakes
+        {
+            tut = h.NewObject("Tutorial").AddComponent<TutorialController>();
+            tut.maxTutorial = TutorialStep.BuildLast;
+        }
         h.Step();
         Assert.Equal(resumedAt, tut.currentTutorial);
         Assert.Same(tut, TutorialController.instance);
@@ -36,10 +40,14 @@ public class TutorialTests
         h.Runtime.Prefs.SetInt(TutorialController.KeyIndex, 13);
         h.Runtime.Prefs.SetInt(TutorialController.KeyUpgrade, 3);
         h.Runtime.Prefs.SetInt(TutorialController.KeyBooster, 1);
-        var tut = h.NewObject("Tutorial").AddComponent<TutorialController>();
-        tut.maxTutorial = TutorialStep.BuildLast;
-        var pointer = h.NewObject("Pointer");
-        tut.goTurns.Add(pointer);
+        SceneObject pointer;
+        using (h.Runtime.Build())
+        {
+            var tut = h.NewObject("Tutorial").AddComponent<TutorialController>();
+            tut.maxTutorial = TutorialStep.BuildLast;
+            pointer = h.NewObject("Pointer");
+            tut.goTurns.Add(pointer);
+        }
         h.Step(2);
         Assert.Null(TutorialController.instance);
         Assert.True(pointer.IsDestroyed);
@@ -48,8 +56,12 @@ public class TutorialTests
         // only the main tutorial done: the pointers go, the controller stays for the side tutorials
         using var h2 = new Harness();
         h2.Runtime.Prefs.SetInt(TutorialController.KeyIndex, 13);
-        var tut2 = h2.NewObject("Tutorial").AddComponent<TutorialController>();
-        tut2.maxTutorial = TutorialStep.BuildLast;
+        TutorialController tut2;
+        using (h2.Runtime.Build())
+        {
+            tut2 = h2.NewObject("Tutorial").AddComponent<TutorialController>();
+            tut2.maxTutorial = TutorialStep.BuildLast;
+        }
         h2.Step(2);
         Assert.Same(tut2, TutorialController.instance);
         Assert.False(tut2.IsRunning);

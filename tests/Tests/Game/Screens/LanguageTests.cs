@@ -179,7 +179,7 @@ public class LanguageTests
     [Fact]
     public void The_settings_list_switches_the_language_of_open_screens_and_the_choice_is_kept()
     {
-        using var p = new MapPlayer();
+        using var p = new MapPlayer(pastTutorial: true);
         Assert.Equal("en", p.R.Localization.Code);
         var hud = NivraLayerController.Instance.GetLayer<LGamePlay>();
         var settings = (LSetting)NivraLayerController.Instance.ShowLayer(LSetting.LayerKey);

@@ -314,7 +314,7 @@ public class Map01UpgradeTests
     [Fact]
     public void On_Map01_the_HUD_button_opens_the_screen_its_badge_follows_the_cheapest_level_and_a_waiter_row_raises_the_waiter()
     {
-        using var p = new MapPlayer(seed: 7);
+        using var p = new MapPlayer(seed: 7, pastTutorial: true);
         if (NivraLayerController.Instance.GetLayer("LGift") is LGift gift) gift.BtCollectClickListener();
         var hud = p.Map.uiGamePlay;
         Assert.True(hud.goBtUpgrade.ActiveInHierarchy);

@@ -25,7 +25,8 @@ public sealed class MapPlayer : IDisposable
     /// <param name="maps">Layouts played instead of their files, by scene name (null for missing content).</param>
     /// <param name="language">A language code chosen at the first boot (null: English).</param>
     /// <param name="scene">The map to start on: another than Map01 is written into a fresh profile as its current map.</param>
-    public MapPlayer(int seed = 11, string dir = null, IReadOnlyDictionary<string, MapLayout> maps = null, string language = null, string scene = "Map01")
+    /// <param name="pastTutorial">A player who has done every tutorial (the upgrade button shows, the booster offers run).</param>
+    public MapPlayer(int seed = 11, string dir = null, IReadOnlyDictionary<string, MapLayout> maps = null, string language = null, string scene = "Map01", bool pastTutorial = false)
     {
         this.seed = seed;
         this.maps = maps;
@@ -37,7 +38,16 @@ public sealed class MapPlayer : IDisposable
             Directory.CreateDirectory(Dir);
             File.WriteAllText(Path.Combine(Dir, "user.rest"), SaveJson.Write(new UserData { currentMart = scene }));
         }
+        if (pastTutorial) WritePastTutorial(Dir);
         Boot();
+    }
+
+    /// <summary>Preferences of a player past every tutorial, written before the game starts on <paramref name="dir"/>.</summary>
+    public static void WritePastTutorial(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "prefs.json"),
+            "{\"TUT_INDEX\": {\"i\": 13}, \"TUT_UPGRADE\": {\"i\": 3}, \"TUT_BOOSTER\": {\"i\": 1}, \"TUT_MAP2_INDEX\": {\"i\": 2}}");
     }
 
     public void Boot()

@@ -17,7 +17,7 @@ public class RestaurantLoopTests
         // the starting money
         var pickup = p.Location<LocationMoney>("Money_Start");
         p.WalkTo(pickup.Transform.Position);
-        Assert.Equal(60, p.Money);
+        Assert.Equal(p.Map._mapConfig.reward, p.Money);
         Assert.False(pickup.SceneObject.ActiveSelf);
 
         // the cola machine's site, paid note by note
@@ -26,13 +26,22 @@ public class RestaurantLoopTests
         p.WalkTo(At(0.5f, 4f), colaSite.Transform.Position);
         var seen = new HashSet<int>();
         Assert.True(p.RunUntil(() => { seen.Add(colaSite.money); return cola.SceneObject.ActiveSelf; }, 5f), "cola machine never unlocked");
-        Assert.Equal(40, p.Money);
+        Assert.Equal(p.Map._mapConfig.reward - 20, p.Money);
         Assert.True(HapticController.Instance.pulseCount > 0);
         Assert.True(seen.Count >= 20, "the price drained in one go: " + string.Join(",", seen));
         Assert.False(colaSite.SceneObject.ActiveSelf);
+        Assert.True(File.Exists(Path.Combine(p.Dir, "Map01.rest")));
+
+        // then the hot-dog grill, which shows the small table's site
+        var grillSite = p.SiteOf("Machine_HotDog");
+        Assert.True(grillSite.SceneObject.ActiveSelf);
+        p.WalkTo(At(0.5f, 4f), At(-3.6f, 5f), grillSite.Transform.Position);
+        Assert.True(p.RunUntil(() => p.Location<LocationMachine>("Machine_HotDog").SceneObject.ActiveSelf, 8f), "grill never unlocked");
+        Assert.Equal(40, p.Money);
         var tableSite = p.SiteOf("Table_Small_1");
         Assert.True(tableSite.SceneObject.ActiveSelf);
-        Assert.True(File.Exists(Path.Combine(p.Dir, "Map01.rest")));
+        // this loop serves colas: the grill's hot dogs stay off the menu
+        p.Map.productItems.Remove(ItemType.HOT_DOG);
 
         // the small table brings four customers
         var table = p.Location<LocationTable>("Table_Small_1");
@@ -67,16 +76,16 @@ public class RestaurantLoopTests
         Assert.Equal(order.quantity * price, p.Money);
 
         // a new scene from the save written at the last unlock: the same map comes back
-        var hotDogSite = p.SiteOf("Machine_HotDog");
-        Assert.True(hotDogSite.SceneObject.ActiveSelf);
+        Assert.True(p.SiteOf("Table_Big_1").SceneObject.ActiveSelf);
         p.Restart();
         Assert.False(p.Location<LocationMoney>("Money_Start").SceneObject.ActiveSelf); // taken once, gone for good
         Assert.True(p.Location<LocationMachine>("Machine_Cola").SceneObject.ActiveSelf);
+        Assert.True(p.Location<LocationMachine>("Machine_HotDog").SceneObject.ActiveSelf);
         Assert.True(p.Location<LocationTable>("Table_Small_1").SceneObject.ActiveSelf);
         Assert.False(p.SiteOf("Table_Small_1").SceneObject.ActiveSelf);
-        Assert.True(p.SiteOf("Machine_HotDog").SceneObject.ActiveSelf);
-        Assert.Equal(Content.Map("Map01").locations.Find(l => l.name == "Machine_HotDog").price, p.SiteOf("Machine_HotDog").money); // the full price again
-        Assert.False(p.SiteOf("Table_Big_1").SceneObject.ActiveSelf);
+        Assert.True(p.SiteOf("Table_Big_1").SceneObject.ActiveSelf);
+        Assert.Equal(Content.Map("Map01").locations.Find(l => l.name == "Table_Big_1").price, p.SiteOf("Table_Big_1").money); // the full price again
+        Assert.False(p.SiteOf("Decor_Plant_1").SceneObject.ActiveSelf);
         Assert.Equal(order.quantity * price, p.Money);
         Assert.Equal(4, p.Map.countCustomer);
         Assert.Contains(ItemType.COCACOLA, p.Map.productItems);

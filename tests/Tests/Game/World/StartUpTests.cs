@@ -63,7 +63,7 @@ public class StartUpTests
         using var p = new MapPlayer();
         var pickup = p.Location<LocationMoney>("Money_Start");
         p.WalkTo(pickup.Transform.Position);
-        Assert.Equal(60, p.Money);
+        Assert.Equal(p.Map._mapConfig.reward, p.Money);
         p.Map.SaveGame();
 
         SceneStart.ResetDataAll();

@@ -81,7 +81,7 @@ public class TipBoxAndPickupTests
         p.R.Input.Feed.Stick = Vector2.Zero;
         p.Seconds(0.5f);
         largest = MathF.Max(largest, carpet.LocalScale.X);
-        Assert.Equal(60, p.Money);
+        Assert.Equal(p.Map._mapConfig.reward, p.Money);
         Assert.False(playerKept);
         Assert.Equal(1f, largest);
     }
