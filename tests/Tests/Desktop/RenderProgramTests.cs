@@ -43,7 +43,10 @@ public class RenderProgramTests
         {
             var shot = dir.File(still + ".png");
             var env = new Dictionary<string, string> { ["TINYDINER_STILL"] = still, ["TINYDINER_MSAA"] = "off" };
-            var r = DesktopProgram.RunUnderXvfbWithEnvironment(Timeout, env, "--frames", "240", "--size", "750x1334", "--seed", "3", "--stick", "0.7,-1@130-200",
+            // past the tutorials (their hints move with the clock, which differs from run to run),
+            // and the settings open over the HUD, whose offers come and go with the clock too
+            TinyDiner.Tests.Game.World.MapPlayer.WritePastTutorial(dir.File("data-" + still));
+            var r = DesktopProgram.RunUnderXvfbWithEnvironment(Timeout, env, "--frames", "240", "--size", "750x1334", "--seed", "3", "--stick", "0.7,-1@130-200", "--key", "Escape@120",
                 "--screenshot", shot, "--data-dir", dir.File("data-" + still));
             Assert.True(r.ExitCode == 0, $"{still}: exit {r.ExitCode}\n{r.Stderr}");
             return Png.Read(File.ReadAllBytes(shot));
