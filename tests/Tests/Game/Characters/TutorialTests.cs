@@ -214,4 +214,29 @@ public class TutorialTests
         Assert.True(p.Map.uiGamePlay.IsBoosterActive(BoosterCode.BOOSTER_SPEED_MACHINE));
         Assert.Equal(1, p.R.Prefs.GetInt(TutorialController.KeyBooster));
     }
+
+    [Fact]
+    public void On_the_second_map_the_store_tutorial_opens_the_list_and_travels_back_to_the_first_store()
+    {
+        using var p = new MapPlayer(scene: "Map02");
+        var tut = TutorialMap2Controller.instance;
+        Assert.NotNull(tut);
+        Assert.False(tut.IsCanvasVisible); // not before its place is open
+        var site = p.SiteOf("Decor_TipBox");
+        site.SceneObject.SetActive(true);
+        site.BuildNewPosition();
+        Assert.True(tut.IsCanvasVisible);
+        Assert.Equal(TutorialMap2Controller.OrderOverHud, tut.tutCanvas.SortOrder);
+        p.Frames(2);
+        p.Click(tut.goTutUIs[0].GetComponentInChildren<UIButton>());
+        var list = NivraLayerController.Instance.GetLayer<LMart>();
+        Assert.NotNull(list);
+        Assert.True(tut.goTutUIs[1].ActiveSelf);
+        Assert.Equal(TutorialMap2Controller.OrderOverScreens, tut.tutCanvas.SortOrder);
+        Assert.True(p.RunUntil(() => list.isLayerAnimOpenDone, 3f));
+        p.Click(tut.goTutUIs[1].GetComponentInChildren<UIButton>());
+        Assert.Equal(2, p.R.Prefs.GetInt(TutorialMap2Controller.KeyIndex));
+        Assert.True(p.RunUntil(() => p.R.Scenes.ActiveSceneName == "Map01" && GamePlayController.HasInstance && GamePlayController.Instance.allowSaveGame, 15f), "never back on Map01");
+        Assert.Equal(0, p.R.ExceptionCount);
+    }
 }
