@@ -14,9 +14,9 @@ public class BotUpgradeTests
         if (NivraLayerController.Instance.GetLayer("LGift") is LGift gift) gift.BtCollectClickListener();
         p.Seconds(2f);
         // the cola machine open, money for its stack level (40) but not its speed level (50) once
-        // the next site (the hot-dog machine, 80) is kept aside
+        // the next site (the hot-dog machine, 60) is kept aside
         p.Map.UnlockLocation(p.SiteOf("Machine_Cola"));
-        DatabaseController.Instance.UpdateMoney(125 - p.Money);
+        DatabaseController.Instance.UpdateMoney(105 - p.Money);
         var bot = new AutoPlayer(p.R);
         var screen = (LUpgrade)NivraLayerController.Instance.ShowLayer(LUpgrade.Key);
         var cola = p.Map.GetUpgradeDatas().Single(d => d.config.index == 1);
@@ -26,7 +26,7 @@ public class BotUpgradeTests
             p.Frames(1);
         }
         Assert.Equal((1, 0), (cola.data.stackLevel, cola.data.speedLevel));
-        Assert.Equal(85, p.Money);
+        Assert.Equal(65, p.Money);
         Assert.False(screen.SceneObject.ActiveInHierarchy);
         Assert.Equal(0, p.R.ExceptionCount);
     }

@@ -89,7 +89,7 @@ public class TutorialTests
         Assert.True(tut.goTurns[0].ActiveInHierarchy);
 
         p.WalkTo(p.Location<LocationMoney>("Money_Start").Transform.Position);
-        Assert.Equal(140, p.Money);
+        Assert.Equal(p.Map._mapConfig.reward, p.Money);
         Assert.Equal(TutorialStep.BuildFirst, tut.currentTutorial);
         Assert.False(tut.goTurns[0].ActiveSelf);
         Assert.True(tut.goTurns[1].ActiveInHierarchy); // over the cola machine's site
