@@ -1,3 +1,4 @@
+#nullable enable
 namespace TinyDiner;
 
 /// <summary>The order rules that dining tables and VIP tables share: counting a delivery, what is still wanted, when all is served.</summary>

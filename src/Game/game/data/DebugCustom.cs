@@ -1,3 +1,4 @@
+#nullable enable
 using NivraSdk;
 
 namespace TinyDiner;

@@ -1,3 +1,4 @@
+#nullable enable
 namespace TinyDiner;
 
 /// <summary>What an item is. Values are stored in saves and form template names; 2..998 are food.</summary>

@@ -1,3 +1,4 @@
+#nullable enable
 namespace TinyDiner;
 
 /// <summary>One upgradable spot: its configuration, its saved levels and the location it acts on.</summary>

@@ -1,3 +1,4 @@
+#nullable enable
 namespace TinyDiner;
 
 // The effects of the four speed boosters the HUD runs.

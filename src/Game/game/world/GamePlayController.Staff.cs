@@ -1,3 +1,4 @@
+#nullable enable
 namespace TinyDiner;
 
 public sealed partial class GamePlayController

@@ -1,3 +1,4 @@
+#nullable enable
 using TinyDiner.Engine;
 
 namespace NivraSdk.UI;
