@@ -11,16 +11,16 @@ public static partial class MapSceneBuilder
     /// <summary>Texts of the side tutorials' panels: what it says, and its button.</summary>
     public static readonly (string text, string button)[] TutorialPanels =
     {
-        ("Upgrades make your diner faster. Have a look!", "Upgrades"),
-        ("Your first machine upgrade is on the house.", "Upgrade free"),
-        ("Upgrade yourself too: carry more, walk faster.", "Got it"),
-        ("A free boost: the kitchen cooks twice as fast for 60 s!", "Boost free"),
+        ("Upgrades make your diner faster.\nHave a look!", "Upgrades"),
+        ("Your first machine upgrade\nis on the house.", "Upgrade free"),
+        ("Upgrade yourself too:\ncarry more, walk faster.", "Got it"),
+        ("A free boost: the kitchen\ncooks twice as fast for 60 s!", "Boost free"),
     };
 
     public static readonly (string text, string button)[] TutorialMap2Panels =
     {
-        ("Your first diner keeps earning. Visit your stores!", "Stores"),
-        ("Tap to travel back and collect.", "Go back"),
+        ("Your first diner keeps earning.\nVisit your stores!", "Stores"),
+        ("Travel back and collect\nwhat it earned.", "Go back"),
     };
 
     /// <summary>The map's tutorial from its layout: pointers, the step-3 arrows, the overlay and the drag hint.</summary>
@@ -137,8 +137,8 @@ public static partial class MapSceneBuilder
         {
             var card = Ui.Image("Panel" + i, root.Transform, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(660f, 250f), UiControls.Paper);
             card.CornerRadius = 36f;
-            Ui.Text("Text", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(600f, 110f), panels[i].text, 36f, UiControls.Ink);
-            UiControls.Button(card.Transform, "Button", new Vector2(0.5f, 0f), new Vector2(0f, 65f), new Vector2(320f, 90f), panels[i].button, UiControls.Accent, out _);
+            Ui.Text("Text", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(620f, 110f), panels[i].text, 34f, UiControls.Ink);
+            UiControls.Button(card.Transform, "Button", new Vector2(0.5f, 0.5f), new Vector2(0f, -65f), new Vector2(320f, 84f), panels[i].button, UiControls.Accent, out _);
             into.Add(card.SceneObject);
             card.SceneObject.SetActive(false);
         }
