@@ -118,8 +118,12 @@ public static class HudLayout
         {
             var (_, name, title, color) = Boosters[i];
             // the offer: one spot on the left, one booster at a time
-            var offer = Button(hud, parent, name, Left, new Vector2(24f, 150f), title, "B", Key.B, color, hud.BtBoosterClickListener, new Vector2(150f, 150f));
-            Ui.Text("Time", offer.Transform, Centre, new Vector2(0f, 12f), new Vector2(140f, 40f), "3 min", 30f, Color.White).Bold = true;
+            var offer = Button(hud, parent, name, Left, new Vector2(24f, 150f), "", "B", Key.B, color, hud.BtBoosterClickListener, new Vector2(150f, 150f));
+            // a name too long for one line ("Fast kitchen", most names in Vietnamese) takes two above the time
+            var head = Ui.Text("Title", offer.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(142f, 56f), title, 24f, Color.White);
+            head.Bold = true;
+            head.Alignment = TextAnchor.UpperCenter;
+            Ui.Text("Time", offer.Transform, Centre, new Vector2(0f, -20f), new Vector2(140f, 35f), "3 min", 30f, Color.White).Bold = true;
             AdTag(offer.Transform);
             offer.SceneObject.SetActive(false);
             pairs[i][0] = offer.SceneObject;

@@ -231,4 +231,27 @@ public class HudTests
         Assert.Equal(granted ? GameConfig.INTER_RESET_TIME : 12f, lf.C.interTimeShow);
         if (toast != null) Assert.Contains(toast, NivraSdk.Notify.NivraNotifyController.Instance.shown);
     }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    [Fact]
+    public void Countdowns_and_two_line_offer_names_keep_clear_of_their_neighbours()
+    {
+        var (lf, hud) = Open();
+        using var _ = lf;
+        var martTime = hud.txtMartTime.GetComponent<RectTransform>().GetRect();
+        Assert.False(Overlap(martTime, hud.goBtUpgrade.GetComponent<RectTransform>().GetRect()), "store countdown over the Upgrades button");
+
+        foreach (var offer in new[] { hud.goBoosterMineSpeed[0], hud.goBoosterStaffSpeed[0], hud.goBoosterMachineSpeed[0], hud.goBoosterCustomerSpeed[0] })
+        {
+            var texts = offer.GetComponentsInChildren<UIText>(true);
+            var title = texts.First(t => t.Name == "Title");
+            var time = texts.First(t => t.Name == "Time");
+            var titleRect = title.GetComponent<RectTransform>().GetRect();
+            // the renderer's line height is 1.15 font sizes; a long name wraps to two lines
+            Assert.True(titleRect.Height >= 2 * 1.15f * title.FontSize, $"{offer.Name}: no room for two lines");
+            Assert.Equal(TextAnchor.UpperCenter, title.Alignment);
+            Assert.False(Overlap(titleRect, time.GetComponent<RectTransform>().GetRect()), $"{offer.Name}: name over the time");
+        }
+    }
 }
