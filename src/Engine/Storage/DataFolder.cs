@@ -59,7 +59,8 @@ public static class AtomicFile
         var tmp = TempPathFor(path);
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // unbuffered: the data goes straight to the file, no buffer is made per write
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 fs.Write(data);
                 fs.Flush(true);

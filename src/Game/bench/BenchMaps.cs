@@ -32,40 +32,87 @@ public static class BenchMaps
         return new Dictionary<string, MapLayout> { [Scene] = layout };
     }
 
-    /// <summary>A copy of the layout with <paramref name="scale"/> times the tables and customers.</summary>
+    /// <summary>
+    /// A copy of the layout with <paramref name="scale"/> times the tables, the machines that serve
+    /// them, their staff and the customers: each extra section is a copy of the map's tables,
+    /// machines, waiters, chefs, porters and material spots (names suffixed "x1", "x2" …, the
+    /// staff's tables and machine renamed alike), laid out in a grid of floor sections to the
+    /// right and behind; the queue, the entrance, the player and the one-off places stay in the first.
+    /// </summary>
     public static MapLayout Scaled(MapLayout source, int scale)
     {
         var layout = Copy(source);
         if (scale <= 1) return layout;
-        float width = layout.floor.size[0];
-        float step = width + 1f;
-        var tables = layout.locations.FindAll(l => l.type == LocationType.TABLE && !l.unlocked);
+        float width = layout.floor.size[0], depth = layout.floor.size[1];
+        float stepX = width + 1f, stepZ = depth + 1f;
+        int columns = (int)Math.Ceiling(Math.Sqrt(scale)), rows = (scale + columns - 1) / columns;
+        var sited = layout.locations.FindAll(l => !l.unlocked && !l.mine && Copied(l));
+        var spots = layout.locations.FindAll(l => l.unlocked && l.type == LocationType.MATERIAL);
         int insertAt = layout.locations.FindIndex(l => l.unlocked);
         if (insertAt < 0) insertAt = layout.locations.Count;
         for (int j = 1; j < scale; j++)
-            foreach (var t in tables)
-            {
-                var copy = Copy(t);
-                copy.name = (t.name ?? "Table") + "x" + j;
-                Shift(copy.pos, j * step);
-                if (copy.buildPos != null) Shift(copy.buildPos, j * step);
-                copy.locationUnlocks = new List<int>();
-                layout.locations.Insert(insertAt++, copy);
-            }
-        // one long floor; the side walls would cut the sections apart
-        layout.floor.size = new[] { width + step * (scale - 1), layout.floor.size[1] };
-        layout.floor.center = new[] { layout.floor.center[0] + step * (scale - 1) / 2f, layout.floor.center[1] };
+        {
+            float dx = j % columns * stepX, dz = j / columns * stepZ;
+            foreach (var l in sited) layout.locations.Insert(insertAt++, Section(l, j, dx, dz));
+            foreach (var l in spots) layout.locations.Add(Section(l, j, dx, dz));
+        }
+        // one big floor; the walls would cut the sections apart
+        layout.floor.size = new[] { width + stepX * (columns - 1), depth + stepZ * (rows - 1) };
+        layout.floor.center = new[] { layout.floor.center[0] + stepX * (columns - 1) / 2f, layout.floor.center[1] + stepZ * (rows - 1) / 2f };
         layout.walls.Clear();
         layout.customers *= scale;
         return layout;
     }
 
-    private static void Shift(float[] p, float dx)
+    /// <summary>What each section has of its own: tables, machines and the staff that work them (not the collector).</summary>
+    private static bool Copied(LocationLayout l) =>
+        l.type is LocationType.TABLE or LocationType.MACHINE ||
+        MapSceneBuilder.StaffKind(l) is HumanType.WAITER or HumanType.CHEF or HumanType.PORTER;
+
+    private static LocationLayout Section(LocationLayout l, int j, float dx, float dz)
     {
-        if (p != null && p.Length >= 1) p[0] += dx;
+        var copy = Copy(l);
+        string suffix = "x" + j.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        copy.name = (l.name ?? l.type.ToString()) + suffix;
+        Shift(copy.pos, dx, dz);
+        if (copy.buildPos != null) Shift(copy.buildPos, dx, dz);
+        copy.locationUnlocks = new List<int>();
+        if (copy.extra != null)
+        {
+            // the staff's places are the section's own
+            RenameAll(copy, "tables", suffix);
+            RenameAll(copy, "machines", suffix);
+            if (MapSceneBuilder.Str(copy, "machine") is string machine) copy.extra["machine"] = JsonSerializer.SerializeToElement(machine + suffix);
+        }
+        return copy;
+    }
+
+    private static void RenameAll(LocationLayout l, string key, string suffix)
+    {
+        if (!l.extra.ContainsKey(key)) return;
+        var names = MapSceneBuilder.Names(l, key);
+        for (int i = 0; i < names.Count; i++) names[i] += suffix;
+        l.extra[key] = JsonSerializer.SerializeToElement(names);
+    }
+
+    private static void Shift(float[] p, float dx, float dz)
+    {
+        if (p == null) return;
+        if (p.Length >= 1) p[0] += dx;
+        if (p.Length >= 2) p[1] += dz;
     }
 
     private static T Copy<T>(T value) => JsonSerializer.Deserialize<T>(JsonSerializer.Serialize(value, Content.Json), Content.Json)!;
+
+    /// <summary>Every open table of the map with the groups it has served so far.</summary>
+    public static void TablesServed(Dictionary<LocationTable, int> into)
+    {
+        into.Clear();
+        var map = GamePlayController.instance;
+        if (map == null) return;
+        foreach (var l in map._locations)
+            if (l is LocationTable t && t.SceneObject.ActiveInHierarchy) into[t] = t.groupsServed;
+    }
 
     /// <summary>Characters switched on in the map (player, customers, staff).</summary>
     public static int ActiveCharacters(Runtime runtime)

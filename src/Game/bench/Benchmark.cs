@@ -24,6 +24,8 @@ public static class Benchmark
         public double MeanMs, P99Ms, MaxMs;
         public double AllocBytesPerFrame;
         public int Characters;
+        /// <summary>Open tables, and those that served at least one group while measured.</summary>
+        public int Tables, TablesServed;
     }
 
     /// <summary>Runs every measure with the seed and prints the table and the JSON line; the exit status.</summary>
@@ -38,7 +40,8 @@ public static class Benchmark
             var built = MeasureFrames(Path.Combine(root, "x1"), 1, seed, out double saveMs, out double profileMs);
             var x4 = MeasureFrames(Path.Combine(root, "x4"), 4, seed, out _, out _);
             var x16 = MeasureFrames(Path.Combine(root, "x16"), 16, seed, out _, out _);
-            Print(startup, built, saveMs, profileMs, x4, x16);
+            var x64 = MeasureFrames(Path.Combine(root, "x64"), 64, seed, out _, out _);
+            Print(startup, built, saveMs, profileMs, x4, x16, x64);
             return 0;
         }
         finally { try { Directory.Delete(root, true); } catch { } }
@@ -81,6 +84,9 @@ public static class Benchmark
         while (GamePlayController.Instance is not { allowSaveGame: true } && guard++ < 600) runtime.Frame(Step);
         for (int i = 0; i < WarmupFrames; i++) { bot.BeforeFrame(); runtime.Frame(Step); }
 
+        var served = new Dictionary<LocationTable, int>();
+        BenchMaps.TablesServed(served);
+        var before = new Dictionary<LocationTable, int>(served);
         var times = new double[MeasuredFrames];
         long allocStart = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < MeasuredFrames; i++)
@@ -91,6 +97,10 @@ public static class Benchmark
             times[i] = (Stopwatch.GetTimestamp() - a) * 1000.0 / Stopwatch.Frequency;
         }
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        BenchMaps.TablesServed(served);
+        int tablesServed = 0;
+        foreach (var (table, groups) in served)
+            if (groups > before.GetValueOrDefault(table)) tablesServed++;
 
         saveMs = MeasureSave(() => GamePlayController.Instance?.SaveGame());
         profileMs = MeasureSave(() => DatabaseController.Instance?.SaveUser());
@@ -105,6 +115,8 @@ public static class Benchmark
             MaxMs = sorted[^1],
             AllocBytesPerFrame = alloc / (double)MeasuredFrames,
             Characters = BenchMaps.ActiveCharacters(runtime),
+            Tables = served.Count,
+            TablesServed = tablesServed,
         };
     }
 
@@ -119,7 +131,7 @@ public static class Benchmark
         return (Stopwatch.GetTimestamp() - a) * 1000.0 / Stopwatch.Frequency / runs;
     }
 
-    private static void Print(double startup, FrameFigures x1, double saveMs, double profileMs, FrameFigures x4, FrameFigures x16)
+    private static void Print(double startup, FrameFigures x1, double saveMs, double profileMs, FrameFigures x4, FrameFigures x16, FrameFigures x64)
     {
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine("Tiny Diner benchmark (headless, Release when built so, one core)");
@@ -135,20 +147,31 @@ public static class Benchmark
         Row("  the map scene running (after the 1.5 s bar)", $"{MapSceneMs.ToString("0", inv)} ms", "");
         Row("full map save (Map01.rest)", $"{saveMs.ToString("0.000", inv)} ms", "≤ 2 ms");
         Row("profile save (user.rest)", $"{profileMs.ToString("0.000", inv)} ms", "");
-        Row($"4× tables and customers, mean ({x4.Characters} characters)", $"{x4.MeanMs.ToString("0.000", inv)} ms", "");
-        Row($"16× tables and customers, mean ({x16.Characters} characters)", $"{x16.MeanMs.ToString("0.000", inv)} ms", "");
+        Row($"4× the diner, mean ({x4.Characters} characters)", $"{x4.MeanMs.ToString("0.000", inv)} ms", "");
+        Row($"16× the diner, mean ({x16.Characters} characters)", $"{x16.MeanMs.ToString("0.000", inv)} ms", "≤ 0.2 ms");
+        Row($"64× the diner, mean ({x64.Characters} characters)", $"{x64.MeanMs.ToString("0.000", inv)} ms", "");
         Console.WriteLine();
-        Console.WriteLine($"characters active: ×1 {x1.Characters}, ×4 {x4.Characters}, ×16 {x16.Characters}");
+        Console.WriteLine($"characters active: ×1 {x1.Characters}, ×4 {x4.Characters}, ×16 {x16.Characters}, ×64 {x64.Characters}");
+        Console.WriteLine($"tables that served a group while measured: ×1 {x1.TablesServed}/{x1.Tables}, ×4 {x4.TablesServed}/{x4.Tables}, ×16 {x16.TablesServed}/{x16.Tables}, ×64 {x64.TablesServed}/{x64.Tables}");
+        Console.WriteLine($"per character and frame: ×1 {PerCharacterUs(x1)} µs, ×4 {PerCharacterUs(x4)} µs, ×16 {PerCharacterUs(x16)} µs, ×64 {PerCharacterUs(x64)} µs");
         var json = new StringBuilder();
         json.Append('{');
         Num(json, "simMsMean", x1.MeanMs); Num(json, "simMsP99", x1.P99Ms); Num(json, "allocBytesPerFrame", x1.AllocBytesPerFrame);
         Num(json, "startupMs", startup); Num(json, "firstFrameMs", FirstFrameMs); Num(json, "saveMs", saveMs); Num(json, "profileSaveMs", profileMs);
         Num(json, "sim4xMsMean", x4.MeanMs); Num(json, "sim16xMsMean", x16.MeanMs);
         Num(json, "sim4xAllocBytesPerFrame", x4.AllocBytesPerFrame); Num(json, "sim16xAllocBytesPerFrame", x16.AllocBytesPerFrame);
+        Num(json, "sim64xMsMean", x64.MeanMs); Num(json, "sim64xAllocBytesPerFrame", x64.AllocBytesPerFrame);
+        Num(json, "characters16x", x16.Characters); Num(json, "characters64x", x64.Characters);
+        Num(json, "tablesServed", x1.TablesServed); Num(json, "tables", x1.Tables);
+        Num(json, "tablesServed16x", x16.TablesServed); Num(json, "tables16x", x16.Tables);
+        Num(json, "tablesServed64x", x64.TablesServed); Num(json, "tables64x", x64.Tables);
         json.Length--;
         json.Append('}');
         Console.WriteLine(json.ToString());
     }
+
+    private static string PerCharacterUs(FrameFigures f) =>
+        (f.Characters > 0 ? f.MeanMs * 1000.0 / f.Characters : double.NaN).ToString("0.00", CultureInfo.InvariantCulture);
 
     private static void Row(string name, string value, string target) =>
         Console.WriteLine($"| {name,-53} | {value,12} | {target,-9} |");

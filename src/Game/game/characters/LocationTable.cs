@@ -29,6 +29,8 @@ public class LocationTable : LocationBase
     public List<PlayerAICustomer> customers = new();
     public int nextCustomerEat;
     public int countCustomer;
+    /// <summary>Groups that finished their meal here (the benchmark checks every table is served).</summary>
+    public int groupsServed;
     public RoutineHandle ieWaitTaskCreate;
     public RoutineHandle ieWaitTaskEating;
 
@@ -165,6 +167,7 @@ public class LocationTable : LocationBase
 
     public void TaskEnd()
     {
+        groupsServed++;
         foreach (var c in customers) c?.TableEnd(true);
         uiLocation?.SceneObject.SetActive(false);
         taskWorks = null;
@@ -201,6 +204,7 @@ public class LocationTable : LocationBase
     public bool IsNeedItem(ItemType itemType) => TableOrder.IsNeedItem(taskWorks, itemType);
 
     public override List<int> GetMoneys() => locationMoney?.GetMoney();
+    public override List<int> GetMoneys(List<int> reuse) => locationMoney?.GetMoney(reuse);
 
     public override void LoadMoneys(List<int> moneys) => locationMoney?.LoadMoney(moneys);
 }

@@ -317,6 +317,7 @@ public class LocationTableVip : LocationBase
     }
 
     public override List<int> GetMoneys() => locationMoney?.GetMoney();
+    public override List<int> GetMoneys(List<int> reuse) => locationMoney?.GetMoney(reuse);
 
     public override void LoadMoneys(List<int> moneys) => locationMoney?.LoadMoney(moneys);
 
@@ -327,12 +328,23 @@ public class LocationTableVip : LocationBase
     /// while the last products are eaten, so an order served in time is not lost); otherwise the
     /// wait's remaining seconds, or the full wait when no wait is running.
     /// </summary>
-    public TableVipSave GetTaskSave(int index)
+    public TableVipSave GetTaskSave(int index) => FillTaskSave(index, new TableVipSave());
+
+    /// <summary>As <see cref="GetTaskSave"/>, into <paramref name="save"/>.</summary>
+    public TableVipSave FillTaskSave(int index, TableVipSave save)
     {
+        save.index = index;
         if (taskWorks != null && taskWorks.Count > 0 && money > 0f)
-            return new TableVipSave { index = index, tasks = taskWorks, time = (int)MathF.Max(0f, timeEatCurrent), money = (int)money };
-        int wait = IsWaiting && timeWait > 0f ? (int)timeWait : (int)GameConfig.TIME_TABLEVIP_WAIT;
-        return new TableVipSave { index = index, tasks = null, money = 0, time = wait };
+        {
+            save.tasks = taskWorks;
+            save.time = (int)MathF.Max(0f, timeEatCurrent);
+            save.money = (int)money;
+            return save;
+        }
+        save.tasks = null;
+        save.money = 0;
+        save.time = IsWaiting && timeWait > 0f ? (int)timeWait : (int)GameConfig.TIME_TABLEVIP_WAIT;
+        return save;
     }
 
     /// <summary>

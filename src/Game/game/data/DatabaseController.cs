@@ -106,8 +106,9 @@ public sealed class DatabaseController : SingleInstance<DatabaseController>
     /// <summary>True when the data folder took no file at start (read-only, or not a folder): the map tells the player.</summary>
     public bool CannotSave { get; private set; }
 
-    // the profile's text on disk as far as this run knows; an equal profile is not written again
-    private string profileOnDisk;
+    // the profile's text, written into buffers made once; it keeps the text on disk as far as
+    // this run knows, and an equal profile is not written again
+    private readonly SaveJson.Text profileText = new();
 
     /// <summary>
     /// Writes the profile to "user.rest"; failures are logged and swallowed. The open map's save
@@ -125,8 +126,8 @@ public sealed class DatabaseController : SingleInstance<DatabaseController>
         if (_user == null || resetPending) return;
         try
         {
-            var text = SaveJson.Write(_user);
-            if ((!onlyChanged || text != profileOnDisk) && FileHelper.WriteTextToFile(UserFileName, text)) profileOnDisk = text;
+            var text = profileText.Write(_user);
+            if ((!onlyChanged || !profileText.IsKept(text)) && FileHelper.WriteBytesToFile(UserFileName, text)) profileText.Keep(text);
         }
         catch (Exception e)
         {

@@ -38,6 +38,27 @@ public static class MapSaveFile
     public static bool Write(SaveGame? save) => Write(save, null, out _);
 
     /// <summary>
+    /// Writes the save through <paramref name="text"/>'s buffers; with <paramref name="onlyChanged"/>
+    /// not when its text is the one <paramref name="text"/> kept as the file's. False on failure.
+    /// </summary>
+    public static bool Write(SaveGame save, SaveJson.Text text, bool onlyChanged)
+    {
+        if (save == null || string.IsNullOrEmpty(save.mapName)) return false;
+        ReadOnlySpan<byte> json;
+        try { json = text.Write(save); }
+        catch (Exception e)
+        {
+            NivraDebug.LogError("Map save " + save.mapName + " not written: " + e.Message);
+            return false;
+        }
+        if (onlyChanged && text.IsKept(json)) return true;
+        if (GameConfig.isEnableLog) DebugCustom.Log(System.Text.Encoding.UTF8.GetString(json));
+        if (!FileHelper.WriteBytesToFile(text.FileOf(save.mapName), json)) return false;
+        text.Keep(json);
+        return true;
+    }
+
+    /// <summary>
     /// Writes the save unless its text equals <paramref name="previous"/> (what the file already
     /// holds); <paramref name="written"/> is then the file's text. False on failure.
     /// </summary>

@@ -1,6 +1,8 @@
 #nullable enable
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -107,7 +109,7 @@ public static class SaveJson
     }
 
     /// <summary>One visit of a record's fields: the writer writes each, the reader fills each.</summary>
-    private interface IFields
+    internal interface IFields
     {
         void Int(string key, ref int field);
         void Double(string key, ref double field);
@@ -135,16 +137,61 @@ public static class SaveJson
         return text;
     }
 
-    private static string WriteWith<T>(T record, Action<IFields, T> fields)
+    private static string WriteWith<T>(T record, Action<IFields, T> fields) =>
+        Encoding.UTF8.GetString(new Text().Fill(record, fields));
+
+    /// <summary>
+    /// A save text written into buffers made once, and the text last kept as the file's: the
+    /// automatic saves write (and compare) without garbage. The span a write answers is valid
+    /// until the next write.
+    /// </summary>
+    public sealed class Text
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        private readonly ArrayBufferWriter<byte> buffer = new(8 * 1024);
+        private readonly Utf8JsonWriter json;
+        private readonly Writer writer;
+        private byte[] kept = Array.Empty<byte>();
+        private int keptLength = -1;
+        private string? fileOf;
+        private string fileName = "";
+
+        public Text()
         {
-            w.WriteStartObject();
-            fields(new Writer(w), record);
-            w.WriteEndObject();
+            json = new Utf8JsonWriter(buffer, WriterOptions);
+            writer = new Writer(json);
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+
+        public ReadOnlySpan<byte> Write(SaveGame save) => Fill(save, SaveFields);
+        public ReadOnlySpan<byte> Write(UserData user) => Fill(user, UserFields);
+
+        internal ReadOnlySpan<byte> Fill<T>(T record, Action<IFields, T> fields)
+        {
+            buffer.ResetWrittenCount();
+            json.Reset(buffer);
+            json.WriteStartObject();
+            fields(writer, record);
+            json.WriteEndObject();
+            json.Flush();
+            return buffer.WrittenSpan;
+        }
+
+        /// <summary>Whether <paramref name="text"/> is the text last kept.</summary>
+        public bool IsKept(ReadOnlySpan<byte> text) => keptLength == text.Length && kept.AsSpan(0, keptLength).SequenceEqual(text);
+
+        /// <summary>Keeps <paramref name="text"/> as what the file holds.</summary>
+        public void Keep(ReadOnlySpan<byte> text)
+        {
+            if (kept.Length < text.Length) kept = new byte[Math.Max(text.Length * 2, 1024)];
+            text.CopyTo(kept);
+            keptLength = text.Length;
+        }
+
+        /// <summary>The save file's name of a map, made once per map name.</summary>
+        public string FileOf(string mapName)
+        {
+            if (!ReferenceEquals(mapName, fileOf)) { fileOf = mapName; fileName = MapSaveFile.FileName(mapName); }
+            return fileName;
+        }
     }
 
     /// <summary>Writes every field as it stands; absent lists and strings as null.</summary>
@@ -155,12 +202,23 @@ public static class SaveJson
 
         public void Int(string key, ref int field) => w.WriteNumber(key, field);
         public void Bool(string key, ref bool field) => w.WriteBoolean(key, field);
-        public void Kind<TEnum>(string key, ref TEnum field) where TEnum : struct, Enum => w.WriteNumber(key, Convert.ToInt32(field, CultureInfo.InvariantCulture));
+        public void Kind<TEnum>(string key, ref TEnum field) where TEnum : struct, Enum =>
+            w.WriteNumber(key, Unsafe.SizeOf<TEnum>() == sizeof(int) ? Unsafe.As<TEnum, int>(ref field) : Convert.ToInt32(field, CultureInfo.InvariantCulture));
 
         public void Double(string key, ref double field)
         {
+            // as FormatDouble, into a stack buffer
+            double value = double.IsFinite(field) ? field : 0.0;
+            Span<byte> text = stackalloc byte[40];
+            if (!value.TryFormat(text, out int n, "R", CultureInfo.InvariantCulture) || n > text.Length - 2)
+            {
+                w.WritePropertyName(key);
+                w.WriteRawValue(FormatDouble(field), skipInputValidation: true);
+                return;
+            }
+            if (text[..n].IndexOfAny((byte)'.', (byte)'E', (byte)'e') < 0) { text[n++] = (byte)'.'; text[n++] = (byte)'0'; }
             w.WritePropertyName(key);
-            w.WriteRawValue(FormatDouble(field), skipInputValidation: true);
+            w.WriteRawValue(text[..n], skipInputValidation: true);
         }
 
         public void String(string key, ref string? field)

@@ -82,7 +82,8 @@ public sealed class SaveGame
     public List<BoosterSave> booters = new();
     public List<TableVipSave> tableVips = new();
     public int tipMoney;
-    public int timeCollector = 100;
+    public const int TimeCollectorStart = 100;
+    public int timeCollector = TimeCollectorStart;
     public bool isWorkingCollector;
 }
 

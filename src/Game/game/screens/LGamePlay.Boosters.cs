@@ -182,10 +182,23 @@ public sealed partial class LGamePlay
     public List<BoosterSave> GetBoosterSave()
     {
         var list = new List<BoosterSave>();
-        foreach (var b in boosters)
-            if (b != null && Shown(b.indicator))
-                list.Add(new BoosterSave { code = b.code, time = (int)(b.countdown?.GetSeconds() ?? 0f) });
+        FillBoosterSave(list);
         return list;
+    }
+
+    /// <summary>As <see cref="GetBoosterSave"/>, into <paramref name="list"/>, whose records are reused.</summary>
+    public void FillBoosterSave(List<BoosterSave> list)
+    {
+        int n = 0;
+        foreach (var b in boosters)
+        {
+            if (b == null || !Shown(b.indicator)) continue;
+            if (n == list.Count) list.Add(new BoosterSave());
+            var save = list[n++] ??= new BoosterSave();
+            save.code = b.code;
+            save.time = (int)(b.countdown?.GetSeconds() ?? 0f);
+        }
+        if (list.Count > n) list.RemoveRange(n, list.Count - n);
     }
 
     /// <summary>New orders are doubled while the customer booster runs.</summary>

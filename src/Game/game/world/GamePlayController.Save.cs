@@ -5,8 +5,9 @@ public sealed partial class GamePlayController
     /// <summary>Longest stretch of play between two saves, in seconds of the unscaled clock.</summary>
     public const float AutoSaveSeconds = 30f;
 
-    // the text of the map save on disk as far as this run knows; an equal save is not written again
-    private string mapSaveOnDisk;
+    // the map save's text, written into buffers made once; it keeps the text on disk as far as
+    // this run knows, and an equal save is not written again
+    private readonly SaveJson.Text mapSaveText = new();
     private float autoSaveClock;
 
     /// <summary>
@@ -27,7 +28,7 @@ public sealed partial class GamePlayController
     internal void WriteMapSave(bool onlyChanged)
     {
         if (!allowSaveGame) return;
-        MapSaveFile.Write(BuildSave(), onlyChanged ? mapSaveOnDisk : null, out mapSaveOnDisk);
+        MapSaveFile.Write(FillSave(autoSaveRecord ??= new SaveGame()), mapSaveText, onlyChanged);
     }
 
     /// <summary>Saves after every <see cref="AutoSaveSeconds"/> of play, so a crash loses at most that much.</summary>
@@ -40,27 +41,42 @@ public sealed partial class GamePlayController
         SaveGame(onlyChanged: true);
     }
 
-    /// <summary>The map's state as a save record.</summary>
-    public SaveGame BuildSave()
+    /// <summary>The map's state as a new save record.</summary>
+    public SaveGame BuildSave() => FillSave(new SaveGame());
+
+    // the record the automatic saves fill again and again
+    private SaveGame autoSaveRecord;
+
+    /// <summary>
+    /// The map's state in <paramref name="save"/>: its entries, lists and nested records are
+    /// reused where present, so saving the same map again makes no garbage.
+    /// </summary>
+    private SaveGame FillSave(SaveGame save)
     {
-        var save = new SaveGame { mapName = Runtime.Scenes.ActiveSceneName };
+        save.mapName = Runtime.Scenes.ActiveSceneName;
+        save.locations ??= new List<MapLocationSave>();
+        var entries = save.locations;
+        if (entries.Count > _builds.Count) entries.RemoveRange(_builds.Count, entries.Count - _builds.Count);
         for (int i = 0; i < _builds.Count; i++)
         {
             var build = _builds[i];
             var location = i < _locations.Count ? _locations[i] : null;
-            var entry = new MapLocationSave
-            {
-                isUnlock = location != null && location.SceneObject.ActiveSelf,
-                isBuildActive = build.SceneObject.ActiveSelf,
-            };
+            if (i == entries.Count) entries.Add(new MapLocationSave());
+            var entry = entries[i] ??= new MapLocationSave();
+            entry.isUnlock = location != null && location.SceneObject.ActiveSelf;
+            entry.isBuildActive = build.SceneObject.ActiveSelf;
+            entry.currentPrice = 0;
+            entry.productCount = 0;
             if (entry.isUnlock)
             {
-                entry.currentPrice = 0;
                 entry.productCount = location.GetProductCount();
-                entry.materialCounts = location.GetMaterialCount();
-                entry.moneys = location.GetMoneys();
+                entry.materialCounts = location.GetMaterialCount(entry.materialCounts);
+                entry.moneys = location.GetMoneys(entry.moneys);
+                continue;
             }
-            else if (build.moneyStart > 0 && build.GetMoney() == 0)
+            entry.materialCounts = null;
+            entry.moneys = null;
+            if (build.moneyStart > 0 && build.GetMoney() == 0)
             {
                 // paid in full, its last note still in flight: the unlock is due, and a price of 0
                 // would read back as the configured price
@@ -68,20 +84,36 @@ public sealed partial class GamePlayController
                 entry.isBuildActive = false;
             }
             else entry.currentPrice = build.GetMoney();
-            save.locations.Add(entry);
         }
+        save.items ??= new List<ItemSaledSave>();
+        int n = 0;
         foreach (var (kind, number) in dictItemSaled)
-            save.items.Add(new ItemSaledSave { id = kind, number = number });
+        {
+            if (n == save.items.Count) save.items.Add(new ItemSaledSave());
+            var item = save.items[n++] ??= new ItemSaledSave();
+            item.id = kind;
+            item.number = number;
+        }
+        if (save.items.Count > n) save.items.RemoveRange(n, save.items.Count - n);
         save.upgrades = upgradeSaves ?? new List<UpgradeSave>();
-        save.booters = uiGamePlay?.GetBoosterSave() ?? new List<BoosterSave>();
+        save.booters ??= new List<BoosterSave>();
+        if (uiGamePlay != null) uiGamePlay.FillBoosterSave(save.booters);
+        else save.booters.Clear();
         save.tipMoney = locationTipBox != null ? locationTipBox.GetMoney() : 0;
+        save.timeCollector = TinyDiner.SaveGame.TimeCollectorStart;
+        save.isWorkingCollector = false;
         if (playerCollector != null && playerCollector.SceneObject.ActiveInHierarchy)
         {
             save.timeCollector = (int)playerCollector.timeCurrent;
             save.isWorkingCollector = playerCollector.isWorking;
         }
-        save.tableVips = new List<TableVipSave>();
-        for (int i = 0; i < locationTableVips.Count; i++) save.tableVips.Add(locationTableVips[i].GetTaskSave(i));
+        save.tableVips ??= new List<TableVipSave>();
+        if (save.tableVips.Count > locationTableVips.Count) save.tableVips.RemoveRange(locationTableVips.Count, save.tableVips.Count - locationTableVips.Count);
+        for (int i = 0; i < locationTableVips.Count; i++)
+        {
+            if (i == save.tableVips.Count) save.tableVips.Add(new TableVipSave());
+            locationTableVips[i].FillTaskSave(i, save.tableVips[i] ??= new TableVipSave());
+        }
         return save;
     }
 }

@@ -53,6 +53,8 @@ public class LocationBase : Component
     public virtual ItemType GetProductType() => ItemType.NONE;
     public virtual bool HasProductItem() => false;
     public virtual List<int> GetMoneys() => null;
+    /// <summary>As <see cref="GetMoneys()"/>, filling <paramref name="reuse"/> where it can (the automatic save keeps its lists).</summary>
+    public virtual List<int> GetMoneys(List<int> reuse) => GetMoneys();
     public virtual void LoadMoneys(List<int> moneys) { }
 
     /// <summary>Grows the carpet to 1.2 × while the player is inside, back to 1 × when it leaves.</summary>
@@ -66,6 +68,8 @@ public class LocationBase : Component
 
     public virtual int GetProductCount() => 0;
     public virtual List<int> GetMaterialCount() => null;
+    /// <summary>As <see cref="GetMaterialCount()"/>, filling <paramref name="reuse"/> where it can.</summary>
+    public virtual List<int> GetMaterialCount(List<int> reuse) => GetMaterialCount();
     public virtual void CustomerSit() { }
     public virtual void AddSpeed(float speedAdd) { }
     public virtual void AddStack(int materialStackAdd, int productStackAdd) { }

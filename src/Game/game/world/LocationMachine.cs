@@ -174,10 +174,13 @@ public class LocationMachine : LocationBase
     /// <summary>Products on the tray; 0 for a machine without inputs, which makes them again after a restore.</summary>
     public override int GetProductCount() => HasMaterial() ? product.CountItem() : 0;
 
-    public override List<int> GetMaterialCount()
+    public override List<int> GetMaterialCount() => GetMaterialCount(null);
+
+    public override List<int> GetMaterialCount(List<int> reuse)
     {
         if (!HasMaterial()) return null;
-        var list = new List<int>(materials.Count);
+        var list = reuse ?? new List<int>(materials.Count);
+        list.Clear();
         foreach (var m in materials) list.Add(m.CountItem());
         return list;
     }

@@ -244,11 +244,17 @@ public class SubLocationMoney : Component
     }
 
     /// <summary>What the map save keeps: [curMoney] for notes, the case values for suitcases.</summary>
-    public List<int> GetMoney()
+    public List<int> GetMoney() => GetMoney(null);
+
+    /// <summary>As <see cref="GetMoney()"/>; the notes' count goes into <paramref name="reuse"/> when given.</summary>
+    public List<int> GetMoney(List<int> reuse)
     {
         InitOnce();
         if (isSuitcase) return suitcaseMoneys;
-        return new List<int> { curMoney };
+        if (reuse == null || ReferenceEquals(reuse, suitcaseMoneys)) reuse = new List<int>(1);
+        reuse.Clear();
+        reuse.Add(curMoney);
+        return reuse;
     }
 
     /// <summary>Rebuilds the pile from saved values, without flights.</summary>

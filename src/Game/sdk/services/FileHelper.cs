@@ -64,12 +64,15 @@ public static class FileHelper
     /// rename, so the previous file survives a failed write. Answers false on failure; a full
     /// disk also shows a toast.
     /// </summary>
-    public static bool WriteTextToFile(string fileName, string text)
+    public static bool WriteTextToFile(string fileName, string text) => WriteBytesToFile(fileName, Utf8NoBom.GetBytes(text ?? ""));
+
+    /// <summary>As <see cref="WriteTextToFile"/>, for a text already in UTF-8.</summary>
+    public static bool WriteBytesToFile(string fileName, ReadOnlySpan<byte> utf8)
     {
         var path = GetPath(fileName);
         try
         {
-            AtomicFile.WriteAllBytes(path, Utf8NoBom.GetBytes(text ?? ""));
+            AtomicFile.WriteAllBytes(path, utf8);
             if (writes.Value.failing.Remove(path)) NivraDebug.Log("Written again: " + path);
             return true;
         }

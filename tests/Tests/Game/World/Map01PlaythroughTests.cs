@@ -240,6 +240,34 @@ public class Map01SteadyPlayTests
     public Map01SteadyPlayTests(ITestOutputHelper output) => this.output = output;
 
     [Fact]
+    public void The_automatic_save_of_a_running_map_leaves_little_garbage_and_skips_an_unchanged_file()
+    {
+        using var p = new MapPlayer(seed: 3);
+        DatabaseController.Instance.UpdateMoney(5000);
+        var map = p.Map;
+        for (int i = 0; i < map._builds.Count; i++)
+        {
+            map._builds[i].SceneObject.SetActive(true);
+            map._builds[i].BuildNewPosition();
+        }
+        p.Seconds(60f);
+        var file = NivraSdk.FileHelper.GetPath(MapSaveFile.FileName(map.Runtime.Scenes.ActiveSceneName));
+        DatabaseController.Instance.SaveAll(onlyChanged: false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        DatabaseController.Instance.SaveAll(onlyChanged: false);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"{bytes} bytes for one save of the map and the profile");
+        Assert.True(bytes < 4096, $"{bytes} bytes for one save");
+        // unchanged since: nothing is written
+        var written = File.GetLastWriteTimeUtc(file);
+        File.SetLastWriteTimeUtc(file, written.AddMinutes(-5));
+        DatabaseController.Instance.SaveAll(onlyChanged: true);
+        Assert.Equal(written.AddMinutes(-5), File.GetLastWriteTimeUtc(file));
+        Assert.True(SaveJson.TryReadSaveGame(File.ReadAllText(file), out var save));
+        Assert.All(save.locations, l => Assert.True(l.isUnlock));
+    }
+
+    [Fact]
     public void A_VIP_meal_on_its_clock_allocates_nothing_per_frame()
     {
         using var p = new MapPlayer(seed: 4);
