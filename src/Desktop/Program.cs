@@ -14,7 +14,7 @@ public static class Program
         }
         if (options.Help) { Console.Out.Write(CommandLine.Usage); return 0; }
         if (options.Version) { Console.Out.WriteLine($"Tiny Diner {CommandLine.Version}"); return 0; }
-        if (options.Bench) return Benchmark.Run(options.Seed ?? 1);
+        if (options.Bench) return Benchmark.Run(options.Seed ?? 1, options.Frames);
 
         using var host = Host.Create(options);
         var game = host.Boot();

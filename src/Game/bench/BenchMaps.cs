@@ -104,7 +104,7 @@ public static class BenchMaps
 
     private static T Copy<T>(T value) => JsonSerializer.Deserialize<T>(JsonSerializer.Serialize(value, Content.Json), Content.Json)!;
 
-    /// <summary>Every open table of the map with the groups it has served so far.</summary>
+    /// <summary>Every open table of the map (not the VIP tables, which call their guests on a clock) with the groups it has served so far.</summary>
     public static void TablesServed(Dictionary<LocationTable, int> into)
     {
         into.Clear();

@@ -28,19 +28,31 @@ public static class Benchmark
         public int Tables, TablesServed;
     }
 
-    /// <summary>Runs every measure with the seed and prints the table and the JSON line; the exit status.</summary>
-    public static int Run(int seed)
+    /// <summary>
+    /// Runs every measure with the seed and prints the table and the JSON line; the exit status.
+    /// <paramref name="frames"/> above 0 measures that many frames instead of <see cref="MeasuredFrames"/>,
+    /// after a warm-up shortened in proportion (a quick run for tests).
+    /// </summary>
+    public static int Run(int seed, int frames = 0)
     {
+        int measured = frames > 0 ? frames : MeasuredFrames;
+        int warmup = frames > 0 ? (int)((long)WarmupFrames * frames / MeasuredFrames) : WarmupFrames;
         if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
-            try { Process.GetCurrentProcess().ProcessorAffinity = 1; } catch { /* not allowed here */ }
+            try
+            {
+                // one core: the one it runs on now, so that benchmarks run side by side do not share core 0
+                int core = Thread.GetCurrentProcessorId();
+                Process.GetCurrentProcess().ProcessorAffinity = (IntPtr)(1L << (core is >= 0 and < 64 ? core : 0));
+            }
+            catch { /* not allowed here */ }
         var root = Path.Combine(Path.GetTempPath(), "tinydiner-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
             double startup = MeasureStartup(Path.Combine(root, "startup"), seed);
-            var built = MeasureFrames(Path.Combine(root, "x1"), 1, seed, out double saveMs, out double profileMs);
-            var x4 = MeasureFrames(Path.Combine(root, "x4"), 4, seed, out _, out _);
-            var x16 = MeasureFrames(Path.Combine(root, "x16"), 16, seed, out _, out _);
-            var x64 = MeasureFrames(Path.Combine(root, "x64"), 64, seed, out _, out _);
+            var built = MeasureFrames(Path.Combine(root, "x1"), 1, seed, warmup, measured, out double saveMs, out double profileMs);
+            var x4 = MeasureFrames(Path.Combine(root, "x4"), 4, seed, warmup, measured, out _, out _);
+            var x16 = MeasureFrames(Path.Combine(root, "x16"), 16, seed, warmup, measured, out _, out _);
+            var x64 = MeasureFrames(Path.Combine(root, "x64"), 64, seed, warmup, measured, out _, out _);
             Print(startup, built, saveMs, profileMs, x4, x16, x64);
             return 0;
         }
@@ -75,21 +87,25 @@ public static class Benchmark
     }
 
     /// <summary>Frame cost on the fully built map (×<paramref name="scale"/> tables and customers) with the bot playing.</summary>
-    public static FrameFigures MeasureFrames(string dir, int scale, int seed, out double saveMs, out double profileMs)
+    public static FrameFigures MeasureFrames(string dir, int scale, int seed, out double saveMs, out double profileMs) =>
+        MeasureFrames(dir, scale, seed, WarmupFrames, MeasuredFrames, out saveMs, out profileMs);
+
+    /// <summary>As above, with <paramref name="warmup"/> frames of warm-up and <paramref name="measured"/> frames measured.</summary>
+    public static FrameFigures MeasureFrames(string dir, int scale, int seed, int warmup, int measured, out double saveMs, out double profileMs)
     {
         var maps = BenchMaps.PrepareFullyBuilt(dir, scale);
         using var runtime = GameApp.Boot(new GameOptions { DataDir = dir, Seed = seed, Headless = true, Maps = maps });
         var bot = new AutoPlayer(runtime, ridesGate: false);
         int guard = 0;
         while (GamePlayController.Instance is not { allowSaveGame: true } && guard++ < 600) runtime.Frame(Step);
-        for (int i = 0; i < WarmupFrames; i++) { bot.BeforeFrame(); runtime.Frame(Step); }
+        for (int i = 0; i < warmup; i++) { bot.BeforeFrame(); runtime.Frame(Step); }
 
         var served = new Dictionary<LocationTable, int>();
         BenchMaps.TablesServed(served);
         var before = new Dictionary<LocationTable, int>(served);
-        var times = new double[MeasuredFrames];
+        var times = new double[measured];
         long allocStart = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < MeasuredFrames; i++)
+        for (int i = 0; i < measured; i++)
         {
             long a = Stopwatch.GetTimestamp();
             bot.BeforeFrame();
@@ -113,7 +129,7 @@ public static class Benchmark
             MeanMs = sum / times.Length,
             P99Ms = sorted[(int)(sorted.Length * 0.99) - 1],
             MaxMs = sorted[^1],
-            AllocBytesPerFrame = alloc / (double)MeasuredFrames,
+            AllocBytesPerFrame = alloc / (double)measured,
             Characters = BenchMaps.ActiveCharacters(runtime),
             Tables = served.Count,
             TablesServed = tablesServed,

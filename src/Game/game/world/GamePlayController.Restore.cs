@@ -52,7 +52,7 @@ public sealed partial class GamePlayController
 
         SortLocations();
 
-        loadedSave = MapSaveFile.Load(sceneName);
+        loadedSave = MapSaveFile.Load(sceneName, _mapConfig); // bounded by this map, not by the fixed 256 entries
         if (loadedSave == null)
         {
             progressMartCurrent = 1f;
