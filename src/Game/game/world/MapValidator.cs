@@ -275,8 +275,8 @@ public static partial class MapValidator
     private static bool PointReached(Grid g, Vector3 p) => g.Cell(p, out int x, out int z) && g.reached[z * g.w + x];
 
     /// <summary>
-    /// The map's place in the chain: its id matches its scene name, the next map is a listed map,
-    /// a gate leads to a map with content, a next map with content has a gate, and every product a
+    /// The map's place in the chain: its id matches its scene name, the next map is a listed map
+    /// with content and the map has a gate to it (the last map has none), and every product a
     /// build site unlocks has a machine that makes it.
     /// </summary>
     private static void ValidateChain(MapLayout map, string name, List<LocationLayout> locations, List<string> errors, Func<string, bool> hasContent)
@@ -297,10 +297,8 @@ public static partial class MapValidator
             else if (map.nextMap == name) errors.Add($"{name}: next map is the map itself");
             else
             {
-                // a next map still without content is allowed without a gate; a gate needs the content
-                bool content = hasContent(map.nextMap);
-                if (gate && !content) errors.Add($"{name}: a gate to '{map.nextMap}', which has no content");
-                if (isScene && content && !gate) errors.Add($"{name}: next map '{map.nextMap}' has content but the map has no gate");
+                if (!hasContent(map.nextMap)) errors.Add($"{name}: next map '{map.nextMap}' has no content");
+                else if (isScene && !gate) errors.Add($"{name}: next map '{map.nextMap}' has content but the map has no gate");
             }
         }
         foreach (var l in locations)

@@ -212,7 +212,8 @@ public class MapValidatorTests
     [InlineData("Map01", 1, "Map09", false, ItemType.HOT_DOG, "next map 'Map09' is not one of the game's maps")]
     [InlineData("Map01", 1, "Map01", false, ItemType.HOT_DOG, "next map is the map itself")]
     [InlineData("Map01", 1, "", true, ItemType.HOT_DOG, "a gate on the last map")]
-    [InlineData("Map01", 1, "Map07", true, ItemType.HOT_DOG, "a gate to 'Map07', which has no content")]
+    [InlineData("Map01", 1, "Map07", true, ItemType.HOT_DOG, "next map 'Map07' has no content")]
+    [InlineData("Map01", 1, "Map07", false, ItemType.HOT_DOG, "next map 'Map07' has no content")]
     [InlineData("Map02", 2, "Map01", false, ItemType.HOT_DOG, "next map 'Map01' has content but the map has no gate")]
     [InlineData("Map01", 1, "", false, ItemType.CHEESE, "Grill unlocks CHEESE, which no machine makes")]
     public void The_chain_of_maps_is_checked(string scene, int mapId, string nextMap, bool gate, ItemType unlocks, string expected)
