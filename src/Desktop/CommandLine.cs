@@ -71,7 +71,7 @@ public static class CommandLine
             (o, v) => { o.Seconds = ParsePositive(v, out var e); return e; }),
         new("--screenshot", "FILE", "write a PNG of the last frame to FILE (window mode)",
             (o, v) => { o.Screenshot = v; return string.IsNullOrWhiteSpace(v) ? "needs a file name" : !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? "must be a .png file" : null; }),
-        new("--size", "WxH", "window size in pixels (default: 750x1334 scaled to fit the monitor)",
+        new("--size", "WxH", "window size in pixels (default: 750x1334 scaled to 90% of the monitor)",
             (o, v) => ParseSize(v, o)),
         new("--ads", "MODE", "adverts: simulated (default, an in-window advert with a countdown), instant (finish at once) or unavailable (always fail)",
             (o, v) => { o.AdsMode = v; return v is "simulated" or "instant" or "unavailable" ? null : "must be simulated, instant or unavailable"; }),
