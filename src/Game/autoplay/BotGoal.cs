@@ -48,14 +48,11 @@ public sealed class DeliverOrder : BotGoal
     public override bool Evaluate(BotWorld w, out BotTarget target, out float score)
     {
         target = default; score = 0f;
-        if (!w.Carrying) return false;
-        var items = w.Player.items;
-        for (int i = 0; i < items.Count; i++)
+        var kinds = w.CarriedKinds();
+        for (int i = 0; i < kinds.Count; i++)
         {
-            if (items[i] == null) continue;
-            var kind = items[i].itemType;
             // a VIP order runs on a clock: it comes first
-            if (w.NearestWanting(kind, LocationType.TABLEVIP, out var table) || w.NearestWanting(kind, LocationType.TABLE, out table))
+            if (w.NearestWanting(kinds[i], LocationType.TABLEVIP, out var table) || w.NearestWanting(kinds[i], LocationType.TABLE, out table))
             {
                 target = new BotTarget(table.Transform.Position, table); score = BotScore.DeliverOrder; return true;
             }
@@ -72,12 +69,10 @@ public sealed class FeedMachine : BotGoal
     public override bool Evaluate(BotWorld w, out BotTarget target, out float score)
     {
         target = default; score = 0f;
-        if (!w.Carrying) return false;
-        var items = w.Player.items;
-        for (int i = 0; i < items.Count; i++)
+        var kinds = w.CarriedKinds();
+        for (int i = 0; i < kinds.Count; i++)
         {
-            if (items[i] == null) continue;
-            var kind = items[i].itemType;
+            var kind = kinds[i];
             if (!w.NearestWanting(kind, LocationType.MACHINE, out var machine)) continue;
             target = new BotTarget(machine.GetPosMaterial(), machine);
             // a machine that takes one at a time as it works would keep the bot walking to and fro:
@@ -226,13 +221,9 @@ public sealed class DropLeftovers : BotGoal
 
     private static bool CarriesUnwanted(BotWorld w)
     {
-        var items = w.Player.items;
-        for (int i = 0; i < items.Count; i++)
-        {
-            if (items[i] == null) continue;
-            var kind = items[i].itemType;
-            if (w.OutstandingOrders(kind) == 0 && !w.NearestWanting(kind, LocationType.MACHINE, out _)) return true;
-        }
+        var kinds = w.CarriedKinds();
+        for (int i = 0; i < kinds.Count; i++)
+            if (w.OutstandingOrders(kinds[i]) == 0 && !w.NearestWanting(kinds[i], LocationType.MACHINE, out _)) return true;
         return false;
     }
 }

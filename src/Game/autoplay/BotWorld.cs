@@ -8,6 +8,7 @@ public sealed partial class BotWorld
 {
     private readonly Runtime runtime;
     private readonly List<ItemType> wanted = new();
+    private readonly List<ItemType> carried = new();
 
     public BotWorld(Runtime runtime) => this.runtime = runtime;
 
@@ -47,6 +48,17 @@ public sealed partial class BotWorld
         for (int i = 0; i < items.Count; i++)
             if (items[i] != null && items[i].itemType == kind) return true;
         return false;
+    }
+
+    /// <summary>The kinds carried, each once, in stack order (the list is reused: read it at once).</summary>
+    public List<ItemType> CarriedKinds()
+    {
+        carried.Clear();
+        var items = Player.items;
+        if (items == null) return carried;
+        for (int i = 0; i < items.Count; i++)
+            if (items[i] != null && !carried.Contains(items[i].itemType)) carried.Add(items[i].itemType);
+        return carried;
     }
 
     public int CarriedCount(ItemType kind)

@@ -45,24 +45,24 @@ public static partial class MapSceneBuilder
         BuildUpgradeFx(controller);
         BuildTutorial(layout, controller);
 
-        var points = new SceneObject("CustomerPoints");
-        for (int i = 0; i < layout.customerPoints.Count; i++)
-        {
-            var p = new SceneObject("Point" + i, points.Transform);
-            p.Transform.Position = Content.Vec(layout.customerPoints[i]);
-            controller.transCustomers.Add(p.Transform);
-        }
+        BuildPoints("CustomerPoints", "Point", layout.customerPoints, controller.transCustomers);
         BuildCustomers(layout, controller);
-        var way = new SceneObject("CollectorWayPoints");
-        for (int i = 0; i < layout.collectorWayPoints.Count; i++)
-        {
-            var p = new SceneObject("WayPoint" + i, way.Transform);
-            p.Transform.Position = Content.Vec(layout.collectorWayPoints[i]);
-            controller.transCollectorWayPoints.Add(p.Transform);
-        }
+        BuildPoints("CollectorWayPoints", "WayPoint", layout.collectorWayPoints, controller.transCollectorWayPoints);
 
         controller.canvasWaiting = BuildWaitingOverlay();
         return controller;
+    }
+
+    /// <summary>One empty object per point under a parent of that name, their transforms added to <paramref name="into"/>.</summary>
+    private static void BuildPoints(string parentName, string pointName, List<float[]> points, List<Transform> into)
+    {
+        var parent = new SceneObject(parentName);
+        for (int i = 0; i < points.Count; i++)
+        {
+            var p = new SceneObject(pointName + i, parent.Transform);
+            p.Transform.Position = Content.Vec(points[i]);
+            into.Add(p.Transform);
+        }
     }
 
     /// <summary>The floor rectangle of a layout on the ground plane.</summary>

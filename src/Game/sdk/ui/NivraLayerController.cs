@@ -87,20 +87,29 @@ public sealed partial class NivraLayerController : SingleInstance<NivraLayerCont
         layer.SetLayerIndex(n);
         stack.Add(layer);
         layer.EnableLayer();
+        PlayClips(layer, below, opening: true);
+        return layer;
+    }
+
+    /// <summary>
+    /// The clips of a layer's animation type as it opens or closes; a sliding layer also
+    /// slides the one below it out or back in. A layer without animation plays nothing.
+    /// </summary>
+    private static void PlayClips(NivraLayer layer, NivraLayer below, bool opening)
+    {
         switch (layer.layerAnimType)
         {
             case NivraLayer.AnimType.Slide:
-                layer.PlayAnimation(NivraLayer.AnimKey.Open);
-                below?.PlayAnimation(NivraLayer.AnimKey.Hide);
+                layer.PlayAnimation(opening ? NivraLayer.AnimKey.Open : NivraLayer.AnimKey.Close);
+                below?.PlayAnimation(opening ? NivraLayer.AnimKey.Hide : NivraLayer.AnimKey.ReOpen);
                 break;
             case NivraLayer.AnimType.Normal:
-                layer.PlayAnimation(NivraLayer.AnimKey.Open);
+                layer.PlayAnimation(opening ? NivraLayer.AnimKey.Open : NivraLayer.AnimKey.Close);
                 break;
             case NivraLayer.AnimType.Popup:
-                layer.PlayAnimation(NivraLayer.AnimKey.OpenPopup);
+                layer.PlayAnimation(opening ? NivraLayer.AnimKey.OpenPopup : NivraLayer.AnimKey.ClosePopup);
                 break;
         }
-        return layer;
     }
 
     public NivraLayer CreateLayer(string nameLayer, SceneObject obj = null, bool ignoreShow = false)
@@ -237,29 +246,13 @@ public sealed partial class NivraLayerController : SingleInstance<NivraLayerCont
         var type = layer.layerAnimType;
         // Without a clip player an animated layer would never reach its close hook.
         if (type != NivraLayer.AnimType.None && layer.anim == null) type = NivraLayer.AnimType.None;
-        switch (type)
+        if (type != NivraLayer.AnimType.None)
         {
-            case NivraLayer.AnimType.None:
-                layer.HideLayer();
-                if (layer.allowDestroy)
-                {
-                    layer.DestroyLayer();
-                    SceneObject.Destroy(layer.SceneObject);
-                    StartUnload();
-                }
-                else CacheLayer(layer);
-                break;
-            case NivraLayer.AnimType.Slide:
-                layer.PlayAnimation(NivraLayer.AnimKey.Close);
-                below?.PlayAnimation(NivraLayer.AnimKey.ReOpen);
-                break;
-            case NivraLayer.AnimType.Popup:
-                layer.PlayAnimation(NivraLayer.AnimKey.ClosePopup);
-                break;
-            case NivraLayer.AnimType.Normal:
-                layer.PlayAnimation(NivraLayer.AnimKey.Close);
-                break;
+            PlayClips(layer, below, opening: false);
+            return;
         }
+        layer.HideLayer();
+        CacheLayer(layer);
     }
 
     public void CacheLayer(NivraLayer layer)
