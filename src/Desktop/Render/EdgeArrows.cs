@@ -2,19 +2,23 @@ using System.Numerics;
 using Raylib_cs;
 using TinyDiner.Engine;
 using RayColor = Raylib_cs.Color;
+using Rect = TinyDiner.Engine.Rect;
 
 namespace TinyDiner.Desktop;
 
 /// <summary>
 /// Arrows at the screen's edge towards what the game hints at (<see cref="EdgeHints"/>) when it
 /// is out of sight: a badge with the hint's icon and a point towards the place. Nothing is
-/// drawn for a place on screen.
+/// drawn for a place on screen, and no arrow under the HUD's buttons and rows.
 /// </summary>
 public sealed class EdgeArrows
 {
     private static readonly RayColor SiteColour = new(255, 193, 7, 240);
     private static readonly RayColor TableColour = new(239, 108, 0, 240);
     private static readonly RayColor Rim = new(255, 255, 255, 255);
+
+    // the HUD's pieces and the arrows placed so far this frame
+    private readonly List<Rect> keepOff = new(EdgeHints.MaxHints + 32);
 
     public IconAtlas? Icons { get; set; }
 
@@ -29,24 +33,25 @@ public sealed class EdgeArrows
         float r = Math.Clamp(MathF.Min(width, height) * 0.045f, 14f, 30f);
         float edge = r * 1.8f, seen = r * 0.6f;
         // the part of the screen a place counts as seen in: below the HUD strip, off the edges
-        var inner = new Rectangle(edge, height * hudShare + edge, width - 2f * edge, height * (1f - hudShare) - 2f * edge);
+        var inner = new Rect(edge, height * hudShare + edge, width - 2f * edge, height * (1f - hudShare) - 2f * edge);
         if (inner.Width <= 0f || inner.Height <= 0f) return;
-        var centre = new Vector2(inner.X + inner.Width / 2f, inner.Y + inner.Height / 2f);
         var list = hints.Hints;
+        keepOff.Clear();
+        var covers = hints.Covers;
+        for (int i = 0; i < covers.Count; i++) keepOff.Add(covers[i]);
         for (int i = 0; i < list.Count; i++)
         {
             var (position, kind) = list[i];
             var screen = Raylib.GetWorldToScreenEx(WorldRenderer.Mirror(position), camera, width, height);
             // seen when its centre is on screen below the HUD; the arrow itself keeps clear of the edge
             if (screen.X >= seen && screen.X <= width - seen && screen.Y >= height * hudShare + seen && screen.Y <= height - seen) continue;
-            var dir = screen - centre;
+            // on the edge towards the place, slid off the HUD's buttons and rows and the other arrows
+            var at = EdgeHints.Place(inner, screen, r * 1.75f + 2f, keepOff);
+            var dir = screen - at;
             if (dir.LengthSquared() < 1e-6f) continue;
             dir = Vector2.Normalize(dir);
-            // where the way from the centre leaves the inner rectangle
-            float tx = dir.X != 0f ? (inner.Width / 2f) / MathF.Abs(dir.X) : float.MaxValue;
-            float ty = dir.Y != 0f ? (inner.Height / 2f) / MathF.Abs(dir.Y) : float.MaxValue;
-            var at = centre + dir * MathF.Min(tx, ty);
             DrawOne(at, dir, r, kind);
+            keepOff.Add(new Rect(at.X - r * 1.1f, at.Y - r * 1.1f, r * 2.2f, r * 2.2f));
             LastDrawn++;
         }
     }

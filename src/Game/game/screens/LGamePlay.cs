@@ -189,6 +189,45 @@ public sealed partial class LGamePlay : NivraLayer
         }
     }
 
+    /// <summary>
+    /// Adds the screen rectangles (pixels, y down) of what the HUD shows now: the money plate
+    /// and every visible button or row with what hangs off it (a badge, a countdown under it).
+    /// Nothing while the HUD is hidden or behind another screen's cover.
+    /// </summary>
+    public void CollectCovers(List<Rect> into)
+    {
+        if (!SceneObject.ActiveInHierarchy || (goBlack != null && goBlack.ActiveSelf)) return;
+        var canvas = GetComponent<Canvas>();
+        if (canvas == null) return;
+        float scale = canvas.Scale, screenH = Runtime.Screen.Height;
+        if (goMoney != null) AddCover(goMoney.Transform, scale, screenH, into);
+        for (int g = 0; g < canvasGroups.Count; g++)
+        {
+            var group = canvasGroups[g];
+            if (group == null || (group.Enabled && group.Alpha <= 0.001f)) continue;
+            var t = group.Transform;
+            for (int i = 0; i < t.ChildCount; i++) AddCover(t.GetChild(i), scale, screenH, into);
+        }
+    }
+
+    private static void AddCover(Transform node, float scale, float screenH, List<Rect> into)
+    {
+        if (!node.SceneObject.ActiveInHierarchy) return;
+        var rt = node.SceneObject.GetComponent<RectTransform>();
+        if (rt == null) return;
+        var r = rt.GetRect();
+        float x0 = r.X, y0 = r.Y, x1 = r.XMax, y1 = r.YMax;
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            var child = node.GetChild(i);
+            var crt = child.SceneObject.ActiveInHierarchy ? child.SceneObject.GetComponent<RectTransform>() : null;
+            if (crt == null) continue;
+            var c = crt.ComputeRect(r);
+            x0 = MathF.Min(x0, c.X); y0 = MathF.Min(y0, c.Y); x1 = MathF.Max(x1, c.XMax); y1 = MathF.Max(y1, c.YMax);
+        }
+        into.Add(new Rect(x0 * scale, screenH - y1 * scale, (x1 - x0) * scale, (y1 - y0) * scale));
+    }
+
     // ---- buttons ----
 
     public void BtSettingClickListener()
