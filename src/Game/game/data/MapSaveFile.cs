@@ -12,9 +12,11 @@ public static class MapSaveFile
 
     /// <summary>
     /// The map's save, or null when it is missing or empty (the map starts fresh). A file that
-    /// is not a map save is moved aside and also answers null.
+    /// is not a map save is moved aside and also answers null. With <paramref name="bound"/>
+    /// false its values are left for the caller to bring into range (the map does, once an old
+    /// save's entries sit at their locations).
     /// </summary>
-    public static SaveGame? Load(string sceneName, MapConfig? map = null)
+    public static SaveGame? Load(string sceneName, MapConfig? map = null, bool bound = true)
     {
         var fileName = FileName(sceneName);
         var text = FileHelper.LoadTextFromFile(fileName);
@@ -26,7 +28,7 @@ public static class MapSaveFile
         }
         if (SaveJson.TryReadSaveGame(text, out var save))
         {
-            SaveLimits.Report(fileName, SaveLimits.Clamp(save, map));
+            if (bound) SaveLimits.Report(fileName, SaveLimits.Clamp(save, map, out int repriced), repriced);
             return save;
         }
         NivraDebug.LogWarning("Map save " + fileName + " is not readable; the map starts fresh.");

@@ -57,9 +57,17 @@ public static class SaveLimits
     }
 
     /// <summary>Brings a loaded map save into range of the map's configuration (null: only the fixed bounds).</summary>
-    public static List<string> Clamp(SaveGame s, MapConfig? map)
+    public static List<string> Clamp(SaveGame s, MapConfig? map) => Clamp(s, map, out _);
+
+    /// <summary>
+    /// As <see cref="Clamp(SaveGame, MapConfig?)"/>; <paramref name="repriced"/> counts the sites
+    /// left to pay at more than the map's price now: what a save from before a price cut holds,
+    /// not damage, so they take the new price without being counted as changes.
+    /// </summary>
+    public static List<string> Clamp(SaveGame s, MapConfig? map, out int repriced)
     {
         var changes = new List<string>();
+        repriced = 0;
         var configs = map?.locations;
         if (s.locations != null)
         {
@@ -71,7 +79,8 @@ public static class SaveLimits
                 if (e == null) continue;
                 int price = configs != null ? configs[i]?.priceUnlock ?? int.MaxValue : int.MaxValue;
                 // 0 stands for the configured price; an advert site (price below 0) keeps its sign
-                if (price > 0) e.currentPrice = Range(e.currentPrice, 0, price, "currentPrice", changes);
+                if (configs != null && price > 0 && e.currentPrice > price && e.currentPrice <= MaxPileMoney) { e.currentPrice = price; repriced++; }
+                else if (price > 0) e.currentPrice = Range(e.currentPrice, 0, price, "currentPrice", changes);
                 else if (configs != null && e.currentPrice != 0 && e.currentPrice != price) { e.currentPrice = 0; changes.Add("currentPrice"); }
                 e.productCount = Range(e.productCount, 0, MaxCount, "productCount", changes);
                 Counts(e.materialCounts, 0, MaxCount, "materialCounts", changes);
@@ -135,9 +144,10 @@ public static class SaveLimits
         return Distinct(changes);
     }
 
-    /// <summary>Logs the changes of a load in one bounded warning line.</summary>
-    public static void Report(string fileName, List<string> changes)
+    /// <summary>Logs the changes of a load in one bounded warning line, and the sites that took a lower price in an information line.</summary>
+    public static void Report(string fileName, List<string> changes, int repriced = 0)
     {
+        if (repriced > 0) NivraDebug.Log($"{fileName}: {repriced} site(s) saved at an older, higher price take the map's price now.");
         if (changes.Count == 0) return;
         NivraDebug.LogWarning(Log.Bounded($"{fileName}: out-of-range values brought into range: {string.Join(", ", changes)}", 400));
     }

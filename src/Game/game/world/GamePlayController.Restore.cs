@@ -52,7 +52,8 @@ public sealed partial class GamePlayController
 
         SortLocations();
 
-        loadedSave = MapSaveFile.Load(sceneName, _mapConfig); // bounded by this map, not by the fixed 256 entries
+        // bounded by this map (not by the fixed 256 entries) in the restore, once an old save's entries are moved to their locations
+        loadedSave = MapSaveFile.Load(sceneName, _mapConfig, bound: false);
         if (loadedSave == null)
         {
             progressMartCurrent = 1f;
@@ -128,7 +129,7 @@ public sealed partial class GamePlayController
             Runtime.Log.Info($"Map save of {sceneName} comes from before the player's own spot; its entries move up by one.");
         }
         // prices and counts against this map's configuration, once the entries sit at their locations
-        SaveLimits.Report(MapSaveFile.FileName(sceneName), SaveLimits.Clamp(save, _mapConfig));
+        SaveLimits.Report(MapSaveFile.FileName(sceneName), SaveLimits.Clamp(save, _mapConfig, out int repriced), repriced);
         // Entries beyond the map's lists are skipped: a save may come from an older layout.
         int count = Math.Min(entries.Count, Math.Min(_builds.Count, _locations.Count));
         for (int j = 0; j < count; j++)

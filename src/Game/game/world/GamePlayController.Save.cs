@@ -56,6 +56,7 @@ public sealed partial class GamePlayController
         save.mapName = Runtime.Scenes.ActiveSceneName;
         save.locations ??= new List<MapLocationSave>();
         var entries = save.locations;
+        var configs = _mapConfig?.locations;
         if (entries.Count > _builds.Count) entries.RemoveRange(_builds.Count, entries.Count - _builds.Count);
         for (int i = 0; i < _builds.Count; i++)
         {
@@ -83,7 +84,12 @@ public sealed partial class GamePlayController
                 entry.isUnlock = true;
                 entry.isBuildActive = false;
             }
-            else entry.currentPrice = build.GetMoney();
+            else
+            {
+                // a site nobody paid into writes 0, the configured price: it follows a later price list
+                int left = build.GetMoney(), configured = configs != null && i < configs.Count ? configs[i]?.priceUnlock ?? 0 : 0;
+                entry.currentPrice = left == configured ? 0 : left;
+            }
         }
         save.items ??= new List<ItemSaledSave>();
         int n = 0;

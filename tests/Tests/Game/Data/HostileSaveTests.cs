@@ -235,6 +235,33 @@ public class HostileSaveTests
         Assert.Contains("\"mapName\":\"Map01\"", back);
     }
 
+    [Theory]
+    [InlineData("saved before a price cut", 30, false)]
+    [InlineData("below zero", -5, true)]
+    [InlineData("beyond any price", SaveLimits.MaxPileMoney + 1, true)]
+    public void A_site_saved_at_an_older_higher_price_takes_the_new_one_quietly_and_a_damaged_price_still_warns(string name, int saved, bool warns)
+    {
+        const int Site = 2;
+        using var p = new MapPlayer(seed: 5);
+        int price = p.Map._mapConfig.locations[Site].priceUnlock;
+        var save = p.Map.BuildSave();
+        Assert.False(save.locations[Site].isUnlock);
+        Assert.Equal(0, save.locations[Site].currentPrice); // nobody paid into it: the configured price
+        save.locations[Site].currentPrice = saved > 0 && saved < 1000 ? price + saved : saved;
+        p.R.FinishQuit();
+        p.R.Dispose();
+        File.WriteAllText(Path.Combine(p.Dir, "Map01.rest"), SaveJson.Write(save));
+
+        p.Boot();
+        Assert.Equal(price, p.Map._builds[Site].GetMoney());
+        var warning = p.LogLines.Where(l => l.Contains("out-of-range")).ToList();
+        if (warns) Assert.Contains(warning, l => l.StartsWith("Warn: Map01.rest") && l.Contains("currentPrice"));
+        else Assert.True(warning.Count == 0, name + ": " + string.Join(" | ", warning));
+        Assert.DoesNotContain(p.LogLines, l => l.StartsWith("Warn:") && !warns);
+        p.Map.SaveGame();
+        Assert.Contains("\"currentPrice\":0", File.ReadAllText(Path.Combine(p.Dir, "Map01.rest")));
+    }
+
     [Fact]
     public void A_pipe_a_folder_and_an_endless_device_in_place_of_files_are_moved_aside_at_once()
     {

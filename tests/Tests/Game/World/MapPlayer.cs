@@ -50,9 +50,13 @@ public sealed class MapPlayer : IDisposable
             "{\"TUT_INDEX\": {\"i\": 13}, \"TUT_UPGRADE\": {\"i\": 3}, \"TUT_BOOSTER\": {\"i\": 1}, \"TUT_MAP2_INDEX\": {\"i\": 2}}");
     }
 
+    /// <summary>Every log line since the first boot, as "Level: text" (the map's restore included).</summary>
+    public List<string> LogLines { get; } = new();
+
     public void Boot()
     {
         R = GameApp.Boot(new GameOptions { DataDir = Dir, Headless = true, Seed = seed, Clock = new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0)), Maps = maps, Language = language });
+        R.Log.AddSink((level, m) => { lock (LogLines) LogLines.Add($"{level}: {m}"); });
         Assert.True(RunUntil(() => R.Scenes.ActiveSceneName == scene && GamePlayController.HasInstance && GamePlayController.Instance.allowSaveGame, 10f), scene + " never got ready");
     }
 

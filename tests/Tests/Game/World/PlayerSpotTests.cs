@@ -36,7 +36,8 @@ public class PlayerSpotTests
         var old = new SaveGame { mapName = "Map01" };
         old.locations.Add(new MapLocationSave { isUnlock = true, materialCounts = new List<int>() });
         old.locations.Add(new MapLocationSave { isUnlock = true, moneys = new List<int> { 12 } });
-        old.locations.Add(new MapLocationSave { isBuildActive = true, currentPrice = 33 });
+        // 50 left of the hot-dog machine's 60: more than the small table's 40, at the index the entry had before the move
+        old.locations.Add(new MapLocationSave { isBuildActive = true, currentPrice = 50 });
         for (int i = 3; i < 10; i++) old.locations.Add(new MapLocationSave { isBuildActive = i == 3, currentPrice = 0 });
         File.WriteAllText(Path.Combine(dir, "Map01.rest"), SaveJson.Write(old));
 
@@ -45,7 +46,8 @@ public class PlayerSpotTests
         Assert.True(p.Location<LocationTable>("Table_Small_1").SceneObject.ActiveSelf);
         var hotDog = p.SiteOf("Machine_HotDog");
         Assert.True(hotDog.SceneObject.ActiveSelf);
-        Assert.Equal(33, hotDog.GetMoney());
+        Assert.Equal(50, hotDog.GetMoney()); // bounded by its own price, once moved
+        Assert.DoesNotContain(p.LogLines, l => l.Contains("out-of-range"));
         Assert.True(p.SiteOf("Decor_TipBox").SceneObject.ActiveSelf);
         Assert.False(p.Map._builds[0].SceneObject.ActiveSelf);
         float before = p.Map.progressMart;
@@ -62,7 +64,7 @@ public class PlayerSpotTests
             Assert.Equal(p.Map._mapConfig.upgrades.Count, doc.RootElement.GetProperty("upgrades").GetArrayLength());
         }
         Assert.True(p.Location<LocationMachine>("Machine_Cola").SceneObject.ActiveSelf);
-        Assert.Equal(33, p.SiteOf("Machine_HotDog").GetMoney());
+        Assert.Equal(50, p.SiteOf("Machine_HotDog").GetMoney());
         Assert.Equal(before, p.Map.progressMart, 4);
     }
 }
