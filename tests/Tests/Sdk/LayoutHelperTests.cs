@@ -38,6 +38,34 @@ public class LayoutHelperTests
         Assert.Equal(0f, shake.shakeDuration);
     }
 
+    [Fact]
+    public void A_looping_shake_of_a_UI_element_moves_it_in_pixels_and_repeats_with_the_same_duration()
+    {
+        using var h = new Harness();
+        var (_, target, _) = Rects(h);
+        var shake = target.SceneObject.AddComponent<NivraCameraShake>();
+        shake.lockY = true;
+        shake.isLoop = true;
+        h.Step();
+        shake.ShakeCamera(0.025f, 0.2f);
+        float far = 0f;
+        for (int i = 0; i < 8; i++)
+        {
+            h.Step();
+            far = MathF.Max(far, MathF.Abs(target.AnchoredPosition.X));
+            Assert.Equal(0f, target.AnchoredPosition.Y);
+        }
+        Assert.InRange(far, 1f, 0.025f * NivraCameraShake.UIPixelsPerUnit + 1e-3f);
+        h.RunFor(0.5f);
+        // two more rounds of 0.2 s, not one of twice the length
+        Assert.True(shake.shakeCount >= 3, $"{shake.shakeCount} shakes");
+        Assert.Equal(0.2f, shake.shakeDuration);
+        shake.isLoop = false;
+        h.RunFor(0.3f);
+        Assert.False(shake.isRunning);
+        Assert.Equal(Vector2.Zero, target.AnchoredPosition);
+    }
+
     private static (RectTransform parent, RectTransform target, RectTransform own) Rects(Harness h)
     {
         var canvas = h.NewObject("Canvas");

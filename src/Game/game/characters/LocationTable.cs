@@ -9,33 +9,17 @@ namespace TinyDiner;
 /// shows it in its bubble, takes deliveries, lets the customers eat in turn (one product every
 /// 0.8 s) paying each product's price into its money pile, then sends them off happy.
 /// </summary>
-public class LocationTable : LocationBase
+public class LocationTable : DiningTable
 {
     public const float GroupRetry = 2f;
-    public const float EatInterval = 0.8f;
     public const float LeaveDelay = 1.5f;
-    public const float DeliveryTime = 0.2f;
-    public static readonly Vector3 PaymentRise = new(0f, 0.8f, 0f);
 
     private static readonly WaitSeconds WaitRetry = new(GroupRetry);
     private static readonly WaitSeconds WaitEat = new(EatInterval);
     private static readonly WaitSeconds WaitLeave = new(LeaveDelay);
 
-    public ItemPosition product = new();
-    public List<Transform> tranChairs = new();
-    public SubLocationMoney locationMoney;
-    public UILocation uiLocation;
-    public List<TaskWork> taskWorks;
-    public List<PlayerAICustomer> customers = new();
-    public int nextCustomerEat;
-    public int countCustomer;
     /// <summary>Groups that finished their meal here (the benchmark checks every table is served).</summary>
     public int groupsServed;
-    public RoutineHandle ieWaitTaskCreate;
-    public RoutineHandle ieWaitTaskEating;
-
-    private bool initDone;
-    private readonly List<ItemType> needItems = new(4);
 
     public LocationTable() => boxRange = -99f;
 
@@ -43,20 +27,6 @@ public class LocationTable : LocationBase
     {
         InitOnce();
         StartIEnumerator(ref ieWaitTaskCreate, IEWaitTaskCreate());
-    }
-
-    private void InitOnce()
-    {
-        if (product.items == null || product.items.Count < product.positions.Count) product.Init();
-        if (initDone) return;
-        initDone = true;
-        taskWorks = null;
-        customers.Clear();
-        if (uiLocation != null)
-        {
-            uiLocation.SceneObject.SetActive(false);
-            uiLocation.Transform.LocalScale = UILocation.PanelScale;
-        }
     }
 
     private TaskCreateRoutine taskCreate;
@@ -79,8 +49,7 @@ public class LocationTable : LocationBase
             var lineUp = GamePlayController.instance?._lineUp;
             if (lineUp != null && lineUp.TakeCustomers(t.tranChairs.Count, t.customers) && t.customers.Count > 0)
             {
-                t.countCustomer = 0;
-                for (int i = 0; i < t.tranChairs.Count && i < t.customers.Count; i++) t.customers[i].TableInit(t, t.tranChairs[i]);
+                t.SeatGroup();
                 t.ieWaitTaskCreate = default;
                 return false;
             }
@@ -146,13 +115,7 @@ public class LocationTable : LocationBase
     private void Eat(ItemBase item)
     {
         var kind = item._itemType;
-        PlayerAICustomer eater = null;
-        if (customers.Count > 0)
-        {
-            if (nextCustomerEat >= customers.Count) nextCustomerEat = 0;
-            eater = customers[nextCustomerEat];
-            nextCustomerEat = (nextCustomerEat + 1) % customers.Count;
-        }
+        var eater = NextEater();
         if (eater != null) eater.TableEating(item);
         else item.GiveBack();
         Pay(kind, (eater != null ? eater.Transform.Position : Transform.Position) + PaymentRise);
@@ -175,36 +138,15 @@ public class LocationTable : LocationBase
         StartIEnumerator(ref ieWaitTaskCreate, IEWaitTaskCreate());
     }
 
-    /// <summary>A product handed over: it counts at once, then flies onto the table top to be eaten.</summary>
-    public override void PushItem(ItemBase item)
+    /// <summary>No room on the table top: paid at once rather than lost.</summary>
+    protected override void NoRoomOnTop(ItemBase item)
     {
-        InitOnce();
-        if (item == null) return;
-        TableOrder.CountDelivery(taskWorks, uiLocation, item._itemType);
-        int index = product.GetIndexEmpty();
-        if (index < 0)
-        {
-            // no room on the table top: paid at once rather than lost
-            Pay(item._itemType, Transform.Position + PaymentRise);
-            item.GiveBack();
-            return;
-        }
-        product.PushItem(item, index);
-        item.MoveParabolGlobal(product.positions[index], item.Transform.Position, DeliveryTime, null, Ease.InSine, 0f);
+        Pay(item._itemType, Transform.Position + PaymentRise);
+        item.GiveBack();
     }
-
-    public override ItemBase PopItem() => product.PopItem();
 
     /// <summary>The kinds still wanted, one entry per kind; none while no order is open.</summary>
-    public override List<ItemType> GetNeedItems()
-    {
-        return taskWorks == null ? null : TableOrder.NeedItems(taskWorks, needItems);
-    }
+    public override List<ItemType> GetNeedItems() => taskWorks == null ? null : OrderNeeds();
 
     public bool IsNeedItem(ItemType itemType) => TableOrder.IsNeedItem(taskWorks, itemType);
-
-    public override List<int> GetMoneys() => locationMoney?.GetMoney();
-    public override List<int> GetMoneys(List<int> reuse) => locationMoney?.GetMoney(reuse);
-
-    public override void LoadMoneys(List<int> moneys) => locationMoney?.LoadMoney(moneys);
 }

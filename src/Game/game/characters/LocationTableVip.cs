@@ -11,31 +11,21 @@ namespace TinyDiner;
 /// first the guests leave unhappy and nothing is paid. Then the wait starts again. The
 /// countdowns and the open order survive a reload.
 /// </summary>
-public class LocationTableVip : LocationBase
+public class LocationTableVip : DiningTable
 {
     public const float CallRetry = 2f;
-    public const float EatInterval = 0.8f;
     public const float HappyDelay = 1.5f;
     public const float UnhappyDelay = 1f;
     public const float CameraHold = 1.5f;
-    public static readonly Vector3 PaymentRise = new(0f, 0.8f, 0f);
 
     private static readonly WaitSeconds WaitRetry = new(CallRetry);
     private static readonly WaitSeconds WaitHappy = new(HappyDelay);
     private static readonly WaitSeconds WaitUnhappy = new(UnhappyDelay);
 
-    public ItemPosition product = new();
-    public List<Transform> tranChairs = new();
-    public SubLocationMoney locationMoney;
-    public UILocation uiLocation;
     public SceneObject goHappy;
     public SceneObject goStatusContain;
     public SceneObject[] goStatus = new SceneObject[2];
     public WorldLabel txtTime;
-    public List<TaskWork> taskWorks;
-    public List<PlayerAICustomer> customers = new();
-    public int nextCustomerEat;
-    public int countCustomer;
     public float money;
     /// <summary>Set by the unlock: the first group comes without the wait.</summary>
     public bool isJustUnlock;
@@ -44,8 +34,6 @@ public class LocationTableVip : LocationBase
     public float timeWait = GameConfig.TIME_TABLEVIP_WAIT;
     public TimeSpan timeSpan;
     public string strTimeFormat = "{0:00}m {1:00}s";
-    public RoutineHandle ieWaitTaskCreate;
-    public RoutineHandle ieWaitTaskEating;
     public RoutineHandle ieWaitTaskSave;
 
     /// <summary>Orders paid by this table since the map started (for the log and the checks).</summary>
@@ -53,8 +41,6 @@ public class LocationTableVip : LocationBase
     /// <summary>True while the wait countdown is running (not calling, seating, eating or ending).</summary>
     public bool IsWaiting { get; private set; }
 
-    private bool initDone;
-    private readonly List<ItemType> needItems = new(4);
     private string[] timeTexts;
 
     protected override void Start()
@@ -69,20 +55,8 @@ public class LocationTableVip : LocationBase
         StartIEnumerator(ref ieWaitTaskCreate, IEWaitTaskCreate(timew));
     }
 
-    private void InitOnce()
-    {
-        if (product.items == null || product.items.Count < product.positions.Count) product.Init();
-        if (initDone) return;
-        initDone = true;
-        TimeText(0f);
-        taskWorks = null;
-        customers.Clear();
-        if (uiLocation != null)
-        {
-            uiLocation.SceneObject.SetActive(false);
-            uiLocation.Transform.LocalScale = UILocation.PanelScale;
-        }
-    }
+    // makes the countdown's texts before the first second is shown
+    protected override void OnFirstInit() => TimeText(0f);
 
     /// <summary>Writes <paramref name="timeShow"/> seconds as minutes and seconds; negative shows 0. Texts are made once per second value.</summary>
     public void ShowTime(float timeShow)
@@ -153,12 +127,6 @@ public class LocationTableVip : LocationBase
     {
         var gp = GamePlayController.instance;
         return gp != null && gp.TakeCustomerVips(tranChairs.Count, customers);
-    }
-
-    private void SeatGroup()
-    {
-        countCustomer = 0;
-        for (int i = 0; i < customers.Count && i < tranChairs.Count; i++) customers[i].TableInit(this, tranChairs[i]);
     }
 
     private void ZoomTo(Transform target)
@@ -245,10 +213,9 @@ public class LocationTableVip : LocationBase
     private void Eat(ItemBase item)
     {
         if (item == null) return;
-        if (customers.Count == 0) { item.GiveBack(); return; }
-        if (nextCustomerEat >= customers.Count) nextCustomerEat = 0;
-        customers[nextCustomerEat].TableEating(item);
-        nextCustomerEat = (nextCustomerEat + 1) % customers.Count;
+        var eater = NextEater();
+        if (eater != null) eater.TableEating(item);
+        else item.GiveBack();
     }
 
     /// <summary>The visit ends: guests leave (happy or not), a happy end pays the order's value, the wait starts again.</summary>
@@ -290,36 +257,15 @@ public class LocationTableVip : LocationBase
 
     // ---- deliveries ----
 
-    /// <summary>A product handed over: it counts at once, then flies onto the table top to be eaten.</summary>
-    public override void PushItem(ItemBase item)
-    {
-        InitOnce();
-        if (item == null) return;
-        TableOrder.CountDelivery(taskWorks, uiLocation, item._itemType);
-        int index = product.GetIndexEmpty();
-        if (index < 0)
-        {
-            // no room on the table top: a guest eats it straight away
-            Eat(item);
-            return;
-        }
-        product.PushItem(item, index);
-        item.MoveParabolGlobal(product.positions[index], item.Transform.Position, LocationTable.DeliveryTime, null, Ease.InSine, 0f);
-    }
-
-    public override ItemBase PopItem() => product.PopItem();
+    /// <summary>No room on the table top: a guest eats it straight away.</summary>
+    protected override void NoRoomOnTop(ItemBase item) => Eat(item);
 
     /// <summary>The kinds still wanted; none without an order or once its time is up.</summary>
     public override List<ItemType> GetNeedItems()
     {
         if (taskWorks == null || timeEatCurrent <= 0f) return null;
-        return TableOrder.NeedItems(taskWorks, needItems);
+        return OrderNeeds();
     }
-
-    public override List<int> GetMoneys() => locationMoney?.GetMoney();
-    public override List<int> GetMoneys(List<int> reuse) => locationMoney?.GetMoney(reuse);
-
-    public override void LoadMoneys(List<int> moneys) => locationMoney?.LoadMoney(moneys);
 
     // ---- saving ----
 

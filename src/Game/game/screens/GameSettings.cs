@@ -23,34 +23,37 @@ public static class GameSettings
         runtime.Screen.UiScale = runtime.Prefs.GetFloat(KeyUiScale, 1f);
         var window = runtime.Services.Get<IWindowSettings>();
         if (window == null) return;
-        bool borderless = runtime.Prefs.GetInt(KeyBorderless, 0) == 1;
-        if (window.Borderless != borderless) window.Borderless = borderless;
-        if (!runtime.Prefs.HasKey(KeyFullscreen)) return;
-        bool full = runtime.Prefs.GetInt(KeyFullscreen) == 1;
-        if (window.Fullscreen != full) window.Fullscreen = full;
+        Apply(window, KeyBorderless, runtime.Prefs.GetInt(KeyBorderless, 0) == 1);
+        if (runtime.Prefs.HasKey(KeyFullscreen)) Apply(window, KeyFullscreen, runtime.Prefs.GetInt(KeyFullscreen) == 1);
     }
 
     public static bool IsFullscreen => Window?.Fullscreen ?? false;
 
-    public static void SetFullscreen(bool on)
-    {
-        var rt = Runtime.Current;
-        if (rt == null) return;
-        var window = rt.Services.Get<IWindowSettings>();
-        if (window != null && window.Fullscreen != on) window.Fullscreen = on;
-        rt.Prefs.SetInt(KeyFullscreen, on ? 1 : 0);
-    }
+    public static void SetFullscreen(bool on) => Keep(KeyFullscreen, on);
 
     public static bool IsBorderless => Window?.Borderless ?? false;
 
     /// <summary>The window without the system's title bar (the game's own strip instead); kept.</summary>
-    public static void SetBorderless(bool on)
+    public static void SetBorderless(bool on) => Keep(KeyBorderless, on);
+
+    /// <summary>Applies a window switch at once and keeps it under its key.</summary>
+    private static void Keep(string key, bool on)
     {
         var rt = Runtime.Current;
         if (rt == null) return;
         var window = rt.Services.Get<IWindowSettings>();
-        if (window != null && window.Borderless != on) window.Borderless = on;
-        rt.Prefs.SetInt(KeyBorderless, on ? 1 : 0);
+        if (window != null) Apply(window, key, on);
+        rt.Prefs.SetInt(key, on ? 1 : 0);
+    }
+
+    /// <summary>Sets the window's switch of that key only when it differs: each switch remakes the window.</summary>
+    private static void Apply(IWindowSettings window, string key, bool on)
+    {
+        if (key == KeyFullscreen)
+        {
+            if (window.Fullscreen != on) window.Fullscreen = on;
+        }
+        else if (window.Borderless != on) window.Borderless = on;
     }
 
     public static void ResetWindowSize()

@@ -10,8 +10,8 @@ public sealed partial class LMart
     public const float RowHeight = 200f;
     public const float RowGap = 14f;
     private const float RowTop = -12f;
-    private static readonly Color Paper = new(1f, 0.96f, 0.88f);
-    private static readonly Color Ink = new(0.3f, 0.18f, 0.08f);
+    private static readonly Color Paper = UiControls.Paper;
+    private static readonly Color Ink = UiControls.ListInk;
     private static readonly Color Soft = new(0.5f, 0.36f, 0.24f);
     private static readonly Color Red = new(0.9f, 0.2f, 0.15f);
     private static readonly Color Blue = new(0.25f, 0.55f, 0.9f);

@@ -10,8 +10,8 @@ public sealed partial class LUpgrade
     public const float RowHeight = 230f;
     public const float RowGap = 16f;
     private const float RowTop = -12f;
-    private static readonly Color Paper = new(1f, 0.96f, 0.88f);
-    private static readonly Color Ink = new(0.3f, 0.18f, 0.08f);
+    private static readonly Color Paper = UiControls.Paper;
+    private static readonly Color Ink = UiControls.ListInk;
     private static readonly Color RowColor = Color.White;
     private static readonly Color TabOn = new(0.98f, 0.6f, 0.2f);
     private static readonly Color TabOff = new(0.82f, 0.72f, 0.6f);

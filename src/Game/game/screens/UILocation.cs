@@ -31,30 +31,29 @@ public class UILocation : Component
         Transform.LocalRotation = Quaternion.Inverse(parentRot) * cam.Rotation;
     }
 
+    /// <summary>One row per material tray: its kind and how full it is.</summary>
     public void LoadItem(List<ItemPosition> materials)
     {
         HideAllRows();
         if (materials != null)
-            for (int i = 0; i < materials.Count; i++)
-            {
-                var row = RowAt(i);
-                row.LoadItem(materials[i].itemType);
-                row.SetNumber(materials[i].CountItem(), materials[i].curentMax);
-            }
+            for (int i = 0; i < materials.Count; i++) ShowRow(i, materials[i].itemType, materials[i].CountItem(), materials[i].curentMax);
         goItemContent?.SetActive(true);
     }
 
+    /// <summary>One row per order line: its kind and how much of it was delivered.</summary>
     public void LoadItem(List<TaskWork> taskWorks)
     {
         HideAllRows();
         if (taskWorks != null)
-            for (int i = 0; i < taskWorks.Count; i++)
-            {
-                var row = RowAt(i);
-                row.LoadItem(taskWorks[i].idItem);
-                row.SetNumber(taskWorks[i].current, taskWorks[i].quantity);
-            }
+            for (int i = 0; i < taskWorks.Count; i++) ShowRow(i, taskWorks[i].idItem, taskWorks[i].current, taskWorks[i].quantity);
         goItemContent?.SetActive(true);
+    }
+
+    private void ShowRow(int i, ItemType kind, int num, int max)
+    {
+        var row = RowAt(i);
+        row.LoadItem(kind);
+        row.SetNumber(num, max);
     }
 
     public bool HasItem(ItemType itemType)

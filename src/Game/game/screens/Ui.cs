@@ -75,6 +75,8 @@ public static class UiControls
 {
     public static readonly Color Paper = new(1f, 0.96f, 0.88f);
     public static readonly Color Ink = new(0.25f, 0.15f, 0.08f);
+    /// <summary>The warmer ink of the store and upgrade lists' rows.</summary>
+    public static readonly Color ListInk = new(0.3f, 0.18f, 0.08f);
     public static readonly Color Accent = new(0.95f, 0.55f, 0.2f);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
 

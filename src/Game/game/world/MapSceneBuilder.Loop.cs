@@ -241,21 +241,12 @@ public static partial class MapSceneBuilder
         }
     }
 
-    private static void DressTable(LocationTable table, LocationLayout l, float top)
-    {
-        var seats = DressSeats(table.Transform, l, top, table.tranChairs, false);
-        table.product = seats.product;
-        table.locationMoney = seats.pile;
-        table.uiLocation = seats.bubble;
-    }
+    private static void DressTable(LocationTable table, LocationLayout l, float top) => DressSeats(table, l, top, false);
 
     /// <summary>A VIP table: gold chairs, table top, pile (suitcases when "suitcase" is set), order bubble, status bubble with its countdown and the happy sign.</summary>
     private static void DressTableVip(LocationTableVip table, LocationLayout l, float top)
     {
-        var seats = DressSeats(table.Transform, l, top, table.tranChairs, true);
-        table.product = seats.product;
-        table.locationMoney = seats.pile;
-        table.uiLocation = seats.bubble;
+        var seats = DressSeats(table, l, top, true);
         seats.pile.isSuitcase = Bool(l, "suitcase");
         if (seats.pile.isSuitcase)
         {
@@ -283,8 +274,9 @@ public static partial class MapSceneBuilder
     }
 
     /// <summary>Chairs round the table body, the table top holder, the money pile in front and the order bubble above.</summary>
-    private static (ItemPosition product, SubLocationMoney pile, UILocation bubble, float top) DressSeats(Transform t, LocationLayout l, float top, List<Transform> chairsOut, bool vip)
+    private static (SubLocationMoney pile, float top) DressSeats(DiningTable table, LocationLayout l, float top, bool vip)
     {
+        var t = table.Transform;
         var body = ModelSize(l);
         top = MathF.Max(top, body.Y);
         int chairs = Math.Max(1, Int(l, "chairs", 2));
@@ -296,12 +288,12 @@ public static partial class MapSceneBuilder
             var chair = Child("Chair" + i, t, pos);
             chair.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
             View(Child("Seat", chair.Transform, new Vector3(0f, 0.25f, 0f)), "stool", new Vector3(0.6f, 0.5f, 0.6f), seatColor, true);
-            chairsOut.Add(chair.Transform);
+            table.tranChairs.Add(chair.Transform);
         }
-        var product = Tray("TableTop", t, new Vector3(0f, top + 0.01f, 0f), ItemType.NONE, TableTopSlots, 4, TableTopSlots, false);
-        var pile = Pile(t, new Vector3(0f, 0f, -(body.Z * 0.5f + 1.6f)), 2, 10, 2);
-        var bubble = Bubble(t, BubbleSpot(chairs, body, top));
-        return (product, pile, bubble, top);
+        table.product = Tray("TableTop", t, new Vector3(0f, top + 0.01f, 0f), ItemType.NONE, TableTopSlots, 4, TableTopSlots, false);
+        table.locationMoney = Pile(t, new Vector3(0f, 0f, -(body.Z * 0.5f + 1.6f)), 2, 10, 2);
+        table.uiLocation = Bubble(t, BubbleSpot(chairs, body, top));
+        return (table.locationMoney, top);
     }
 
     /// <summary>

@@ -14,8 +14,8 @@ namespace NivraSdk.UI;
 public static class LayerGallery
 {
     public const string Menu = "GalleryMenu";
-    private static readonly Color Paper = new(1f, 0.96f, 0.88f);
-    private static readonly Color Ink = new(0.25f, 0.15f, 0.08f);
+    private static readonly Color Paper = TinyDiner.UiControls.Paper;
+    private static readonly Color Ink = TinyDiner.UiControls.Ink;
     private static readonly Color Accent = TinyDiner.UiControls.Accent;
 
     private static readonly (string key, string title, NivraLayer.AnimType type, NivraLayer.Position position)[] Kinds =
@@ -205,14 +205,7 @@ public static class LayerGallery
         return go;
     }
 
-    private static UIImage Fill(Transform parent, Color color)
-    {
-        var go = new SceneObject("Fill", parent);
-        go.AddComponent<RectTransform>().Stretch();
-        var img = go.AddComponent<UIImage>();
-        img.Color = color;
-        return img;
-    }
+    private static UIImage Fill(Transform parent, Color color) => TinyDiner.Ui.FullImage("Fill", parent, color);
 
     private static UIImage Image(Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color)
     {

@@ -36,50 +36,40 @@ public sealed class NivraCameraShake : Component
     /// <summary>UI elements shake in reference pixels: this many per world unit of magnitude.</summary>
     public const float UIPixelsPerUnit = 400f;
 
+    /// <remarks>
+    /// A UI element shakes its anchored position (x and y, in reference pixels), anything else
+    /// its world position. A looping shake starts again with the same duration.
+    /// </remarks>
     private IEnumerator IEShake()
     {
         var rect = GetComponent<RectTransform>();
-        if (rect != null) { yield return IEShakeRect(rect); yield break; }
-        var origin = Transform.Position;
+        var origin = rect != null ? new Vector3(rect.AnchoredPosition, 0f) : Transform.Position;
+        float scale = rect != null ? UIPixelsPerUnit : 1f;
         float elapsed = 0f;
         var rnd = Runtime.Random;
         while (elapsed < shakeDuration)
         {
             elapsed += Time.DeltaTime;
             float d = Math.Clamp(elapsed / shakeDuration * 4f - 3f, 0f, 1f);
-            float k = (1f - d) * magnitude;
+            float k = (1f - d) * magnitude * scale;
             var p = origin;
             if (!lockX) p.X += (rnd.Value * 2f - 1f) * k;
             if (!lockY) p.Y += (rnd.Value * 2f - 1f) * k;
-            if (!lockZ) p.Z += (rnd.Value * 2f - 1f) * k;
-            Transform.Position = p;
+            if (!lockZ && rect == null) p.Z += (rnd.Value * 2f - 1f) * k;
+            Place(rect, p);
             yield return null;
         }
-        Transform.Position = origin;
+        Place(rect, origin);
         isRunning = false;
-        if (!isLoop) shakeDuration = 0f;
-        else ShakeCamera(magnitude, shakeDuration);
+        float duration = shakeDuration;
+        shakeDuration = 0f;
+        if (isLoop) ShakeCamera(magnitude, duration);
     }
 
-    private IEnumerator IEShakeRect(RectTransform rect)
+    private void Place(RectTransform? rect, Vector3 p)
     {
-        var origin = rect.AnchoredPosition;
-        float elapsed = 0f;
-        var rnd = Runtime.Random;
-        while (elapsed < shakeDuration)
-        {
-            elapsed += Time.DeltaTime;
-            float d = Math.Clamp(elapsed / shakeDuration * 4f - 3f, 0f, 1f);
-            float k = (1f - d) * magnitude * UIPixelsPerUnit;
-            var p = origin;
-            if (!lockX) p.X += (rnd.Value * 2f - 1f) * k;
-            if (!lockY) p.Y += (rnd.Value * 2f - 1f) * k;
-            rect.AnchoredPosition = p;
-            yield return null;
-        }
-        rect.AnchoredPosition = origin;
-        isRunning = false;
-        if (!isLoop) shakeDuration = 0f;
+        if (rect != null) rect.AnchoredPosition = new Vector2(p.X, p.Y);
+        else Transform.Position = p;
     }
 
     protected override void OnDisable()
