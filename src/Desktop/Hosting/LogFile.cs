@@ -68,12 +68,14 @@ public sealed class LogFile : IDisposable
     public void Attach(Runtime r)
     {
         runtime = r;
-        r.Log.AddSink(Write);
+        r.Log.AddSpanSink(Write);
     }
 
-    public void Write(LogLevel level, string? message)
+    public void Write(LogLevel level, string? message) => Write(level, (message ?? "").AsSpan());
+
+    /// <summary>Writes one line; allocates nothing (the line is read where it lies).</summary>
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
     {
-        message ??= "";
         lock (gate)
         {
             int cut = message.Length > MaxLineLength ? MaxLineLength : message.Length;
@@ -96,7 +98,7 @@ public sealed class LogFile : IDisposable
         }
     }
 
-    private int Format(LogLevel level, string message, int cut)
+    private int Format(LogLevel level, ReadOnlySpan<char> message, int cut)
     {
         int need = 64 + cut;
         if (chars.Length < need) chars = new char[Math.Max(need, chars.Length * 2)];
@@ -112,7 +114,7 @@ public sealed class LogFile : IDisposable
         name.AsSpan().CopyTo(chars.AsSpan(n));
         n += name.Length;
         chars[n++] = ' ';
-        message.AsSpan(0, cut).CopyTo(chars.AsSpan(n));
+        message.Slice(0, cut).CopyTo(chars.AsSpan(n));
         n += cut;
         if (cut < message.Length)
         {
@@ -126,14 +128,14 @@ public sealed class LogFile : IDisposable
         return n;
     }
 
-    private void ToStderr(LogLevel level, string message, int cut)
+    private void ToStderr(LogLevel level, ReadOnlySpan<char> message, int cut)
     {
         try
         {
             errors.Write("tinydiner: ");
             errors.Write(Name(level));
             errors.Write(": ");
-            errors.Write(message.AsSpan(0, cut));
+            errors.Write(message.Slice(0, cut));
             if (cut < message.Length) errors.Write($"… ({message.Length - cut} more characters)");
             errors.WriteLine();
             errors.Flush();

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace TinyDiner.Engine;
 
 /// <summary>Where a product keeps its files; the product (the game) gives its name.</summary>
@@ -46,8 +48,9 @@ public static class AtomicFile
     [ThreadStatic] internal static Func<string, string>? TempPathForTest;
 
     /// <summary>The temporary file of a write to <paramref name="path"/>.</summary>
-    private static string TempPathFor(string path) =>
-        TempPathForTest?.Invoke(path) ?? $"{path}.{Environment.ProcessId}.{Interlocked.Increment(ref tmpCounter)}{TempSuffix}";
+    private static string TempPathFor(string path) => TempPathForTest?.Invoke(path) ?? UniqueTempPath(path);
+
+    private static string UniqueTempPath(string path) => $"{path}.{Environment.ProcessId}.{Interlocked.Increment(ref tmpCounter)}{TempSuffix}";
 
     /// <summary>Writes to a temporary file beside the target, flushes it, then renames it over the target.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
@@ -72,6 +75,103 @@ public static class AtomicFile
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch { /* best effort */ }
             throw;
         }
+    }
+
+    /// <summary>
+    /// A file written whole again and again (a save) through a temporary file and a rename, as
+    /// <see cref="WriteAllBytes"/> does: its paths are made once (its folder too) and on Linux
+    /// the write goes straight to the system calls, so a write makes no garbage.
+    /// </summary>
+    public sealed class Rewritten
+    {
+        public string Path { get; }
+        private readonly string tmp;
+        private readonly byte[] pathZ, tmpZ;
+        private bool folderMade;
+
+        private readonly string? folder;
+
+        public Rewritten(string path)
+        {
+            Path = path;
+            folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+            tmp = UniqueTempPath(path);
+            pathZ = Terminated(Path);
+            tmpZ = Terminated(tmp);
+        }
+
+        private void MakeFolder()
+        {
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            folderMade = true;
+        }
+
+        private static byte[] Terminated(string s)
+        {
+            var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(s) + 1];
+            System.Text.Encoding.UTF8.GetBytes(s, bytes);
+            return bytes;
+        }
+
+        /// <summary>Replaces the file with <paramref name="data"/>; throws an <see cref="IOException"/> on failure, the old file kept.</summary>
+        public void Write(ReadOnlySpan<byte> data)
+        {
+            if (!OperatingSystem.IsLinux()) { WriteAllBytes(Path, data); return; }
+            string tmp = this.tmp;
+            byte[] tmpZ = this.tmpZ;
+            if (TempPathForTest is { } chosen) { tmp = chosen(Path); tmpZ = Terminated(tmp); }
+            if (!folderMade) MakeFolder();
+            int fd = Posix.creat(tmpZ, 0b110_110_110); // rw for all, as the runtime's own files, less the umask
+            if (fd < 0 && Marshal.GetLastPInvokeError() == Posix.ENOENT)
+            {
+                MakeFolder(); // the folder went away since
+                fd = Posix.creat(tmpZ, 0b110_110_110);
+            }
+            if (fd < 0) throw Failure(tmp);
+            bool done = false;
+            try
+            {
+                while (!data.IsEmpty)
+                {
+                    nint n = Posix.write(fd, ref MemoryMarshal.GetReference(data), data.Length);
+                    if (n < 0)
+                    {
+                        if (Marshal.GetLastPInvokeError() == Posix.EINTR) continue;
+                        throw Failure(tmp);
+                    }
+                    data = data.Slice((int)n);
+                }
+                if (Posix.fsync(fd) != 0) throw Failure(tmp);
+                int closed = Posix.close(fd);
+                fd = -1;
+                if (closed != 0) throw Failure(tmp);
+                if (Posix.rename(tmpZ, pathZ) != 0) throw Failure(Path);
+                done = true;
+            }
+            finally
+            {
+                if (fd >= 0) Posix.close(fd);
+                if (!done) Posix.unlink(tmpZ);
+            }
+        }
+
+        private static IOException Failure(string path)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            // the error number as the code, as the runtime's own file errors carry it (a full disk is told by it)
+            return new IOException($"{Marshal.GetPInvokeErrorMessage(errno)} : '{path}'", errno);
+        }
+    }
+
+    private static class Posix
+    {
+        public const int ENOENT = 2, EINTR = 4;
+        [DllImport("libc", SetLastError = true)] public static extern int creat(byte[] path, int mode);
+        [DllImport("libc", SetLastError = true)] public static extern nint write(int fd, ref byte data, nint count);
+        [DllImport("libc", SetLastError = true)] public static extern int fsync(int fd);
+        [DllImport("libc", SetLastError = true)] public static extern int close(int fd);
+        [DllImport("libc", SetLastError = true)] public static extern int rename(byte[] from, byte[] to);
+        [DllImport("libc", SetLastError = true)] public static extern int unlink(byte[] path);
     }
 
     /// <summary>

@@ -29,6 +29,35 @@ public class LogFileTests
         Assert.Equal("tinydiner: warn: low disk\ntinydiner: error: save failed\n", stderr.ToString().Replace("\r\n", "\n"));
         Assert.Equal("previous run\n", File.ReadAllText(dir.File(LogFile.OldFileName)));
     }
+
+    [Fact]
+    public void An_interpolated_line_reaches_the_file_and_a_string_sink_alike_and_the_file_alone_costs_nothing()
+    {
+        using var dir = new TempDir();
+        using var h = new Harness(dataPath: dir.File("data"));
+        var log = h.Runtime.Log;
+        using var file = new LogFile(dir.Path, new StringWriter());
+        file.Attach(h.Runtime);
+        float t = 12.34f;
+        string what = "interstitial";
+        log.Info($"advert: {what} {new string('y', 300)} (t={t:0.0} s, {42})"); // past the first buffer's size
+        Assert.Equal("Info: advert: " + what + " " + new string('y', 300) + " (t=12.3 s, 42)", h.LogLines[^1]);
+        Assert.EndsWith("info advert: " + what + " " + new string('y', 300) + " (t=12.3 s, 42)", File.ReadAllLines(file.Path)[^1]);
+
+        // the file alone listens: the line is built and written without garbage
+        var quiet = new Runtime(dir.File("quiet"));
+        try
+        {
+            using var own = new LogFile(dir.File("quiet"), new StringWriter());
+            own.Attach(quiet);
+            for (int i = 0; i < 3; i++) quiet.Log.Info($"advert: {what} (t={t + i:0.0} s)");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) quiet.Log.Info($"advert: {what} (t={t + i:0.0} s)");
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.EndsWith("info advert: interstitial (t=61.3 s)", File.ReadAllLines(own.Path)[^1]);
+        }
+        finally { quiet.Dispose(); }
+    }
 }
 
 public class LogFileFailureTests

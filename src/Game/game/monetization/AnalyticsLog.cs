@@ -35,7 +35,10 @@ public sealed class AnalyticsLog
     {
         this.runtime = runtime;
         device = NivraCommon.DeviceUniqueIdentifier();
+        for (int i = 0; i < made.Length; i++) made[i] = new AnalyticsRecord("", Array.Empty<AnalyticsParam>());
     }
+
+    private readonly AnalyticsRecord[] made = new AnalyticsRecord[KeepCount];
 
     /// <summary>The running runtime's service, made on first use.</summary>
     public static AnalyticsLog Current
@@ -58,9 +61,14 @@ public sealed class AnalyticsLog
     public void Write(string name, AnalyticsParam[] ps)
     {
         if (!Enabled) return;
-        if (Recent.Count >= KeepCount) Recent.RemoveAt(0);
-        Recent.Add(new AnalyticsRecord(name, ps));
-        runtime.Log.Debug("analytics: " + name);
+        ps ??= Array.Empty<AnalyticsParam>();
+        // the records are made once and reused oldest first
+        AnalyticsRecord record;
+        if (Recent.Count >= KeepCount) { record = Recent[0]; Recent.RemoveAt(0); }
+        else record = made[Recent.Count] ??= new AnalyticsRecord(name, ps);
+        record.Set(name, ps);
+        Recent.Add(record);
+        runtime.Log.Debug($"analytics: {name}");
         if (broken) return;
         try
         {
@@ -69,57 +77,95 @@ public sealed class AnalyticsLog
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
             broken = true;
+            CloseFile();
             runtime.Log.Warn("analytics: events are no longer written to " + FileName + " this run: " + e.Message);
         }
     }
 
+    private Utf8JsonWriter json;
+
     private ReadOnlySpan<byte> Line(string name, AnalyticsParam[] ps)
     {
         buffer.SetLength(0);
-        using (var w = new Utf8JsonWriter(buffer))
+        if (json == null) json = new Utf8JsonWriter(buffer);
+        else json.Reset(buffer);
+        var w = json;
+        w.WriteStartObject();
+        Span<char> time = stackalloc char[32];
+        runtime.Clock.Now.ToUniversalTime().TryFormat(time, out int timeLength, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        w.WriteString("time", time.Slice(0, timeLength));
+        w.WriteString("device", device);
+        w.WriteString("event", name);
+        w.WriteStartObject("params");
+        foreach (var p in ps)
         {
-            w.WriteStartObject();
-            w.WriteString("time", runtime.Clock.Now.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
-            w.WriteString("device", device);
-            w.WriteString("event", name);
-            w.WriteStartObject("params");
-            foreach (var p in ps)
+            switch (p.Kind)
             {
-                switch (p.Kind)
-                {
-                    case AnalyticsParamKind.Int: w.WriteNumber(p.Name, p.IntValue); break;
-                    case AnalyticsParamKind.Float:
-                        if (double.IsFinite(p.FloatValue)) w.WriteNumber(p.Name, p.FloatValue);
-                        else w.WriteNumber(p.Name, 0);
-                        break;
-                    default: w.WriteString(p.Name, p.TextValue ?? ""); break;
-                }
+                case AnalyticsParamKind.Int: w.WriteNumber(p.Name, p.IntValue); break;
+                case AnalyticsParamKind.Float:
+                    if (double.IsFinite(p.FloatValue)) w.WriteNumber(p.Name, p.FloatValue);
+                    else w.WriteNumber(p.Name, 0);
+                    break;
+                default: w.WriteString(p.Name, p.TextValue ?? ""); break;
             }
-            w.WriteEndObject();
-            w.WriteEndObject();
         }
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
         buffer.WriteByte((byte)'\n');
         return new ReadOnlySpan<byte>(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
+    // the file, kept open between events (written through at once), and its length as written
+    private FileStream file;
+    private long fileLength;
+    private string filePath, oldFilePath;
+
     private void Append(ReadOnlySpan<byte> line)
     {
-        var path = FilePath;
-        var info = new FileInfo(path);
-        if (info.Exists && info.Length + line.Length > MaxBytes) File.Move(path, OldFilePath, overwrite: true);
-        Directory.CreateDirectory(runtime.DataPath);
-        using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-        stream.Write(line);
+        if (file == null)
+        {
+            filePath ??= FilePath;
+            oldFilePath ??= OldFilePath;
+            Directory.CreateDirectory(runtime.DataPath);
+            file = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
+            fileLength = file.Length;
+        }
+        else if (!File.Exists(filePath))
+        {
+            // taken away while open (by hand, or the data folder cleared): a new file from here
+            CloseFile();
+            Append(line);
+            return;
+        }
+        if (fileLength > 0 && fileLength + line.Length > MaxBytes)
+        {
+            CloseFile();
+            File.Move(filePath, oldFilePath, overwrite: true);
+            Append(line);
+            return;
+        }
+        file.Write(line);
+        file.Flush();
+        fileLength += line.Length;
+    }
+
+    private void CloseFile()
+    {
+        try { file?.Dispose(); } catch (IOException) { /* written through already */ }
+        file = null;
     }
 }
 
 /// <summary>An event as it was written: its name and its parameters.</summary>
 public sealed class AnalyticsRecord
 {
-    public readonly string Name;
-    public readonly AnalyticsParam[] Params;
+    public string Name { get; private set; }
+    public AnalyticsParam[] Params { get; private set; }
 
     public AnalyticsRecord(string name, AnalyticsParam[] ps) { Name = name; Params = ps; }
+
+    internal void Set(string name, AnalyticsParam[] ps) { Name = name; Params = ps; }
 
     public override string ToString() => Params.Length == 0 ? Name : Name + " " + string.Join(" ", Params);
 }

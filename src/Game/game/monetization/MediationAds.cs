@@ -196,16 +196,16 @@ public sealed class MediationAds : SingleInstance<MediationAds>
     {
         lastInterstitialPlacement = placement;
         interstitialRequests++;
-        if (network == null) { Log("interstitial " + placement + " → Finished (no network)"); onResult?.Invoke(ShowResultADS.Finished); return; }
+        if (network == null) { Runtime.Log.Info($"advert: interstitial {placement} → Finished (no network) (t={Time.Time:0.0} s)"); onResult?.Invoke(ShowResultADS.Finished); return; }
         if (!IsReady(AdFormat.Interstitial))
         {
-            Log("interstitial " + placement + " → Failed (none loaded)");
+            Runtime.Log.Info($"advert: interstitial {placement} → Failed (none loaded) (t={Time.Time:0.0} s)");
             Load(AdFormat.Interstitial);
             AnalyticsEvents.LogEvent("Monetize_no_interstitial");
             onResult?.Invoke(ShowResultADS.Failed);
             return;
         }
-        Log("interstitial " + placement);
+        Runtime.Log.Info($"advert: interstitial {placement} (t={Time.Time:0.0} s)");
         Replace(ref interstitialAdCallback, onResult);
         var request = Request(false);
         loaded[(int)AdFormat.Interstitial] = false;
@@ -227,16 +227,16 @@ public sealed class MediationAds : SingleInstance<MediationAds>
         lastRewardedPlacement = placement;
         rewardedRequests++;
         isRewaded = false;
-        if (network == null) { Log("rewarded " + placement + " → Finished (no network)"); onResult?.Invoke(ShowResultADS.Finished); return; }
+        if (network == null) { Runtime.Log.Info($"advert: rewarded {placement} → Finished (no network) (t={Time.Time:0.0} s)"); onResult?.Invoke(ShowResultADS.Finished); return; }
         if (!IsReady(AdFormat.Rewarded))
         {
-            Log("rewarded " + placement + " not loaded, trying an interstitial instead");
+            Runtime.Log.Info($"advert: rewarded {placement} not loaded, trying an interstitial instead (t={Time.Time:0.0} s)");
             Load(AdFormat.Rewarded);
             AnalyticsEvents.LogEvent("Monetize_no_reward");
             ShowInterstitialAd(BackupPrefix + placement, onResult);
             return;
         }
-        Log("rewarded " + placement);
+        Runtime.Log.Info($"advert: rewarded {placement} (t={Time.Time:0.0} s)");
         Replace(ref rewardAdCallback, onResult);
         var request = Request(true);
         loaded[(int)AdFormat.Rewarded] = false;
@@ -257,7 +257,6 @@ public sealed class MediationAds : SingleInstance<MediationAds>
         callback?.Invoke(answer);
     }
 
-    private void Log(string what) => Runtime.Log.Info($"advert: {what} (t={Time.Time:0.0} s)");
 
     /// <summary>A new request replaces the pending one of its kind; the replaced caller hears Failed.</summary>
     private void Replace(ref Action<ShowResultADS> pending, Action<ShowResultADS> next)
@@ -310,7 +309,7 @@ public sealed class MediationAds : SingleInstance<MediationAds>
     internal void ShowAppOpen(Action<ShowResultADS> onResult)
     {
         appOpenShown++;
-        Log("app open");
+        Runtime.Log.Info($"advert: app open (t={Time.Time:0.0} s)");
         network.ShowInterstitial(PlacementAppOpen, onResult);
     }
 

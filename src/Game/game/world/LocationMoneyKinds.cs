@@ -118,11 +118,7 @@ public class LocationDecor : LocationBase
     public static string PlusText(int v) => "+" + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The tip box's money, as the map save keeps it.</summary>
-    public int GetMoney()
-    {
-        var list = locationMoney?.GetMoney();
-        return list != null && list.Count > 0 ? list[0] : 0;
-    }
+    public int GetMoney() => locationMoney != null ? locationMoney.FirstMoney() : 0;
 
     // no GetMoneys: the map save keeps the tip box's pile in its own field, not in its location entry
     public override void LoadMoneys(List<int> moneys) => locationMoney?.LoadMoney(moneys);

@@ -246,6 +246,14 @@ public class SubLocationMoney : Component
     /// <summary>What the map save keeps: [curMoney] for notes, the case values for suitcases.</summary>
     public List<int> GetMoney() => GetMoney(null);
 
+    /// <summary>The first value <see cref="GetMoney()"/> would list (0 when none), without a list.</summary>
+    public int FirstMoney()
+    {
+        InitOnce();
+        if (isSuitcase) return suitcaseMoneys != null && suitcaseMoneys.Count > 0 ? suitcaseMoneys[0] : 0;
+        return curMoney;
+    }
+
     /// <summary>As <see cref="GetMoney()"/>; the notes' count goes into <paramref name="reuse"/> when given.</summary>
     public List<int> GetMoney(List<int> reuse)
     {

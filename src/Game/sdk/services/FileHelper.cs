@@ -17,6 +17,8 @@ public static class FileHelper
     {
         // files whose last write failed: the failure is logged once until a write succeeds again
         public readonly HashSet<string> failing = new();
+        // the files written so far, by name: their paths are made once
+        public readonly Dictionary<string, AtomicFile.Rewritten> files = new(StringComparer.Ordinal);
         public float toastTime = float.NegativeInfinity;
     }
 
@@ -69,16 +71,18 @@ public static class FileHelper
     /// <summary>As <see cref="WriteTextToFile"/>, for a text already in UTF-8.</summary>
     public static bool WriteBytesToFile(string fileName, ReadOnlySpan<byte> utf8)
     {
-        var path = GetPath(fileName);
+        var state = writes.Value;
+        if (!state.files.TryGetValue(fileName, out var file)) state.files[fileName] = file = new AtomicFile.Rewritten(GetPath(fileName));
+        var path = file.Path;
         try
         {
-            AtomicFile.WriteAllBytes(path, utf8);
-            if (writes.Value.failing.Remove(path)) NivraDebug.Log("Written again: " + path);
+            file.Write(utf8);
+            if (state.failing.Count > 0 && state.failing.Remove(path)) NivraDebug.Log("Written again: " + path);
             return true;
         }
         catch (Exception e)
         {
-            if (writes.Value.failing.Add(path)) NivraDebug.LogError("Error when write text file to " + path + " with exception : " + TinyDiner.Engine.Log.Bounded(e.Message));
+            if (state.failing.Add(path)) NivraDebug.LogError("Error when write text file to " + path + " with exception : " + TinyDiner.Engine.Log.Bounded(e.Message));
             ShowWriteFailure(e);
             return false;
         }

@@ -64,6 +64,32 @@ public class FileHelperTests
     }
 
     [Fact]
+    public void A_file_written_again_and_again_is_replaced_whole_without_garbage_and_its_folder_made_again()
+    {
+        using var h = new Harness();
+        var file = new TinyDiner.Engine.AtomicFile.Rewritten(Path.Combine(h.DataPath, "saves", "user.rest"));
+        file.Write("first"u8);
+        Assert.Equal("first", File.ReadAllText(file.Path));
+        var bytes = new byte[3000];
+        bytes.AsSpan().Fill((byte)'z');
+        file.Write(bytes);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) file.Write(bytes);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (OperatingSystem.IsLinux()) Assert.Equal(0, allocated);
+        Assert.Equal(new string('z', 3000), File.ReadAllText(file.Path));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(file.Path), "*" + TinyDiner.Engine.AtomicFile.TempSuffix));
+        // the folder taken away under it: made again; a folder where the file belongs: an error, nothing left behind
+        Directory.Delete(Path.GetDirectoryName(file.Path), true);
+        file.Write("again"u8);
+        Assert.Equal("again", File.ReadAllText(file.Path));
+        var blocked = new TinyDiner.Engine.AtomicFile.Rewritten(Path.Combine(h.DataPath, "saves", "folder"));
+        Directory.CreateDirectory(blocked.Path);
+        Assert.Throws<IOException>(() => blocked.Write("x"u8));
+        Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(file.Path), "folder*"));
+    }
+
+    [Fact]
     public void Disk_full_is_decided_by_error_code_or_message()
     {
         using var h = new Harness();
