@@ -42,6 +42,7 @@ public sealed partial class NavigationSystem
         a.VelocityValue = new Vector3(moved.X, 0f, moved.Y);
         if (a.UpdateRotation && desired != Vector2.Zero) Turn(a, moved.LengthSquared() > 0.0025f ? moved : desired, dt);
         TrackProgress(a, walking && !a.Arrived, next, dt);
+        if (UseNeighbourBins) Moved(a);
     }
 
     /// <summary>Moves on past corners already reached or passed; returns the distance left along the path.</summary>
@@ -76,13 +77,13 @@ public sealed partial class NavigationSystem
         return to / dist * speed;
     }
 
-    /// <summary>How much <paramref name="a"/> gives way to <paramref name="b"/>: 1 all, ½ shared, 0 none.</summary>
-    private static float YieldWeight(NavAgent a, NavAgent b)
+    /// <summary>How much <paramref name="a"/> gives way to the agent in slot <paramref name="b"/>: 1 all, ½ shared, 0 none.</summary>
+    private float YieldWeight(NavAgent a, int b)
     {
-        if (b.GhostTime > 0f) return 1f;
-        if (!b.HasPath || b.IsStopped || b.Arrived) return 1f; // standing agents are walked around
-        if (b.AvoidancePriority < a.AvoidancePriority) return 1f;
-        if (b.AvoidancePriority > a.AvoidancePriority) return 0f;
+        if (seenGhost[b]) return 1f;
+        if (seenStanding[b]) return 1f; // standing agents are walked around
+        if (seenPriority[b] < a.AvoidancePriority) return 1f;
+        if (seenPriority[b] > a.AvoidancePriority) return 0f;
         return 0.5f;
     }
 
@@ -99,15 +100,16 @@ public sealed partial class NavigationSystem
         var right = new Vector2(f.Y, -f.X);
         var steer = Vector2.Zero;
         float brake = 1f;
-        for (int i = 0; i < agents.Count; i++)
+        var others = Others(p, a.Radius + maxAgentRadius + AvoidMargin + (speed + maxBinnedSpeed) * AvoidHorizon + 0.01f);
+        for (int k = 0; k < others.Count; k++)
         {
-            var b = agents[i];
-            if (b == a) continue;
+            int b = others[k];
+            if (b == a.Slot) continue;
             float w = YieldWeight(a, b);
             if (w <= 0f) continue;
-            var d = XZ(b.Transform.Position) - p;
-            var bv = XZ(b.VelocityValue);
-            float r = a.Radius + b.Radius + AvoidMargin;
+            var d = new Vector2(seenX[b], seenZ[b]) - p;
+            var bv = new Vector2(seenVX[b], seenVZ[b]);
+            float r = a.Radius + seenRadius[b] + AvoidMargin;
             float look = r + (speed + bv.Length()) * AvoidHorizon;
             if (d.LengthSquared() > look * look) continue;
             var u = bv - desired;
@@ -134,21 +136,31 @@ public sealed partial class NavigationSystem
     private Vector2 Separate(NavAgent a, Vector2 from, Vector2 next)
     {
         var pushed = next;
-        for (int i = 0; i < agents.Count; i++)
+        bool everyone = !UseNeighbourBins;
+        var others = Others(next, a.Radius + maxAgentRadius + SeparateSlack);
+        for (int k = 0; k < others.Count; k++)
         {
-            var b = agents[i];
-            if (b == a || b.GhostTime > 0f) continue; // a stuck agent walking on passes through
+            int b = others[k];
+            if (b == a.Slot || seenGhost[b]) continue; // a stuck agent walking on passes through
             float w = YieldWeight(a, b);
             if (w <= 0f) continue;
-            var d = XZ(b.Transform.Position) - pushed;
-            float r = a.Radius + b.Radius;
+            var d = new Vector2(seenX[b], seenZ[b]) - pushed;
+            float r = a.Radius + seenRadius[b];
             float len2 = d.LengthSquared();
             if (len2 >= r * r) continue;
             float len = MathF.Sqrt(len2);
-            var dir = len > 1e-4f ? -d / len : new Vector2(a.Serial < b.Serial ? 1f : -1f, 0f);
+            var dir = len > 1e-4f ? -d / len : new Vector2(a.Serial < agents[b].Serial ? 1f : -1f, 0f);
             // a body pushes at most a walking step's worth per step, so nobody is flung
             float push = MathF.Min((r - len) * w, MathF.Max(a.Speed, 1f) * 0.05f);
             pushed += dir * push;
+            if (!everyone && Vector2.DistanceSquared(pushed, next) > SeparateSlack * SeparateSlack)
+            {
+                // pushed beyond what the bins looked at: start over looking at everyone
+                everyone = true;
+                others = Everyone();
+                pushed = next;
+                k = -1;
+            }
         }
         return pushed == next ? next : Constrain(from, pushed);
     }

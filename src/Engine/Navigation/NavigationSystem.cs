@@ -115,6 +115,7 @@ public sealed partial class NavigationSystem : IFixedStepSystem
             var a = agents[i];
             if (a.Pending) PlanFor(a);
         }
+        if (UseNeighbourBins) FillBins();
         for (int i = 0; i < agents.Count; i++) StepAgent(agents[i], dt);
     }
 

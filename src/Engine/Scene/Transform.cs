@@ -128,11 +128,12 @@ public sealed class Transform
         return node;
     }
 
+    // A node is refreshed only after its parent, so below a dirty node every node is dirty already.
     private void MarkDirty()
     {
-        if (dirty) { foreach (var c in children) c.MarkDirty(); return; }
+        if (dirty) return;
         dirty = true;
-        foreach (var c in children) c.MarkDirty();
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     private void Refresh()

@@ -226,4 +226,70 @@ public class NavAgentTests
         Assert.True(corners.Count is >= 3 and <= 5, string.Join(" ", corners));
         Assert.All(corners, c => Assert.True(c.Z < 1f || c.Z > 9f || c.X < 9f || c.X > 11f));
     }
+
+    /// <summary>
+    /// A crowd on a 40 × 40 floor round a block: a ring of agents walking through the middle to
+    /// the far side, a clump started on one spot (pushed apart hard), mixed priorities, some
+    /// accelerating, one stopped, a few switched off and on (slots shift) and new destinations midway.
+    /// </summary>
+    private static List<NavAgent> Crowd(Harness h)
+    {
+        Solid(h, new Vector3(20, 1, 28), new Vector3(6, 2, 2));
+        h.Runtime.Navigation.Build(new RectXZ(0, 0, 40, 40));
+        var crowd = new List<NavAgent>();
+        for (int i = 0; i < 48; i++)
+        {
+            float angle = i * MathF.Tau / 48f;
+            var from = new Vector3(20 + 15 * MathF.Cos(angle), 0, 20 + 15 * MathF.Sin(angle));
+            var a = Agent(h, "ring" + i, from, i % 3 == 0 ? 30 : 50);
+            a.Speed = 2.5f + i % 4;
+            if (i % 5 == 0) a.Acceleration = 8f;
+            a.SetDestination(new Vector3(40 - from.X, 0, 40 - from.Z));
+            crowd.Add(a);
+        }
+        for (int i = 0; i < 16; i++)
+        {
+            var a = Agent(h, "clump" + i, new Vector3(8, 0, 8));
+            a.SetDestination(new Vector3(8 + i % 4, 0, 30));
+            crowd.Add(a);
+        }
+        crowd[7].IsStopped = true;
+        return crowd;
+    }
+
+    private static void Stir(List<NavAgent> crowd, int frame)
+    {
+        if (frame == 90) { crowd[3].Enabled = false; crowd[50].Enabled = false; }
+        if (frame == 150) { crowd[3].Enabled = true; crowd[3].SetDestination(new Vector3(5, 0, 35)); }
+        if (frame == 200) crowd[7].IsStopped = false;
+        if (frame == 240) crowd[50].Enabled = true;
+        if (frame == 300) for (int i = 0; i < 48; i += 4) crowd[i].SetDestination(new Vector3(20, 0, 20));
+    }
+
+    [Fact]
+    public void A_crowd_steers_exactly_as_when_every_agent_looks_at_every_other()
+    {
+        // objects join the thread's newest runtime: each crowd is built right after its own
+        using var binned = new Harness();
+        var a = Crowd(binned);
+        using var everyone = new Harness();
+        var b = Crowd(everyone);
+        everyone.Runtime.Navigation.UseNeighbourBins = false;
+        float strayed = 0f;
+        for (int frame = 0; frame < 600; frame++)
+        {
+            Stir(a, frame);
+            Stir(b, frame);
+            binned.Step();
+            everyone.Step();
+            for (int i = 0; i < a.Count; i++)
+            {
+                var pa = a[i].Transform.Position;
+                Assert.True(pa == b[i].Transform.Position, $"frame {frame}, {a[i].Name}: {pa} against {b[i].Transform.Position}");
+                Assert.True(a[i].Velocity == b[i].Velocity, $"frame {frame}, {a[i].Name}: velocity");
+            }
+            strayed = MathF.Max(strayed, MathF.Abs(a[0].Transform.Position.Z - 20f));
+        }
+        Assert.True(strayed > 0.3f, $"the crowd never made the first agent give way ({strayed})"); // the fixture really crowds
+    }
 }
