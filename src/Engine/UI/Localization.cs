@@ -9,7 +9,6 @@ namespace TinyDiner.Engine;
 public sealed class Localization
 {
     private readonly Dictionary<string, Dictionary<string, string>> tables = new(StringComparer.Ordinal);
-    private readonly List<string> codes = new();
     private Dictionary<string, string>? current;
 
     /// <summary>The current language code ("en", "vi"); empty before any language is chosen.</summary>
@@ -21,15 +20,11 @@ public sealed class Localization
     /// <summary>Raised after the language changed.</summary>
     public event Action? Changed;
 
-    /// <summary>The language codes with a table, in the order added.</summary>
-    public IReadOnlyList<string> Codes => codes;
-
     /// <summary>Adds (or replaces) a language's table.</summary>
     public void AddLanguage(string code, IReadOnlyDictionary<string, string> terms)
     {
         var table = new Dictionary<string, string>(terms.Count, StringComparer.Ordinal);
         foreach (var kv in terms) table[kv.Key] = kv.Value;
-        if (!tables.ContainsKey(code)) codes.Add(code);
         tables[code] = table;
         if (code == Code) current = table;
         Version++;

@@ -1,3 +1,4 @@
+#nullable enable
 namespace TinyDiner;
 
 /// <summary>
@@ -14,7 +15,7 @@ public sealed class ChargeCollector : BotGoal
         target = default; score = 0f;
         var pad = w.Map.playerCollector?.subCollector;
         if (pad == null || !pad.SceneObject.ActiveInHierarchy || w.Carrying) return false;
-        if (!MediationAds.HasInstance || MediationAds.Instance.network is not InstantAdvertNetwork) return false;
+        if (!MediationAds.HasInstance || MediationAds.Instance is not { network: InstantAdvertNetwork }) return false;
         target = new BotTarget(pad.Transform.Position);
         // above idle fetching and small piles, below serving and paying
         score = BotScore.ChargeCollector;

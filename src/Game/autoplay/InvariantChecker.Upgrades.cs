@@ -1,3 +1,4 @@
+#nullable enable
 namespace TinyDiner;
 
 public sealed partial class InvariantChecker
@@ -11,7 +12,7 @@ public sealed partial class InvariantChecker
     /// </summary>
     private void CheckUpgrades()
     {
-        var datas = GamePlayController.Instance.upgradeDatas;
+        var datas = GamePlayController.Instance?.upgradeDatas;
         if (datas == null) return;
         for (int i = 0; i < datas.Count; i++)
         {

@@ -1,3 +1,4 @@
+#nullable enable
 using NivraSdk;
 using TinyDiner.Engine;
 
@@ -20,9 +21,9 @@ public sealed class HapticController : NivraVibrationBase<HapticController>
     public int pulseCount;
 
     /// <summary>The running controller, made on first use.</summary>
-    public static new HapticController Instance => InstanceOrNew;
+    public static new HapticController? Instance => InstanceOrNew;
 
-    public static HapticController instance => Instance;
+    public static HapticController? instance => Instance;
 
     protected override bool PatternAllowed => isHapticOn;
 

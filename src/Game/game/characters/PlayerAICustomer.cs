@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using TinyDiner.Engine;
 
@@ -22,7 +23,7 @@ public enum AICustomerState
 /// </summary>
 public class PlayerAICustomer : PlayerAIController
 {
-    private Action reActivate;
+    private Action? reActivate;
 
     /// <summary>Switches the customer on again (made once, so coming back allocates nothing).</summary>
     internal Action ReActivate => reActivate ??= () =>
@@ -38,14 +39,14 @@ public class PlayerAICustomer : PlayerAIController
     public static string animSit = "sit";
     public static string animEat = "eat";
 
-    public SceneObject goHappy;
+    public SceneObject? goHappy;
     public SceneObject[] goHappys = new SceneObject[2];
-    public Transform tranMouth;
+    public Transform? tranMouth;
     public AICustomerState state;
     public float minDistance = StuckRange;
     public float lastDistance = 999f;
-    public Transform tranTarget;
-    public LocationBase locationTable;
+    public Transform? tranTarget;
+    public LocationBase? locationTable;
     public bool isVip;
     /// <summary>Times the stuck rule ended a move (for tuning and tests).</summary>
     public int stuckArrivals;
@@ -154,8 +155,8 @@ public class PlayerAICustomer : PlayerAIController
         Go(tranChair != null ? tranChair.Position : Transform.Position);
     }
 
-    private Transform sitChair;
-    private Action onSat;
+    private Transform? sitChair;
+    private Action? onSat;
 
     private void FaceChair()
     {

@@ -1,3 +1,4 @@
+#nullable enable
 using TinyDiner.Engine;
 
 namespace TinyDiner;
@@ -10,7 +11,7 @@ public sealed class AssetStaticController : SingleInstance<AssetStaticController
     protected override bool KeepAcrossLoads => true;
 
     /// <summary>The icon of kind <paramref name="itype"/>; the first icon for values outside the list (SUITCASE, 999, too).</summary>
-    public string GetSpriteItem(int itype)
+    public string? GetSpriteItem(int itype)
     {
         if (sprItems == null || sprItems.Count == 0) return null;
         return itype >= 0 && itype < sprItems.Count ? sprItems[itype] : sprItems[0];

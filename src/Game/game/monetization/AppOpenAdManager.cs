@@ -1,3 +1,4 @@
+#nullable enable
 using TinyDiner.Engine;
 
 namespace TinyDiner;
@@ -43,7 +44,7 @@ public sealed class AppOpenAdManager
     /// <summary>Foreground returns seen; the first after launch is only counted.</summary>
     public int count;
 
-    private Action<ShowResultADS> onClosed;
+    private Action<ShowResultADS>? onClosed;
 
     public bool IsAdAvailable(Runtime runtime) => hasAd && (runtime.Clock.Now - loadTime).TotalHours < MediationAds.AppOpenMaxAgeHours;
 

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using NivraSdk.UI;
 using TinyDiner.Engine;
@@ -26,9 +27,9 @@ public sealed class NivraRateAppController : SingleInstance<NivraRateAppControll
     public int showRateCount;
 
     /// <summary>The running controller, made on first use.</summary>
-    public static new NivraRateAppController Instance => InstanceOrNew;
+    public static new NivraRateAppController? Instance => InstanceOrNew;
 
-    public static NivraRateAppController instance => Instance;
+    public static NivraRateAppController? instance => Instance;
 
     protected override bool KeepAcrossLoads => true;
 

@@ -1,3 +1,4 @@
+#nullable enable
 using TinyDiner.Engine;
 
 namespace TinyDiner;
@@ -15,7 +16,7 @@ public static class GameSettings
     public static readonly float[] UiScales = { 0.85f, 1f, 1.15f, 1.3f };
     public static readonly string[] UiScaleNames = { "Small", "Normal", "Large", "Larger" };
 
-    public static IWindowSettings Window => Runtime.Current?.Services.Get<IWindowSettings>();
+    public static IWindowSettings? Window => Runtime.Current?.Services.Get<IWindowSettings>();
 
     /// <summary>Applies what the store holds; called once the window and the preferences exist.</summary>
     public static void ApplySaved(Runtime runtime)

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using NivraSdk.UI;
 using TinyDiner.Engine;
@@ -19,7 +20,8 @@ public static class PopupTemplate
         layer.txtTitle.Bold = true;
         layer.txtInfo = Ui.Text("Info", p, top, new Vector2(0f, -125f), new Vector2(540f, 250f), "", 32f, ink);
 
-        var backdrop = root.Transform.Find("Content/Backdrop").SceneObject;
+        // PopupRoot made it
+        var backdrop = root.Transform.Find("Content/Backdrop")!.SceneObject;
         layer.btCancel2 = backdrop.AddComponent<UIButton>();
         layer.btCancel2.PressedScale = 1f;
         layer.btCancel2.onClick.AddListener(layer.BtCancelClickListener);

@@ -1,3 +1,4 @@
+#nullable enable
 using TinyDiner.Engine;
 
 namespace TinyDiner;
@@ -5,7 +6,7 @@ namespace TinyDiner;
 /// <summary>The full-screen waiting overlay with its progress fill.</summary>
 public sealed class CanvasWating : Component
 {
-    public UIImage imgProgress;
+    public UIImage? imgProgress;
 
     public void Hide() => SceneObject.SetActive(false);
 

@@ -1,3 +1,4 @@
+#nullable enable
 using TinyDiner.Engine;
 
 namespace TinyDiner;
@@ -11,10 +12,10 @@ public sealed class GameScenes : ISceneSource
 
     public IReadOnlyList<string> BuildList => Names;
 
-    private readonly IReadOnlyDictionary<string, MapLayout> maps;
+    private readonly IReadOnlyDictionary<string, MapLayout>? maps;
 
     /// <param name="maps">Layouts used instead of the map files, by scene name; null for none.</param>
-    public GameScenes(IReadOnlyDictionary<string, MapLayout> maps = null) => this.maps = maps;
+    public GameScenes(IReadOnlyDictionary<string, MapLayout>? maps = null) => this.maps = maps;
 
     private static string[] BuildNames()
     {

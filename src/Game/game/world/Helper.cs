@@ -1,3 +1,4 @@
+#nullable enable
 using TinyDiner.Engine;
 
 namespace TinyDiner;
@@ -20,5 +21,5 @@ public static class Helper
         return result;
     }
 
-    public static List<T> Shuffle<T>(List<T> list) => Shuffle(list, Runtime.Current.Random);
+    public static List<T> Shuffle<T>(List<T> list) => Shuffle(list, (Runtime.Current ?? throw new InvalidOperationException("Shuffle without a running runtime: pass its random")).Random);
 }

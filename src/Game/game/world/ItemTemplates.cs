@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using TinyDiner.Engine;
 
@@ -73,7 +74,7 @@ public static class ItemTemplates
     /// <summary>The colour of a kind's model (white for a kind without a look).</summary>
     public static Color ColorOf(ItemType kind) => Looks.TryGetValue(kind, out var l) ? Content.ParseColor(l.color, Color.White) : Color.White;
 
-    private static SceneObject Build(ItemType kind, Transform parent)
+    private static SceneObject Build(ItemType kind, Transform? parent)
     {
         var go = new SceneObject(ItemPaths.GetTemplatePath(kind).Substring(Prefix.Length), parent);
         var item = go.AddComponent<ItemBase>();

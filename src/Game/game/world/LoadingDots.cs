@@ -1,3 +1,4 @@
+#nullable enable
 using TinyDiner.Engine;
 
 namespace TinyDiner;
@@ -8,7 +9,7 @@ public sealed class LoadingDots : Component
     public const float StepSeconds = 0.4f;
     public static readonly string[] Texts = { "Loading", "Loading.", "Loading..", "Loading..." };
 
-    public UIText txtLoading;
+    public UIText? txtLoading;
     private float shownFor;
     private int step = -1;
 

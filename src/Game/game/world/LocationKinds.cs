@@ -1,3 +1,4 @@
+#nullable enable
 using TinyDiner.Engine;
 
 namespace TinyDiner;
@@ -5,7 +6,7 @@ namespace TinyDiner;
 /// <summary>The spot that holds a worker (or the player) and passes upgrades on to it.</summary>
 public class LocationPlayer : LocationBase
 {
-    public PlayerBaseController playerAI;
+    public PlayerBaseController? playerAI;
 
     public const float CameraVisitTime = 1.5f;
 

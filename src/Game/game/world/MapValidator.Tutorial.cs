@@ -1,3 +1,4 @@
+#nullable enable
 namespace TinyDiner;
 
 public static partial class MapValidator
@@ -12,7 +13,7 @@ public static partial class MapValidator
     {
         var t = map.tutorial;
         if (t == null) return;
-        LocationLayout Named(string n) => locations.Find(l => l.name == n);
+        LocationLayout? Named(string n) => locations.Find(l => l.name == n);
         if (t.steps == null || t.steps.Count <= TutorialStep.BuildLast) errors.Add($"{name}: the tutorial has {t.steps?.Count ?? 0} steps, not {TutorialStep.BuildLast + 1}");
         else
             foreach (var step in t.steps)

@@ -1,3 +1,4 @@
+#nullable enable
 namespace TinyDiner;
 
 public static partial class MapValidator
@@ -93,5 +94,5 @@ public static partial class MapValidator
         }
     }
 
-    private static int Levels(List<int> prices) => prices?.Count ?? 0;
+    private static int Levels(List<int>? prices) => prices?.Count ?? 0;
 }

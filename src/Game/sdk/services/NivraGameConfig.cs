@@ -1,3 +1,4 @@
+#nullable enable
 using TinyDiner;
 using TinyDiner.Engine;
 
@@ -34,7 +35,7 @@ public sealed class NivraGameConfig : SingleInstance<NivraGameConfig>
     public static bool shadowOn { get => Quality.Shadows; set => Quality.Shadows = value; }
     public static float simplyMesh { get => Quality.MeshDetail; set => Quality.MeshDetail = value; }
 
-    public static NivraGameConfig instance => Instance;
+    public static NivraGameConfig? instance => Instance;
 
     protected override void Start()
     {

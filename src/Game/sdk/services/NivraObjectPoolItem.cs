@@ -1,3 +1,4 @@
+#nullable enable
 using TinyDiner.Engine;
 
 namespace NivraSdk;
@@ -6,7 +7,7 @@ namespace NivraSdk;
 public sealed class NivraObjectPoolItem : Component
 {
     public bool isUsing;
-    public event Action onGiveBack;
+    public event Action? onGiveBack;
 
     /// <summary>Marks it free and tells the listeners (the pool's give-back also switches it off).</summary>
     public void GiveBack()

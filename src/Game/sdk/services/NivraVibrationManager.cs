@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using TinyDiner.Engine;
 
@@ -59,7 +60,7 @@ public sealed class NivraVibrationManager : NivraVibrationBase<NivraVibrationMan
     /// <summary>Pulses asked for so far.</summary>
     public int pulseCount;
 
-    public static NivraVibrationManager instance => Instance;
+    public static NivraVibrationManager? instance => Instance;
 
     public override void VibrateOne()
     {

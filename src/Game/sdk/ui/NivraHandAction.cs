@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using TinyDiner.Engine;
 
@@ -17,7 +18,7 @@ public sealed class NivraHandAction : Component
     public bool allowNextBack = true;
     public bool allowUpDown;
     public HandAction handAction;
-    public event Action OnHandActionCallback;
+    public event Action? OnHandActionCallback;
     public Vector3 posDown;
     /// <summary>When the press began, in unscaled seconds of the frame loop.</summary>
     public double timeDown;

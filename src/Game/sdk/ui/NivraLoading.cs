@@ -1,3 +1,4 @@
+#nullable enable
 using TinyDiner.Engine;
 
 namespace NivraSdk.UI;
@@ -8,7 +9,7 @@ public sealed class NivraLoading : Component
     public const float AutoHideSeconds = 15f;
     private static readonly WaitSeconds WaitAutoHide = new(AutoHideSeconds);
 
-    public Action actionCallback;
+    public Action? actionCallback;
 
     public void ShowLoading(bool autoHide, Action actionAutoHide)
     {
