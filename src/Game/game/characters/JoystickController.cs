@@ -1,3 +1,4 @@
+#nullable enable
 using TinyDiner.Engine;
 
 namespace TinyDiner;
@@ -15,9 +16,9 @@ public sealed class JoystickController : SingleInstance<JoystickController>
         get => joystickFixed.Value;
         set => joystickFixed.Value = value;
     }
-    public Joystick _joystick;
+    public Joystick? _joystick;
 
-    public static JoystickController instance => Instance;
+    public static JoystickController? instance => Instance;
 
     protected override void Start()
     {

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using System.Numerics;
 using TinyDiner.Engine;
@@ -29,11 +30,11 @@ public class LocationTable : DiningTable
         StartIEnumerator(ref ieWaitTaskCreate, IEWaitTaskCreate());
     }
 
-    private TaskCreateRoutine taskCreate;
+    private TaskCreateRoutine? taskCreate;
     // the open order's list and the line objects it reuses
     private readonly List<TaskWork> orderLines = new(4);
     private readonly List<TaskWork> orderLinePool = new(4);
-    private TaskEatingRoutine taskEating;
+    private TaskEatingRoutine? taskEating;
 
     private IEnumerator IEWaitTaskCreate() => (taskCreate ??= new TaskCreateRoutine(this)).Restart();
 
@@ -146,7 +147,7 @@ public class LocationTable : DiningTable
     }
 
     /// <summary>The kinds still wanted, one entry per kind; none while no order is open.</summary>
-    public override List<ItemType> GetNeedItems() => taskWorks == null ? null : OrderNeeds();
+    public override List<ItemType>? GetNeedItems() => taskWorks == null ? null : OrderNeeds();
 
     public bool IsNeedItem(ItemType itemType) => TableOrder.IsNeedItem(taskWorks, itemType);
 }

@@ -1,3 +1,4 @@
+#nullable enable
 using TinyDiner.Engine;
 
 namespace TinyDiner;
@@ -5,7 +6,7 @@ namespace TinyDiner;
 /// <summary>A chef: walks from its spawn point to its machine's chef spot once, turns to face the machine and stays; the machine plays "operate" on it while it makes.</summary>
 public class PlayerAIChef : PlayerAIStaff
 {
-    public LocationMachine locationMachine;
+    public LocationMachine? locationMachine;
     /// <summary>Standing at the chef spot, registered with the machine.</summary>
     public bool isAtWork;
 

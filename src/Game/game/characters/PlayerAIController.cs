@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using TinyDiner.Engine;
 
@@ -7,7 +8,7 @@ namespace TinyDiner;
 public class PlayerAIController : PlayerBaseController
 {
     public int posIndex;
-    public NavAgent navMeshAgent;
+    public NavAgent? navMeshAgent;
     public Vector3 posTarget;
     public bool isMoving;
     private bool agentLooked;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using TinyDiner.Engine;
 
@@ -28,7 +29,7 @@ public sealed class UIFxFollowCam : Component
 /// <summary>Sits on its target's position plus an offset.</summary>
 public sealed class PositionFollow : Component
 {
-    public Transform target;
+    public Transform? target;
     public Vector3 offset;
 
     protected override void LateUpdate()
@@ -58,8 +59,8 @@ public sealed class FxBurst : Component
 {
     public const float GrowTime = 0.4f;
     public const float BobTime = 0.5f;
-    public Transform burst;
-    public Transform marker;
+    public Transform? burst;
+    public Transform? marker;
     public float markerHeight = 2.6f;
 
     protected override void OnEnable()

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using TinyDiner.Engine;
 
@@ -23,10 +24,10 @@ public sealed class EdgeHints : Component
     public const float RefreshTime = 0.25f;
     public const int MaxHints = 16;
 
-    private static readonly RuntimeValue<EdgeHints> current = new();
+    private static readonly RuntimeValue<EdgeHints?> current = new();
 
     /// <summary>The hints of the running map, or none.</summary>
-    public static EdgeHints Current => current.Value;
+    public static EdgeHints? Current => current.Value;
 
     private readonly List<(Vector3 position, EdgeHintKind kind)> hints = new(MaxHints);
     private readonly List<Rect> covers = new(32);
@@ -117,7 +118,7 @@ public sealed class EdgeHints : Component
         var gp = GamePlayController.instance;
         if (gp == null) return;
         int money = DatabaseController._user?.money ?? 0;
-        LocationBuild next = null;
+        LocationBuild? next = null;
         foreach (var site in gp._builds)
         {
             if (site == null || !site.SceneObject.ActiveInHierarchy || site.IsAdsSite) continue;

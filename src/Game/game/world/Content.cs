@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using TinyDiner.Engine;
@@ -19,7 +20,7 @@ public static class Content
         Converters = { new JsonStringEnumConverter() },
     };
 
-    private static string root;
+    private static string? root;
 
     /// <summary>Folder of the content files; set by tests, defaults to content/ beside the assemblies.</summary>
     public static string Root
@@ -28,8 +29,8 @@ public static class Content
         set => root = value;
     }
 
-    private static ItemConfig itemConfig;
-    private static CustomizeConfig customizeConfig;
+    private static ItemConfig? itemConfig;
+    private static CustomizeConfig? customizeConfig;
     private static readonly Dictionary<string, MapLayout> maps = new();
 
     public static ItemConfig Items => itemConfig ??= Read<ItemConfig>("config/items.json");

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using NivraSdk.Notify;
 using NivraSdk.UI;
@@ -56,7 +57,7 @@ public sealed partial class GamePlayController
     internal readonly List<ItemBase> droppedNotes = new();
 
     /// <summary>Credits money at once and shows a burst of notes at <paramref name="trandrop"/> (the player when none) that then fly to the player.</summary>
-    public void CreateMoneyDrop(int money, Transform trandrop)
+    public void CreateMoneyDrop(int money, Transform? trandrop)
     {
         DatabaseController.Instance?.UpdateMoney(money);
         MoneyLedger.Reward(money);

@@ -1,3 +1,4 @@
+#nullable enable
 using TinyDiner.Engine;
 
 namespace TinyDiner;
@@ -47,11 +48,11 @@ public sealed class ItemController : SingleInstance<ItemController>
     }
 
     /// <summary>An idle item of that kind (not switched on); a money note when the kind has no pool.</summary>
-    public ItemBase BorrowItem(ItemType itemType)
+    public ItemBase? BorrowItem(ItemType itemType)
     {
         if (!_dictPools.TryGetValue(itemType, out var pool) && !_dictPools.TryGetValue(ItemType.MONEY, out pool)) return null;
         return pool.BorrowObject<ItemBase>();
     }
 
-    public PoolManager GetPool(ItemType itemType) => _dictPools.TryGetValue(itemType, out var p) ? p : null;
+    public PoolManager? GetPool(ItemType itemType) => _dictPools.TryGetValue(itemType, out var p) ? p : null;
 }

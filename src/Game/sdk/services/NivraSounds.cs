@@ -1,3 +1,4 @@
+#nullable enable
 using TinyDiner.Engine;
 
 namespace NivraSdk;
@@ -14,7 +15,7 @@ public static class NivraSounds
     private enum Wave { Sine, Triangle, Square, Soft }
 
     private static readonly object Gate = new();
-    private static Dictionary<string, float[]> made;
+    private static Dictionary<string, float[]>? made;
 
     /// <summary>Names of every synthesised clip.</summary>
     public static readonly string[] Names =
@@ -37,7 +38,7 @@ public static class NivraSounds
     }
 
     /// <summary>The samples of a clip by name, or none.</summary>
-    public static float[] Samples(string name) => All().TryGetValue(name, out var s) ? s : null;
+    public static float[]? Samples(string name) => All().TryGetValue(name, out var s) ? s : null;
 
     private static Dictionary<string, float[]> All()
     {

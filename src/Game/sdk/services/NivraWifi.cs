@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using TinyDiner.Engine;
 
@@ -9,12 +10,12 @@ namespace NivraSdk;
 /// </summary>
 public sealed class NivraWifi : Component
 {
-    public UIImage imgWifi;
-    public UIText txtWifi;
+    public UIImage? imgWifi;
+    public UIText? txtWifi;
     /// <summary>Two sprite names: good, bad.</summary>
     public string[] sprWifis = { "wifi_good", "wifi_bad" };
     public Color cGood = new(0.3f, 0.75f, 0.35f), cBad = new(0.9f, 0.25f, 0.2f);
-    public SceneObject goWifiBadNotify;
+    public SceneObject? goWifiBadNotify;
     public float valueGood = 100f, valueBad = 400f, valueChangeImage = 300f;
     private int shownMs = int.MinValue;
 

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using TinyDiner.Engine;
 
@@ -6,12 +7,12 @@ namespace NivraSdk.UI;
 /// <summary>A fill image with a percent text; can run a fake progress towards 100.</summary>
 public sealed class NivraProgressBar : Component
 {
-    public UIImage imgProgress;
-    public UIText txtProgress;
+    public UIImage? imgProgress;
+    public UIText? txtProgress;
     public float currentPercent;
 
     private TweenHandle fake;
-    private Action<float> step;
+    private Action<float>? step;
     private int shownPercent = -1;
 
     public void SetProgress(float percent)
