@@ -25,6 +25,16 @@ public sealed unsafe class GpuBatch : TriangleBatch
         lightLoc = Raylib.GetShaderLocation(shader, "lightDir");
         viewLoc = Raylib.GetShaderLocation(shader, "viewDir");
         opaqueLoc = Raylib.GetShaderLocation(shader, "opaquePass");
+        // the shadow maps go in the material's second and third slots
+        shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shader, "stillShadow");
+        shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(shader, "movingShadow");
+    }
+
+    /// <summary>Depth textures the shader reads shadows from in the next draws (0: none).</summary>
+    public void ShadowMaps(uint still, uint moving)
+    {
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = new Texture2D { Id = still, Width = 1, Height = 1, Mipmaps = 1 };
+        material.Maps[(int)MaterialMapIndex.Normal].Texture = new Texture2D { Id = moving, Width = 1, Height = 1, Mipmaps = 1 };
     }
 
     /// <summary>Directions towards the light and the camera, in Raylib space, for the next draws.</summary>

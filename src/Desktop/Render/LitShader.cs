@@ -26,13 +26,90 @@ void main()
 }
 ";
 
-    public static readonly string Fragment = $@"#version 330
-in vec3 fragPos;
+    /// <summary>
+    /// GLSL: how much a point (texel x, y and depth in a shadow map of the given size) is in
+    /// shadow, 0..1; outside the map nothing is. <c>softShadow</c> blurs over about four texels,
+    /// <c>quickShadow</c> over two (for what moves over the still picture). With HW defined the
+    /// maps compare in the sampler (bilinear, four taps or one), else texel by texel.
+    /// </summary>
+    public const string Shadows = @"
+#ifdef HW
+#define SHADOWMAP sampler2DShadow
+#else
+#define SHADOWMAP sampler2D
+#endif
+bool outsideMap(vec3 s, vec2 size)
+{
+    return s.x < 2.0 || s.y < 2.0 || s.x > size.x - 2.0 || s.y > size.y - 2.0 || s.z >= 1.0;
+}
+#ifdef HW
+float softShadow(SHADOWMAP map, vec3 s, vec2 size)
+{
+    if (outsideMap(s, size)) return 0.0;
+    float lit = texture(map, vec3((s.xy + vec2(-0.8, -0.8)) / size, s.z))
+        + texture(map, vec3((s.xy + vec2(0.8, -0.8)) / size, s.z))
+        + texture(map, vec3((s.xy + vec2(-0.8, 0.8)) / size, s.z))
+        + texture(map, vec3((s.xy + vec2(0.8, 0.8)) / size, s.z));
+    return 1.0 - lit * 0.25;
+}
+float quickShadow(SHADOWMAP map, vec3 s, vec2 size)
+{
+    if (outsideMap(s, size)) return 0.0;
+    return 1.0 - texture(map, vec3(s.xy / size, s.z));
+}
+#else
+float softShadow(SHADOWMAP map, vec3 s, vec2 size)
+{
+    if (outsideMap(s, size)) return 0.0;
+    // nine bilinear comparisons over a 4×4 footprint
+    vec2 t = s.xy - 0.5;
+    vec2 b = floor(t);
+    vec2 f = t - b;
+    vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
+    vec4 wy = vec4(1.0 - f.y, 1.0, 1.0, f.y);
+    ivec2 at = ivec2(b) - 1;
+    float dark = 0.0;
+    for (int j = 0; j < 4; j++)
+    {
+        vec4 row;
+        for (int i = 0; i < 4; i++) row[i] = step(texelFetch(map, at + ivec2(i, j), 0).r, s.z);
+        dark += dot(row, wx) * wy[j];
+    }
+    return dark / 9.0;
+}
+float quickShadow(SHADOWMAP map, vec3 s, vec2 size)
+{
+    if (outsideMap(s, size)) return 0.0;
+    vec2 t = s.xy - 0.5;
+    vec2 b = floor(t);
+    vec2 f = t - b;
+    ivec2 at = ivec2(b);
+    vec4 d = vec4(step(texelFetch(map, at, 0).r, s.z), step(texelFetch(map, at + ivec2(1, 0), 0).r, s.z),
+        step(texelFetch(map, at + ivec2(0, 1), 0).r, s.z), step(texelFetch(map, at + ivec2(1, 1), 0).r, s.z));
+    return mix(mix(d.x, d.y, f.x), mix(d.z, d.w, f.x), f.y);
+}
+#endif
+";
+
+    /// <summary>The first lines of a fragment shader that reads shadow maps: the version, and HW when the sampler compares.</summary>
+    public static string Header(bool hardware) => hardware ? "#version 330\n#define HW 1\n" : "#version 330\n";
+
+    private static readonly string Body = $@"in vec3 fragPos;
 in vec3 fragNormal;
 in vec4 fragColor;
 uniform vec3 lightDir;
 uniform vec3 viewDir;
 uniform int opaquePass;
+// shadows: 0 none, 1 the still map, 2 both maps, 3 the moving map alone
+uniform int shadowMode;
+// 1: alpha = the share of the colour that is sunlight (the still picture keeps it)
+uniform int writeShare;
+{Shadows}
+uniform SHADOWMAP stillShadow;
+uniform SHADOWMAP movingShadow;
+uniform vec4 shadowX, shadowY, shadowZ;
+uniform float shadowTexel;
+uniform vec2 shadowSize;
 out vec4 finalColor;
 void main()
 {{
@@ -68,14 +145,35 @@ void main()
         a = 1.0;
     }}
     float len = length(fragNormal);
-    if (len < 0.5) {{ finalColor = vec4(base, a); return; }}
+    if (len < 0.5) {{ finalColor = vec4(base, writeShare == 1 ? 0.0 : a); return; }}
     vec3 n = fragNormal / len;
     float diffuse = max(dot(n, lightDir), 0.0);
+    if (shadowMode != 0 && diffuse > 0.0)
+    {{
+        // a little off the surface, so it does not shade itself
+        vec4 q = vec4(fragPos + n * shadowTexel * 0.75, 1.0);
+        vec3 s = vec3(dot(q, shadowX), dot(q, shadowY), dot(q, shadowZ) - 0.00002);
+        float left = 1.0;
+        if (shadowMode == 1) left = 1.0 - softShadow(stillShadow, s, shadowSize);
+        else if (shadowMode == 3) left = 1.0 - softShadow(movingShadow, s, shadowSize);
+        else left = (1.0 - quickShadow(stillShadow, s, shadowSize)) * (1.0 - quickShadow(movingShadow, s, shadowSize));
+        diffuse *= left;
+    }}
     vec3 ambient = mix(vec3(0.56, 0.5, 0.5), vec3(1.0, 0.97, 0.93), n.y * 0.5 + 0.5) * 0.62;
-    vec3 lit = base * (ambient + vec3(1.0, 0.94, 0.84) * diffuse * 0.5);
+    vec3 sun = base * vec3(1.0, 0.94, 0.84) * diffuse * 0.5;
+    vec3 lit = base * ambient + sun;
     float rim = pow(1.0 - max(dot(n, viewDir), 0.0), 3.0);
     lit += vec3(1.0, 0.9, 0.75) * rim * 0.16;
+    if (writeShare == 1) a = dot(sun, vec3(1.0)) / max(dot(lit, vec3(1.0)), 0.0001);
     finalColor = vec4(lit, a);
 }}
 ";
+
+    /// <summary>The fragment shader with shadow maps that compare in the sampler (see <see cref="ShadowMap.HardwareCompare"/>).</summary>
+    public static readonly string HardwareFragment = Header(true) + Body;
+
+    /// <summary>The fragment shader reading the shadow maps texel by texel.</summary>
+    public static readonly string Fragment = Header(false) + Body;
+
+    public static string For(bool hardware) => hardware ? HardwareFragment : Fragment;
 }

@@ -183,6 +183,19 @@ public sealed class StillLayer : IDisposable
     private float shift;
     private int offsetX, offsetY, screenW, screenH;
 
+    /// <summary>Called once the picture's views are chosen, before they are drawn (the shadows' still map is drawn then).</summary>
+    public Action? Admitted { get; set; }
+    /// <summary>The picture must be drawn again (the shadow setting changed).</summary>
+    public void Invalidate() => stale = true;
+    /// <summary>The picture: colour (alpha: the share of sunlight, with shadows) and depth.</summary>
+    public RenderTexture2D Picture => target;
+    public Camera3D PictureCamera => pictureCamera;
+    /// <summary>World units a pixel of the picture covers.</summary>
+    public float PictureUnit => pictureUnit;
+    /// <summary>The screen's first pixel, in the picture's pixels (y up), in the last frame.</summary>
+    public (int x, int y) Offset => (offsetX, offsetY);
+    public (int width, int height) ScreenSize => (screenW, screenH);
+
     /// <summary>The picture shows something that moved, changed or went away: it must be drawn again before it is used.</summary>
     public bool Stale => stale;
     /// <summary>Some still view has settled and waits for the next redraw to join the picture.</summary>
@@ -210,6 +223,7 @@ public sealed class StillLayer : IDisposable
         Action<Camera3D> draw, Func<Camera3D, (Vector3 min, Vector3 max)> bounds)
     {
         Admit();
+        Admitted?.Invoke();
         // the picture covers every pictured view, seen along this camera
         var (min, max) = bounds(camera);
         float margin = unit * 2f;
@@ -318,7 +332,7 @@ public sealed class StillLayer : IDisposable
     }
 
     // full-screen copy: positions are already in clip space
-    private const string BlitVertex = @"#version 330
+    internal const string BlitVertex = @"#version 330
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 out vec2 fragTexCoord;

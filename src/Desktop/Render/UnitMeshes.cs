@@ -27,6 +27,12 @@ public static class UnitMeshes
     /// <summary>A ramp: full height at -Z, nothing at +Z (awnings, roofs, signs).</summary>
     public static readonly Vector3[] Wedge = BuildWedge();
 
+    // few-sided stand-ins for the round shapes, for shadows
+    public static readonly Vector3[] LowSphere = BuildSphere(3, 6);
+    public static readonly Vector3[] LowCylinder = BuildCylinder(6);
+    public static readonly Vector3[] LowCone = BuildCone(6);
+    public static readonly Vector3[] LowDome = BuildDome(2, 6);
+
     public static Vector3[] Of(Shape shape) => shape switch
     {
         Shape.Cylinder => Cylinder,

@@ -15,7 +15,7 @@ namespace TinyDiner.Desktop;
 /// left-handed (+X right, +Y up, +Z forward); Raylib's is right-handed, so Z is mirrored on
 /// the way in.
 /// </summary>
-public sealed class WorldRenderer : IDisposable
+public sealed partial class WorldRenderer : IDisposable
 {
     private static readonly RayColor NoCameraBackground = new(40, 40, 46, 255);
     // towards the light, in game space: from above, a little left and behind the camera
@@ -55,6 +55,9 @@ public sealed class WorldRenderer : IDisposable
         isStill = IsStill;
         drawStill = DrawStill;
         stillBounds = StillBounds;
+        addCaster = AddCaster;
+        casterBox = CasterBox;
+        still.Admitted = OnPictureAdmitted;
     }
 
     public StillLayer Still => still;
@@ -68,7 +71,7 @@ public sealed class WorldRenderer : IDisposable
     public void Load()
     {
         if (loaded) return;
-        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.For(ShadowMap.HardwareCompare));
         opaque = new GpuBatch(shader, 120_000, true);
         transparent = new GpuBatch(shader, 30_000, false);
         labels = new LabelPainter();
@@ -78,10 +81,11 @@ public sealed class WorldRenderer : IDisposable
         arrows.Icons = Icons;
         still.Enabled = StillWanted();
         if (still.Enabled) still.Load();
+        shadowMap.Load(shader);
         loaded = true;
     }
 
-    /// <summary>Whether blob shadows are drawn under characters and items (the game's shadow setting).</summary>
+    /// <summary>The game's shadow setting: shadows from the sun when on, blob shadows under characters and items when off.</summary>
     public bool Shadows { get; set; } = true;
 
     /// <summary>Draws the world through the scene's camera, or through <paramref name="through"/> when given.</summary>
@@ -98,18 +102,22 @@ public sealed class WorldRenderer : IDisposable
         LightFor(camera);
         frameTime = (float)Raylib.GetTime();
         still.Sort(views.Models, runtime.Scenes.ActiveScene, isStill);
+        BeginShadows(runtime);
         bool fromPicture = still.Prepare(ref camera, width, height, cam.Background, drawStill, stillBounds);
         opaque.ResetStats(); // a redraw of the picture is not this frame's drawing
+        CastShadows(fromPicture);
         Raylib.BeginMode3D(camera);
         if (fromPicture)
         {
             still.Blit();
+            ReceiveShadows();
             Gather(still.Moving, still.Pictured, opaque, transparent, frameTime);
         }
         else Gather(views.Models, null, opaque, transparent, frameTime);
         opaque.Flush();
         transparent.Flush();
         Raylib.EndMode3D();
+        EndShadows();
         LastTriangles = opaque.TrianglesDrawn + transparent.TrianglesDrawn;
         opaque.ResetStats();
         transparent.ResetStats();
@@ -148,7 +156,7 @@ public sealed class WorldRenderer : IDisposable
             if (recipe.Kind == LookKind.Label) { labelLooks.Add(view); continue; }
             if (view.Tint.A <= 0f) continue;
             AddModel(view, recipe, solid, seeThrough, time, Layer.All);
-            if (Shadows && view.CastShadow && (recipe.Kind == LookKind.Character || recipe.Kind == LookKind.Item) && !shadowed.Contains(view.SceneObject))
+            if (!Shadows && view.CastShadow && (recipe.Kind == LookKind.Character || recipe.Kind == LookKind.Item) && !shadowed.Contains(view.SceneObject))
                 AddBlobShadow(view, recipe, seeThrough);
         }
         if (pictured == null) return;
@@ -160,7 +168,7 @@ public sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>Which parts of a look go into the streams.</summary>
-    private enum Layer : byte { All, Solid, SeeThrough }
+    private enum Layer : byte { All, Solid, SeeThrough, Caster }
 
     /// <summary>Whether a view may be drawn into the still picture: a prop or a flat look that is not posed, busy or fading.</summary>
     private bool IsStill(ModelView view)
@@ -173,20 +181,24 @@ public sealed class WorldRenderer : IDisposable
     private void DrawStill(Camera3D camera)
     {
         var list = still.Pictured;
+        Rlgl.DisableColorBlend(); // the alpha is kept as it is (the share of sunlight)
         for (int i = 0; i < list.Count; i++)
         {
             var view = list[i];
             AddModel(view, RecipeOf(view.Look), opaque, transparent, frameTime, Layer.Solid);
         }
         opaque.Flush();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Box (Raylib space) around every view of the still picture.</summary>
-    private (Vector3, Vector3) StillBounds(Camera3D camera)
+    private (Vector3, Vector3) StillBounds(Camera3D camera) => Bounds(still.Pictured);
+
+    /// <summary>Box (Raylib space) around every view of <paramref name="list"/>.</summary>
+    private (Vector3, Vector3) Bounds(List<ModelView> list)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        var list = still.Pictured;
         for (int i = 0; i < list.Count; i++)
         {
             var view = list[i];
@@ -258,8 +270,17 @@ public sealed class WorldRenderer : IDisposable
             ref readonly var part = ref parts[p];
             float alpha = part.Alpha * tintAlpha;
             bool clear = alpha < 0.999f || recipe.Kind == LookKind.Shadow || recipe.Kind == LookKind.Ring;
-            if (layer != Layer.All && clear != (layer == Layer.SeeThrough)) continue;
-            var mesh = UnitMeshes.Of(part.Shape);
+            Vector3[] mesh;
+            if (layer == Layer.Caster)
+            {
+                if (clear || !ShadowMap.Casts(part, recipe.DesignSize)) continue;
+                mesh = ShadowMap.CasterMesh(part.Shape)!;
+            }
+            else
+            {
+                if (layer != Layer.All && clear != (layer == Layer.SeeThrough)) continue;
+                mesh = UnitMeshes.Of(part.Shape);
+            }
             int limit = p == fillPart ? (int)MathF.Round(Math.Clamp(fill, 0f, 1f) * UnitMeshes.RingSegments) * 6 : mesh.Length;
             if (limit <= 0) continue;
             var m = posed ? part.Design * rig[(int)part.Rig] * recipe.ToUnit * model : recipe.Local[p] * model;
@@ -457,6 +478,7 @@ public sealed class WorldRenderer : IDisposable
         Icons?.Dispose();
         labels?.Dispose();
         still.Dispose();
+        shadowMap.Dispose();
         opaque.Dispose();
         transparent.Dispose();
         Raylib.UnloadShader(shader);

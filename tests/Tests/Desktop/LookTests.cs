@@ -256,7 +256,7 @@ public class LookTests
         h.NewObject("Camera").AddComponent<CameraView>();
         h.Step();
 
-        var renderer = new WorldRenderer();
+        var renderer = new WorldRenderer { Shadows = false };
         renderer.Views.Collect(h.Runtime);
         using var solid = new TriangleBatch(200_000);
         using var clear = new TriangleBatch(50_000);
@@ -272,6 +272,13 @@ public class LookTests
         Assert.Equal(Tris("player") + Tris("customer") + Tris("item_HOT_DOG"), solid.TrianglesDrawn);
         // blob shadows for the player and the item, the customer's own one, the ring's back and half its fill
         Assert.Equal(3 * shadow + UnitMeshes.RingSegments * 2 + UnitMeshes.RingSegments, clear.TrianglesDrawn);
+
+        // with shadows from the sun the renderer adds no blobs (the game hides a character's own then)
+        renderer.Shadows = true;
+        solid.Flush(); clear.Flush(); solid.ResetStats(); clear.ResetStats();
+        renderer.Gather(solid, clear, 1f);
+        Assert.Equal(shadow + UnitMeshes.RingSegments * 2 + UnitMeshes.RingSegments, clear.TrianglesDrawn);
+        renderer.Shadows = false;
 
         // steady frames allocate nothing
         solid.Flush(); clear.Flush();

@@ -60,6 +60,45 @@ public class RenderProgramTests
     }
 
     [XvfbFact]
+    public void Shadows_on_fall_from_the_sun_beside_the_player_and_off_leave_a_blob_at_its_feet()
+    {
+        using var dir = new TempDir();
+        Png Shot(bool on)
+        {
+            var name = on ? "on" : "off";
+            var data = dir.File("data-" + name);
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"TUT_INDEX\": {\"i\": 13}, \"TUT_UPGRADE\": {\"i\": 3}, \"TUT_BOOSTER\": {\"i\": 1}, " +
+                "\"TUT_MAP2_INDEX\": {\"i\": 2}, \"QUANLITY_LEVEL\": {\"i\": 4}, \"SHADOW_ON\": {\"i\": " + (on ? "1" : "0") + "}}");
+            var shot = dir.File(name + ".png");
+            var r = DesktopProgram.RunUnderXvfbWithEnvironment(Timeout, new Dictionary<string, string> { ["TINYDINER_MSAA"] = "off" },
+                "--frames", "200", "--size", "375x667", "--seed", "3", "--screenshot", shot, "--data-dir", data);
+            Assert.True(r.ExitCode == 0, $"{name}: exit {r.ExitCode}\n{r.Stderr}");
+            return Png.Read(File.ReadAllBytes(shot));
+        }
+        var on = Shot(true);
+        var off = Shot(false);
+        // the camera keeps the player in the same place: its feet stand near (187, 382)
+        int Darker(Png a, Png b, int x0, int y0, int x1, int y1, int by)
+        {
+            int n = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    int i = (y * a.Width + x) * 4;
+                    if (a.Rgba[i] + a.Rgba[i + 1] + a.Rgba[i + 2] + by < b.Rgba[i] + b.Rgba[i + 1] + b.Rgba[i + 2]) n++;
+                }
+            return n;
+        }
+        // on: the floor away from the sun (to the player's right) is in its shadow, the sunny side is not
+        int shaded = Darker(on, off, 190, 340, 250, 400, 45), sunny = Darker(on, off, 140, 340, 180, 400, 45);
+        Assert.True(shaded > 60 && sunny < 10, $"darker with shadows on: {shaded} px beside the player, {sunny} px on its sunny side");
+        // off: a round blob darkens the floor under the feet
+        int blob = Darker(off, on, 160, 372, 200, 395, 30);
+        Assert.True(blob > 30, $"{blob} px of a blob at the feet");
+    }
+
+    [XvfbFact]
     public void Gallery_shows_every_group_as_a_colourful_grid()
     {
         using var dir = new TempDir();

@@ -127,11 +127,11 @@ public class PlayerBaseController : Component
     /// <summary>Applies the shadow switch of the device configuration.</summary>
     public void ShadowSetting() => ShadowSetting(RealShadowsOn());
 
-    /// <summary>The character's own blob is its shadow in this renderer: shown exactly while shadows are on.</summary>
+    /// <summary>The character's own blob stands in for shadows from the sun: shown exactly while they are off.</summary>
     public virtual void ShadowSetting(bool on)
     {
         shadowOn = on;
-        goShadow?.SetActive(on);
+        goShadow?.SetActive(!on);
     }
 
     /// <summary>The shadow switch ("SHADOW_ON", on by default).</summary>

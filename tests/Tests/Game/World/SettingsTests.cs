@@ -46,6 +46,7 @@ public class SettingsTests
         using var p = new MapPlayer();
         var layer = OpenSettings(p, click: true);
         Assert.Equal("Shadow ON", layer.txtShadowOnOff.Text);
+        Assert.False(p.Player.goShadow.ActiveSelf); // the sun casts the shadows: no blob
         Assert.Equal("Vibration ON", layer.txtHapticOnOff.Text);
         Assert.Equal("Fixed Joystick OFF", layer.txtJoystickOnOff.Text);
         Assert.StartsWith("Version ", layer.txtVersion.Text);
@@ -59,8 +60,8 @@ public class SettingsTests
         ClickOn(p, layer.dropUiScale.List.Transform.GetChild(2).SceneObject.GetComponent<UIButton>());
         Assert.Equal(("Shadow OFF", "Vibration OFF", "Fixed Joystick ON"), (layer.txtShadowOnOff.Text, layer.txtHapticOnOff.Text, layer.txtJoystickOnOff.Text));
         Assert.False(NivraAudioController.isSoundOn);
-        // shadows off reaches the player at once, through the event
-        Assert.False(p.Player.goShadow.ActiveSelf);
+        // shadows off reaches the player at once, through the event: the blob stands in for them
+        Assert.True(p.Player.goShadow.ActiveSelf);
         PressKey(p, Key.Escape);
         Assert.True(p.RunUntil(() => !layer.SceneObject.ActiveInHierarchy, 2f), "Escape did not close the settings");
 
@@ -70,7 +71,7 @@ public class SettingsTests
         Assert.False(NivraAudioController.isSoundOn);
         Assert.False(NivraGameConfig.shadowOn);
         Assert.False(QualitySettings.Of(p.R).Shadows);
-        Assert.False(p.Player.goShadow.ActiveSelf);
+        Assert.True(p.Player.goShadow.ActiveSelf);
         Assert.False(HapticController.Instance.isHapticOn);
         Assert.True(JoystickController.isJoystickFixed);
         Assert.Equal(JoystickMode.Floating, p.Player._joystick.Mode);

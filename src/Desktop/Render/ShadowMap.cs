@@ -1,0 +1,532 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using TinyDiner.Engine;
+
+namespace TinyDiner.Desktop;
+
+/// <summary>
+/// The view of the world from the sun: an orthographic box over the scene, in Raylib space,
+/// whose depth maps the shadows are read from. A point maps to a texel of the map and a depth
+/// from 0 (the near side) to 1 (the far side), as an orthographic Raylib camera at
+/// <see cref="Camera"/> draws it. Grows to take in a bigger box; never shrinks within a scene.
+/// </summary>
+public struct LightFrame
+{
+    /// <summary>World units a texel covers, unless the box is too big for <see cref="MaxSide"/>.</summary>
+    public const float DefaultTexel = 0.06f;
+    public const int MaxSide = 2048;
+
+    public Vector3 Origin, Right, Up, Forward;
+    public float Texel, Near, Far;
+    public int Width, Height;
+    /// <summary>The world box the frame was fitted to (Raylib space).</summary>
+    public Vector3 Min, Max;
+
+    public readonly bool Valid => Width > 0 && Height > 0;
+
+    /// <summary>Fits a frame looking along -<paramref name="towardsSun"/> over the box [min, max].</summary>
+    public static LightFrame Fit(Vector3 towardsSun, Vector3 min, Vector3 max, float near, float far)
+    {
+        var f = new LightFrame { Forward = -Vector3.Normalize(towardsSun), Near = near, Far = far, Min = min, Max = max };
+        var hint = MathF.Abs(f.Forward.Z) < 0.9f ? new Vector3(0f, 0f, -1f) : Vector3.UnitX;
+        f.Right = Vector3.Normalize(Vector3.Cross(f.Forward, hint));
+        f.Up = Vector3.Cross(f.Right, f.Forward);
+        float minR = float.MaxValue, maxR = float.MinValue, minU = float.MaxValue, maxU = float.MinValue, minF = float.MaxValue;
+        for (int c = 0; c < 8; c++)
+        {
+            var p = new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z);
+            float r = Vector3.Dot(p, f.Right), u = Vector3.Dot(p, f.Up), d = Vector3.Dot(p, f.Forward);
+            minR = MathF.Min(minR, r); maxR = MathF.Max(maxR, r);
+            minU = MathF.Min(minU, u); maxU = MathF.Max(maxU, u);
+            minF = MathF.Min(minF, d);
+        }
+        float spanR = maxR - minR, spanU = maxU - minU;
+        f.Texel = MathF.Max(DefaultTexel, MathF.Max(spanR, spanU) / (MaxSide - 4));
+        f.Width = Math.Clamp((int)MathF.Ceiling(spanR / f.Texel) + 4, 4, MaxSide);
+        f.Height = Math.Clamp((int)MathF.Ceiling(spanU / f.Texel) + 4, 4, MaxSide);
+        // the camera stands a unit before the box, on its centre line
+        f.Origin = f.Right * ((minR + maxR) * 0.5f) + f.Up * ((minU + maxU) * 0.5f) + f.Forward * (minF - 1f - near);
+        return f;
+    }
+
+    /// <summary>Whether the frame already takes in the box [min, max].</summary>
+    public readonly bool Holds(Vector3 min, Vector3 max) =>
+        Valid && min.X >= Min.X && min.Y >= Min.Y && min.Z >= Min.Z && max.X <= Max.X && max.Y <= Max.Y && max.Z <= Max.Z;
+
+    /// <summary>Texel x, y of the map and the depth (0..1) of a point.</summary>
+    public readonly Vector3 ToMap(Vector3 p)
+    {
+        var d = p - Origin;
+        return new Vector3(Width * 0.5f + Vector3.Dot(d, Right) / Texel, Height * 0.5f + Vector3.Dot(d, Up) / Texel,
+            (Vector3.Dot(d, Forward) - Near) / (Far - Near));
+    }
+
+    /// <summary>The rows of <see cref="ToMap"/> as an affine map: x = dot(row.xyz, p) + row.w.</summary>
+    public readonly (Vector4 x, Vector4 y, Vector4 depth) Rows()
+    {
+        var o = ToMap(Vector3.Zero);
+        var x = ToMap(Vector3.UnitX) - o;
+        var y = ToMap(Vector3.UnitY) - o;
+        var z = ToMap(Vector3.UnitZ) - o;
+        return (new Vector4(x.X, y.X, z.X, o.X), new Vector4(x.Y, y.Y, z.Y, o.Y), new Vector4(x.Z, y.Z, z.Z, o.Z));
+    }
+
+    /// <summary>The Raylib camera that draws the map (its aspect is the map's).</summary>
+    public readonly Camera3D Camera => new()
+    {
+        Position = Origin,
+        Target = Origin + Forward,
+        Up = Up,
+        FovY = Height * Texel,
+        Projection = CameraProjection.Orthographic,
+    };
+}
+
+/// <summary>
+/// Shadows from the sun for the shadow setting: depth maps seen from the sun, read by the lit
+/// shader with a soft filter. What the still picture holds casts into the still map, drawn with
+/// the picture; only what moves is drawn each frame, into the moving map, with cheap stand-in
+/// shapes (few-sided, without the small parts). On the picture a moving shadow is laid over the
+/// screen rectangles those casters can darken: each pixel's place comes from the picture's depth,
+/// and its alpha tells how much of it is sunlight. When the frame is drawn directly, one map
+/// takes every caster.
+/// </summary>
+public sealed class ShadowMap : IDisposable
+{
+    /// <summary>How the lit shader reads the maps (its <c>shadowMode</c>).</summary>
+    public enum Mode { Off = 0, Still = 1, Both = 2, Moving = 3 }
+
+    private struct Target
+    {
+        public uint Fbo, Colour, Depth;
+        public int Width, Height;
+    }
+
+    private Target still, moving;
+    private Shader depth, receive;
+    private int receiveDepth, receiveMap, receiveX, receiveY, receiveZ, receiveSize;
+    private GpuBatch casters = null!;
+    private bool loaded;
+    private object? scene;
+
+    /// <summary>The frame both maps are drawn in.</summary>
+    public LightFrame Frame;
+    /// <summary>The still map holds the still picture's casters in the current frame.</summary>
+    public bool StillReady { get; private set; }
+    public int StillDraws { get; private set; }
+    /// <summary>Triangles cast into the moving map in the last frame.</summary>
+    public int LastTriangles { get; private set; }
+    /// <summary>Screen pixels the last frame's moving shadows were laid over the picture.</summary>
+    public long LastReceivedPixels { get; private set; }
+    public bool Loaded => loaded;
+
+    /// <summary>Makes the GPU side; <paramref name="lit"/> is the lit shader that reads the maps.</summary>
+    public void Load(Shader lit)
+    {
+        if (loaded) return;
+        litMode = Raylib.GetShaderLocation(lit, "shadowMode");
+        litShare = Raylib.GetShaderLocation(lit, "writeShare");
+        litX = Raylib.GetShaderLocation(lit, "shadowX");
+        litY = Raylib.GetShaderLocation(lit, "shadowY");
+        litZ = Raylib.GetShaderLocation(lit, "shadowZ");
+        litTexel = Raylib.GetShaderLocation(lit, "shadowTexel");
+        litSize = Raylib.GetShaderLocation(lit, "shadowSize");
+        depth = Raylib.LoadShaderFromMemory(LitShader.Vertex, DepthFragment);
+        casters = new GpuBatch(depth, 60_000, true);
+        receive = Raylib.LoadShaderFromMemory(StillLayer.BlitVertex, LitShader.Header(HardwareCompare) + ReceiveFragment);
+        receiveDepth = Raylib.GetShaderLocation(receive, "depthMap");
+        receiveMap = Raylib.GetShaderLocation(receive, "movingShadow");
+        receiveX = Raylib.GetShaderLocation(receive, "fromPictureX");
+        receiveY = Raylib.GetShaderLocation(receive, "fromPictureY");
+        receiveZ = Raylib.GetShaderLocation(receive, "fromPictureZ");
+        receiveSize = Raylib.GetShaderLocation(receive, "shadowSize");
+        loaded = true;
+    }
+
+    /// <summary>A new scene starts with a new frame and an empty still map.</summary>
+    public void BeginScene(object? activeScene)
+    {
+        if (ReferenceEquals(activeScene, scene)) return;
+        scene = activeScene;
+        Frame = default;
+        StillReady = false;
+    }
+
+    /// <summary>Refits the frame when the box is outside it; true when the frame changed (the still map is then out of date).</summary>
+    public bool Fit(Vector3 min, Vector3 max)
+    {
+        if (Frame.Holds(min, max)) return false;
+        if (Frame.Valid) { min = Vector3.Min(min, Frame.Min); max = Vector3.Max(max, Frame.Max); }
+        Frame = LightFrame.Fit(WorldRenderer.Sun, min, max, (float)Rlgl.GetCullDistanceNear(), (float)Rlgl.GetCullDistanceFar());
+        StillReady = false;
+        return true;
+    }
+
+    /// <summary>Forgets the still map (the picture is drawn without shadows, or the frame changed).</summary>
+    public void DropStill() => StillReady = false;
+
+    /// <summary>Draws the still casters into the still map; <paramref name="add"/> puts one view's stand-in into the batch.</summary>
+    public void DrawStill(List<ModelView> views, Action<ModelView, TriangleBatch> add)
+    {
+        if (!loaded || !Frame.Valid) return;
+        if (!Ensure(ref still)) return;
+        Cast(still, views, add);
+        StillReady = true;
+        StillDraws++;
+    }
+
+    /// <summary>Draws this frame's moving casters into the moving map.</summary>
+    public void DrawMoving(List<ModelView> views, Action<ModelView, TriangleBatch> add)
+    {
+        if (!loaded || !Frame.Valid) return;
+        if (!Ensure(ref moving)) return;
+        Cast(moving, views, add);
+        LastTriangles = casters.TrianglesDrawn;
+        casters.ResetStats();
+    }
+
+    private void Cast(Target target, List<ModelView> views, Action<ModelView, TriangleBatch> add)
+    {
+        var rt = new RenderTexture2D
+        {
+            Id = target.Fbo,
+            Texture = new Texture2D { Id = target.Colour, Width = target.Width, Height = target.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale },
+            Depth = new Texture2D { Id = target.Depth, Width = target.Width, Height = target.Height, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+        Raylib.BeginTextureMode(rt);
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Raylib.BeginMode3D(Frame.Camera); // its aspect is the target's
+        // the faces turned away from the sun: a lit face then never shades itself
+        casters.Viewer = WorldRenderer.Mirror(-WorldRenderer.Sun);
+        Rlgl.SetCullFace(0);
+        for (int i = 0; i < views.Count; i++) add(views[i], casters);
+        casters.Flush();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        Rlgl.ColorMask(true, true, true, true);
+        Raylib.EndTextureMode(); // back to the screen, its viewport and size
+    }
+
+    private int litMode, litShare, litX, litY, litZ, litTexel, litSize;
+
+    /// <summary>Gives the lit shader the maps and the frame for the next draws of both batches.</summary>
+    public void Bind(Shader lit, Mode mode, bool writeShare, GpuBatch solid, GpuBatch seeThrough)
+    {
+        if (!loaded) return;
+        Raylib.SetShaderValue(lit, litMode, (int)mode, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, litShare, writeShare ? 1 : 0, ShaderUniformDataType.Int);
+        uint a = 0, b = 0;
+        if (mode != Mode.Off)
+        {
+            var (x, y, z) = Frame.Rows();
+            Raylib.SetShaderValue(lit, litX, x, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(lit, litY, y, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(lit, litZ, z, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(lit, litTexel, Frame.Texel, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit, litSize, new Vector2(Frame.Width, Frame.Height), ShaderUniformDataType.Vec2);
+            a = still.Depth != 0 ? still.Depth : moving.Depth;
+            b = moving.Depth != 0 ? moving.Depth : still.Depth;
+        }
+        solid.ShadowMaps(a, b);
+        seeThrough.ShadowMaps(a, b);
+    }
+
+    private bool Ensure(ref Target t)
+    {
+        if (t.Fbo != 0 && t.Width == Frame.Width && t.Height == Frame.Height) return true;
+        Free(ref t);
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return false;
+        unsafe
+        {
+            t.Colour = Rlgl.LoadTexture(null, Frame.Width, Frame.Height, PixelFormat.UncompressedGrayscale, 1);
+        }
+        t.Depth = Rlgl.LoadTextureDepth(Frame.Width, Frame.Height, false);
+        if (HardwareCompare) CompareInSampler(t.Depth);
+        Rlgl.FramebufferAttach(fbo, t.Colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, t.Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        t.Fbo = fbo;
+        t.Width = Frame.Width;
+        t.Height = Frame.Height;
+        if (Rlgl.FramebufferComplete(fbo)) return true;
+        Free(ref t);
+        return false;
+    }
+
+    private static void Free(ref Target t)
+    {
+        if (t.Fbo == 0) return;
+        Rlgl.UnloadFramebuffer(t.Fbo); // and its depth texture
+        Rlgl.UnloadTexture(t.Colour);
+        t = default;
+    }
+
+    /// <summary>
+    /// The picture's pixel rectangle (x0, y0, x1, y1; y up) that a caster's shadow may darken:
+    /// the foot of its box <paramref name="model"/> (the unit cube placed, game space) and the
+    /// box slid along the light down to the ground, seen through the picture's camera, plus
+    /// <paramref name="blur"/> pixels. What lies between (a table top under a carried tray) is
+    /// inside it; the caster's own upper part is not (it is drawn over the picture anyway).
+    /// </summary>
+    public static (float x0, float y0, float x1, float y1) ShadowRect(in Matrix4x4 model, Vector3 towardsSun, Vector3 pictureCentre,
+        Vector3 right, Vector3 up, float unit, int width, int height, float blur)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var sun = Vector3.Normalize(towardsSun);
+        for (int c = 0; c < 8; c++)
+        {
+            var p = WorldRenderer.Mirror(Vector3.Transform(new Vector3((c & 1) == 0 ? -0.5f : 0.5f, (c & 2) == 0 ? -0.5f : 0.5f, (c & 4) == 0 ? -0.5f : 0.5f), model));
+            for (int k = 0; k < 2; k++)
+            {
+                // the box's foot, and every corner slid along the light to the ground
+                if (k == 0 && (c & 2) != 0) continue;
+                var q = p;
+                if (k == 1 && sun.Y > 1e-3f) q -= sun * (MathF.Max(p.Y, 0f) / sun.Y);
+                var d = q - pictureCentre;
+                float x = width * 0.5f + Vector3.Dot(d, right) / unit, y = height * 0.5f + Vector3.Dot(d, up) / unit;
+                x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
+                y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+            }
+        }
+        return (x0 - blur, y0 - blur, x1 + blur, y1 + blur);
+    }
+
+    /// <summary>
+    /// Lays the moving shadows over the picture already on the screen: for each caster of
+    /// <paramref name="views"/> the rectangle its shadow may fall in (call inside the screen's
+    /// BeginMode3D, after the picture's copy). Overlaps cost time, not a darker shadow: each
+    /// pixel keeps the darker of what it has and the picture's colour shaded.
+    /// </summary>
+    public void Receive(StillLayer picture, List<ModelView> views, Func<ModelView, Matrix4x4?> caster)
+    {
+        LastReceivedPixels = 0;
+        if (!loaded || moving.Fbo == 0 || !picture.UsedLastFrame) return;
+        var tex = picture.Picture;
+        int texW = tex.Texture.Width, texH = tex.Texture.Height;
+        var pc = picture.PictureCamera;
+        var forward = Vector3.Normalize(pc.Target - pc.Position);
+        var right = Vector3.Normalize(Vector3.Cross(forward, pc.Up));
+        var up = Vector3.Cross(right, forward);
+        float unit = picture.PictureUnit;
+        var (ox, oy) = picture.Offset;
+        var (sw, sh) = picture.ScreenSize;
+
+        // picture (u, v, depth) → world → the moving map
+        float near = (float)Rlgl.GetCullDistanceNear(), far = (float)Rlgl.GetCullDistanceFar();
+        var e = pc.Position - right * (texW * unit * 0.5f) - up * (texH * unit * 0.5f) + forward * near;
+        var du = right * (texW * unit);
+        var dv = up * (texH * unit);
+        var dd = forward * (far - near);
+        var (rx, ry, rz) = Frame.Rows();
+        Vector4 Compose(Vector4 row) => new(Dot3(row, du), Dot3(row, dv), Dot3(row, dd), Dot3(row, e) + row.W);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendFactors(1, 1, 0x8007); // GL_MIN
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.BeginShaderMode(receive);
+        Raylib.SetShaderValueTexture(receive, receiveDepth, tex.Depth);
+        SetTexture(receive, receiveMap, moving.Depth);
+        Raylib.SetShaderValue(receive, receiveX, Compose(rx), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(receive, receiveY, Compose(ry), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(receive, receiveZ, Compose(rz), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(receive, receiveSize, new Vector2(Frame.Width, Frame.Height), ShaderUniformDataType.Vec2);
+        Rlgl.SetTexture(tex.Texture.Id);
+        // the rectangles, as tiles of the screen: an overlap is shaded once
+        int cols = (sw + Tile - 1) / Tile, rows = (sh + Tile - 1) / Tile;
+        if (tiles.Length < cols * rows) tiles = new bool[cols * rows];
+        Array.Clear(tiles, 0, cols * rows);
+        float blur = 2.5f * Frame.Texel / unit + 1f;
+        for (int i = 0; i < views.Count; i++)
+        {
+            if (caster(views[i]) is not Matrix4x4 model) continue;
+            var (x0, y0, x1, y1) = ShadowRect(model, WorldRenderer.Sun, pc.Position, right, up, unit, texW, texH, blur);
+            // the picture's pixels → the screen's tiles, clipped to it
+            int c0 = Math.Max((int)MathF.Floor((x0 - ox) / Tile), 0), c1 = Math.Min((int)MathF.Floor((x1 - ox) / Tile), cols - 1);
+            int r0 = Math.Max((int)MathF.Floor((y0 - oy) / Tile), 0), r1 = Math.Min((int)MathF.Floor((y1 - oy) / Tile), rows - 1);
+            for (int r = r0; r <= r1; r++)
+                for (int c = c0; c <= c1; c++) tiles[r * cols + c] = true;
+        }
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        for (int r = 0; r < rows; r++)
+        {
+            for (int c = 0; c < cols; c++)
+            {
+                if (!tiles[r * cols + c]) continue;
+                int end = c;
+                while (end + 1 < cols && tiles[r * cols + end + 1]) end++;
+                float x0 = c * Tile, x1 = Math.Min((end + 1) * Tile, sw), y0 = r * Tile, y1 = Math.Min((r + 1) * Tile, sh);
+                LastReceivedPixels += (long)((x1 - x0) * (y1 - y0));
+                float nx0 = 2f * x0 / sw - 1f, nx1 = 2f * x1 / sw - 1f, ny0 = 2f * y0 / sh - 1f, ny1 = 2f * y1 / sh - 1f;
+                float u0 = (x0 + ox) / texW, u1 = (x1 + ox) / texW, v0 = (y0 + oy) / texH, v1 = (y1 + oy) / texH;
+                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(nx0, ny1);
+                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(nx0, ny0);
+                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(nx1, ny0);
+                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(nx1, ny1);
+                c = end;
+            }
+        }
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.SetTexture(0);
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>Side of the screen tiles the moving shadows are laid over, in pixels.</summary>
+    public const int Tile = 8;
+    private bool[] tiles = new bool[64];
+
+    // the window library sets no depth comparison on a texture: the GL entry points are asked for directly
+    private static unsafe delegate* unmanaged<uint, uint, void> glBindTexture;
+    private static unsafe delegate* unmanaged<uint, uint, int, void> glTexParameteri;
+    private static bool? hardwareCompare;
+
+    /// <summary>
+    /// Whether depth maps compare in the sampler (bilinear, one fetch for four comparisons):
+    /// the system's GL library gives the texture parameters for it. Else the shaders compare
+    /// texel by texel. TINYDINER_SHADOW_COMPARE=off forces the latter.
+    /// </summary>
+    public static unsafe bool HardwareCompare
+    {
+        get
+        {
+            if (hardwareCompare is bool known) return known;
+            hardwareCompare = false;
+            if (string.Equals(Environment.GetEnvironmentVariable("TINYDINER_SHADOW_COMPARE"), "off", StringComparison.OrdinalIgnoreCase)) return false;
+            string name = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+            if (!NativeLibrary.TryLoad(name, out var gl)) return false;
+            if (!NativeLibrary.TryGetExport(gl, "glBindTexture", out var bind) || !NativeLibrary.TryGetExport(gl, "glTexParameteri", out var param)) return false;
+            glBindTexture = (delegate* unmanaged<uint, uint, void>)bind;
+            glTexParameteri = (delegate* unmanaged<uint, uint, int, void>)param;
+            hardwareCompare = true;
+            return true;
+        }
+    }
+
+    private static unsafe void CompareInSampler(uint texture)
+    {
+        const uint Texture2D = 0x0DE1, MinFilter = 0x2801, MagFilter = 0x2800, CompareMode = 0x884C, CompareFunc = 0x884D;
+        const int Linear = 0x2601, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
+        Rlgl.DrawRenderBatchActive();
+        glBindTexture(Texture2D, texture);
+        glTexParameteri(Texture2D, MinFilter, Linear);
+        glTexParameteri(Texture2D, MagFilter, Linear);
+        glTexParameteri(Texture2D, CompareMode, CompareRefToTexture);
+        glTexParameteri(Texture2D, CompareFunc, LessOrEqual);
+        glBindTexture(Texture2D, 0);
+    }
+
+    private static float Dot3(Vector4 row, Vector3 v) => row.X * v.X + row.Y * v.Y + row.Z * v.Z;
+
+    private static void SetTexture(Shader shader, int loc, uint id)
+    {
+        var t = new Texture2D { Id = id, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetShaderValueTexture(shader, loc, t);
+    }
+
+    /// <summary>
+    /// The stand-in shape a part casts with: fewer sides for the round ones, nothing for flat
+    /// ones. Null: the part casts no shadow.
+    /// </summary>
+    public static Vector3[]? CasterMesh(Shape shape) => shape switch
+    {
+        Shape.Box => UnitMeshes.Box,
+        Shape.Wedge => UnitMeshes.Wedge,
+        Shape.Sphere => UnitMeshes.LowSphere,
+        Shape.Dome => UnitMeshes.LowDome,
+        Shape.Cylinder => UnitMeshes.LowCylinder,
+        Shape.Cone => UnitMeshes.LowCone,
+        _ => null,
+    };
+
+    /// <summary>Parts smaller than this share of their look's largest side cast nothing (eyes, buttons, a bow tie).</summary>
+    public const float SmallPart = 0.12f;
+
+    /// <summary>Whether a part is big enough to cast a shadow of its own.</summary>
+    public static bool Casts(in Part part, Vector3 designSize)
+    {
+        if (part.Alpha < 0.999f || CasterMesh(part.Shape) == null) return false;
+        var d = part.Design;
+        float x = new Vector3(d.M11, d.M12, d.M13).Length(), y = new Vector3(d.M21, d.M22, d.M23).Length(), z = new Vector3(d.M31, d.M32, d.M33).Length();
+        return MathF.Max(x, MathF.Max(y, z)) >= SmallPart * MathF.Max(designSize.X, MathF.Max(designSize.Y, designSize.Z));
+    }
+
+    /// <summary>One box (or ball, for the head) a character casts with: its parts on one rig slot, in design space.</summary>
+    public readonly record struct RigCaster(Rig Rig, Matrix4x4 Design, Vector3[] Mesh);
+
+    /// <summary>
+    /// A character's stand-in: per rig slot (legs, body, arms, head) one box around the parts
+    /// that cast, the head a few-sided ball, so a walking figure casts a walking shadow from a
+    /// few dozen triangles.
+    /// </summary>
+    public static RigCaster[] RigCasters(LookRecipe recipe)
+    {
+        var min = new Vector3[Poses.Slots];
+        var max = new Vector3[Poses.Slots];
+        for (int r = 0; r < Poses.Slots; r++) { min[r] = new Vector3(float.MaxValue); max[r] = new Vector3(float.MinValue); }
+        foreach (var part in recipe.Parts)
+        {
+            if (!Casts(part, recipe.DesignSize)) continue;
+            int r = (int)part.Rig;
+            for (int c = 0; c < 8; c++)
+            {
+                var p = Vector3.Transform(new Vector3((c & 1) == 0 ? -0.5f : 0.5f, (c & 2) == 0 ? -0.5f : 0.5f, (c & 4) == 0 ? -0.5f : 0.5f), part.Design);
+                min[r] = Vector3.Min(min[r], p);
+                max[r] = Vector3.Max(max[r], p);
+            }
+        }
+        var list = new List<RigCaster>(Poses.Slots);
+        for (int r = 0; r < Poses.Slots; r++)
+        {
+            if (min[r].X > max[r].X) continue;
+            var design = Matrix4x4.CreateScale(max[r] - min[r]) * Matrix4x4.CreateTranslation((min[r] + max[r]) * 0.5f);
+            list.Add(new RigCaster((Rig)r, design, (Rig)r == Rig.Head ? UnitMeshes.LowSphere : UnitMeshes.Box));
+        }
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (!loaded) return;
+        Free(ref still);
+        Free(ref moving);
+        casters.Dispose();
+        Raylib.UnloadShader(depth);
+        Raylib.UnloadShader(receive);
+        loaded = false;
+    }
+
+    private const string DepthFragment = @"#version 330
+out vec4 finalColor;
+void main() { finalColor = vec4(1.0); }
+";
+
+    private static readonly string ReceiveFragment = @"in vec2 fragTexCoord;
+" + LitShader.Shadows + @"
+uniform sampler2D texture0;
+uniform sampler2D depthMap;
+uniform SHADOWMAP movingShadow;
+uniform vec4 fromPictureX, fromPictureY, fromPictureZ;
+uniform vec2 shadowSize;
+out vec4 finalColor;
+void main()
+{
+    float d = texture(depthMap, fragTexCoord).r;
+    vec4 c = texture(texture0, fragTexCoord);
+    if (d >= 1.0 || c.a <= 0.004) discard;
+    vec4 q = vec4(fragTexCoord, d, 1.0);
+    vec3 s = vec3(dot(q, fromPictureX), dot(q, fromPictureY), dot(q, fromPictureZ) - 0.00004);
+    float dark = quickShadow(movingShadow, s, shadowSize);
+    if (dark <= 0.0) discard;
+    finalColor = vec4(c.rgb * (1.0 - c.a * dark), 1.0);
+}
+";
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using TinyDiner.Engine;
+
+namespace TinyDiner.Desktop;
+
+// Shadows from the sun for the shadow setting (ShadowMap), tied to the still picture.
+public sealed partial class WorldRenderer
+{
+    private readonly ShadowMap shadowMap = new();
+    private readonly Action<ModelView, TriangleBatch> addCaster;
+    private readonly Func<ModelView, Matrix4x4?> casterBox;
+    // the shadow setting the still picture was drawn with
+    private bool pictureShadows;
+    private RectXZ? floorBounds;
+
+    public ShadowMap ShadowMap => shadowMap;
+
+    /// <summary>Grass beyond the floor that shadows still fall on, in world units.</summary>
+    private const float ShadowMargin = FloorMargin + 2f;
+    /// <summary>Nothing that casts stands taller than this above the floor.</summary>
+    private const float ShadowTop = 6f;
+
+    private void BeginShadows(Runtime runtime)
+    {
+        shadowMap.BeginScene(runtime.Scenes.ActiveScene);
+        floorBounds = runtime.Physics.FloorBounds;
+        // a picture drawn with the other setting holds the wrong shadows (or none)
+        if (still.Enabled && Shadows != pictureShadows) still.Invalidate();
+    }
+
+    /// <summary>The still picture's views are chosen: with shadows on, they cast into the still map, and the picture keeps the share of sunlight.</summary>
+    private void OnPictureAdmitted()
+    {
+        pictureShadows = Shadows;
+        if (!Shadows || !shadowMap.Loaded)
+        {
+            shadowMap.Bind(shader, ShadowMap.Mode.Off, false, opaque, transparent);
+            return;
+        }
+        FitShadows();
+        shadowMap.DrawStill(still.Pictured, addCaster);
+        shadowMap.Bind(shader, ShadowMap.Mode.Still, true, opaque, transparent);
+    }
+
+    /// <summary>Fits the sun's frame to the scene: every view, within the floor and its margin when there is one.</summary>
+    private bool FitShadows()
+    {
+        var (min, max) = Bounds(views.Models);
+        if (min.X > max.X) return false;
+        if (floorBounds is RectXZ f)
+        {
+            // Raylib space: the game's Z mirrored
+            min = Vector3.Max(min, new Vector3(f.MinX - ShadowMargin, -1f, -f.MaxZ - ShadowMargin));
+            max = Vector3.Min(max, new Vector3(f.MaxX + ShadowMargin, ShadowTop, -f.MinZ + ShadowMargin));
+            if (min.X > max.X || min.Y > max.Y || min.Z > max.Z) return false;
+        }
+        return shadowMap.Fit(min, max);
+    }
+
+    /// <summary>Draws this frame's casters into the moving map and sets the shader up for the frame.</summary>
+    private void CastShadows(bool fromPicture)
+    {
+        if (!Shadows || !shadowMap.Loaded)
+        {
+            shadowMap.Bind(shader, ShadowMap.Mode.Off, false, opaque, transparent);
+            return;
+        }
+        if (fromPicture)
+        {
+            if (!shadowMap.StillReady) still.Invalidate();
+            shadowMap.DrawMoving(still.Moving, addCaster);
+            shadowMap.Bind(shader, ShadowMap.Mode.Both, false, opaque, transparent);
+            return;
+        }
+        // drawn directly: one map takes every caster; a new frame leaves the picture's shadows behind
+        if (FitShadows() && still.Enabled) still.Invalidate();
+        shadowMap.DrawMoving(views.Models, addCaster);
+        shadowMap.Bind(shader, ShadowMap.Mode.Moving, false, opaque, transparent);
+    }
+
+    /// <summary>Lays the moving casters' shadows over the copied picture.</summary>
+    private void ReceiveShadows()
+    {
+        if (Shadows && shadowMap.StillReady) shadowMap.Receive(still, still.Moving, casterBox);
+    }
+
+    private void EndShadows() => shadowMap.Bind(shader, ShadowMap.Mode.Off, false, opaque, transparent);
+
+    /// <summary>Whether a view casts a shadow from the sun: a solid look that is not flat.</summary>
+    private bool Casts(ModelView view, out LookRecipe recipe)
+    {
+        recipe = RecipeOf(view.Look);
+        return view.CastShadow && view.Tint.A >= 0.999f
+            && (recipe.Kind == LookKind.Prop || recipe.Kind == LookKind.Character || recipe.Kind == LookKind.Item);
+    }
+
+    /// <summary>A view's stand-in shapes into the shadow batch.</summary>
+    private void AddCaster(ModelView view, TriangleBatch batch)
+    {
+        if (!Casts(view, out var recipe)) return;
+        var model = ModelMatrix(view, recipe);
+        if (recipe.Kind == LookKind.Item)
+        {
+            // an item is small: its box is shadow enough
+            batch.Add(UnitMeshes.Box, int.MaxValue, model, Vector3.One, 255, false);
+            return;
+        }
+        if (recipe.Kind != LookKind.Character)
+        {
+            AddModel(view, recipe, batch, batch, frameTime, Layer.Caster);
+            return;
+        }
+        if (!rigCasters.TryGetValue(recipe, out var boxes))
+        {
+            boxes = ShadowMap.RigCasters(recipe);
+            rigCasters[recipe] = boxes;
+        }
+        var animator = view.SceneObject.GetComponent<Animator>();
+        var motion = animator != null && animator.IsActiveAndEnabled ? MotionOf(animator.CurrentState) : Motion.Idle;
+        Poses.Character(motion, animator != null ? animator.StateTime : frameTime, rig);
+        var toWorld = recipe.ToUnit * model;
+        for (int i = 0; i < boxes.Length; i++)
+            batch.Add(boxes[i].Mesh, int.MaxValue, boxes[i].Design * rig[(int)boxes[i].Rig] * toWorld, Vector3.One, 255, false);
+    }
+
+    private readonly Dictionary<LookRecipe, ShadowMap.RigCaster[]> rigCasters = new();
+
+    /// <summary>The box (unit cube → game space) of a view that casts, else null.</summary>
+    private Matrix4x4? CasterBox(ModelView view) => Casts(view, out var recipe) ? ModelMatrix(view, recipe) : null;
+}
