@@ -44,7 +44,12 @@ public sealed class RoutineRunner
     {
         if (body == null || owner == null) return default;
         if (!owner.SceneObject.ActiveInHierarchy) { runtime.Log.Warn($"Routine not started: '{owner.Name}' is inactive."); return default; }
-        var r = pool.Count > 0 ? pool.Pop() : new Routine();
+        if (pool.Count == 0)
+        {
+            // made in batches, as the tweens' records are
+            for (int i = Math.Max(8, (active.Count + added.Count) / 2); i > 0; i--) pool.Push(new Routine());
+        }
+        var r = pool.Pop();
         r.Version++;
         r.Alive = true;
         r.Owner = owner;

@@ -80,7 +80,12 @@ public sealed class TweenRunner
 
     private Tween New(TweenKind kind, object id, float duration)
     {
-        var t = pool.Count > 0 ? pool.Pop() : new Tween();
+        if (pool.Count == 0)
+        {
+            // made in batches of half the live ones: a busier moment makes records a few times, not at each new peak
+            for (int i = Math.Max(8, (active.Count + added.Count) / 2); i > 0; i--) pool.Push(new Tween());
+        }
+        var t = pool.Pop();
         t.Version++;
         t.Alive = true;
         t.Kind = kind;

@@ -5,7 +5,8 @@ namespace TinyDiner;
 
 /// <summary>
 /// A pool of copies of one template. Idle copies are switched off and parked under the pool
-/// object at <see cref="hidePosition"/>; the pool grows by one copy when all are lent.
+/// object at <see cref="hidePosition"/>; when all are lent the pool grows by half its size (at
+/// least one copy), so a busier stretch of play makes copies a few times, not at every new peak.
 /// </summary>
 public sealed class PoolManager : Component
 {
@@ -40,7 +41,7 @@ public sealed class PoolManager : Component
         }
     }
 
-    /// <summary>The first idle copy in pool order, marked lent (a new copy when none is idle). Not switched on.</summary>
+    /// <summary>The first idle copy in pool order, marked lent (a new copy when none is idle, and idle ones beside it). Not switched on.</summary>
     public SceneObject BorrowObject() => BorrowItem()?.SceneObject;
 
     /// <summary>The given component of a borrowed copy.</summary>
@@ -55,8 +56,12 @@ public sealed class PoolManager : Component
             p.isUsing = true;
             return p;
         }
+        int before = pool.Count;
         var made = MakeObject();
-        if (made != null) made.isUsing = true;
+        if (made == null) return null;
+        made.isUsing = true;
+        for (int extra = before / 2 - 1; extra > 0; extra--)
+            if (MakeObject() == null) break;
         return made;
     }
 
