@@ -21,6 +21,7 @@ public sealed class Log
 
     public void AddSink(Action<LogLevel, string> sink) => sinks.Add(sink);
     public void AddSpanSink(LogSpanSink sink) => spanSinks.Add(sink);
+    public void RemoveSink(Action<LogLevel, string> sink) => sinks.Remove(sink);
 
     /// <summary>Whether any sink listens (at the highest level).</summary>
     public bool Listened => MinimumLevel <= LogLevel.Error && (sinks.Count > 0 || spanSinks.Count > 0);

@@ -69,12 +69,15 @@ public sealed class SceneObject
         bool now = ActiveInHierarchy;
         if (now != wasActive)
         {
-            if (now) foreach (var c in components) Runtime.Lifecycle.ObjectActivated(c);
-            else foreach (var c in components) Runtime.Lifecycle.ObjectDeactivated(c);
+            // by index: an Awake or OnEnable may add a component (it is then woken by AddComponent itself)
+            int count = components.Count;
+            if (now) for (int i = 0; i < count && i < components.Count; i++) Runtime.Lifecycle.ObjectActivated(components[i]);
+            else for (int i = 0; i < count && i < components.Count; i++) Runtime.Lifecycle.ObjectDeactivated(components[i]);
         }
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var co = child.SceneObject;
+            var co = children[i].SceneObject;
             co.RecomputeActive(co.ActiveInHierarchy);
         }
     }

@@ -101,6 +101,12 @@ public sealed class Transform
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
+    /// <summary>Room for <paramref name="count"/> children, so a holder that fills up later makes no garbage.</summary>
+    public void ReserveChildren(int count)
+    {
+        if (children.Capacity < count) children.Capacity = count;
+    }
+
     public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
 
     public void SetSiblingIndex(int index)

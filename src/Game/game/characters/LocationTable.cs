@@ -70,7 +70,7 @@ public class LocationTable : DiningTable
         var gp = GamePlayController.instance;
         orderLines.Clear();
         taskWorks = gp != null ? gp.GetTaskWorks(tranChairs.Count, false, orderLines, orderLinePool) : orderLines;
-        TableOrder.ShowInBubble(uiLocation, taskWorks);
+        TableOrder.ShowInBubble(uiLocation, taskWorks, tranChairs.Count); // at most a line per guest
         nextCustomerEat = 0;
         StartIEnumerator(ref ieWaitTaskEating, IEWaitTaskEating());
         var tut = TutorialController.instance;

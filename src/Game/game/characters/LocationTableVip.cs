@@ -145,6 +145,10 @@ public class LocationTableVip : DiningTable
 
     // ---- the meal ----
 
+    // the order's list and its line records, kept for the next order
+    private readonly List<TaskWork> orderLines = new(4);
+    private readonly List<TaskWork> orderLinePool = new(4);
+
     /// <summary>Opens a new order, or takes up the restored one with its counts, value and time.</summary>
     public void TaskStart()
     {
@@ -152,12 +156,13 @@ public class LocationTableVip : DiningTable
         if (taskWorks == null)
         {
             var gp = GamePlayController.instance;
-            taskWorks = gp?.GetTaskWorks(tranChairs.Count, true) ?? new List<TaskWork>();
+            orderLines.Clear();
+            taskWorks = gp != null ? gp.GetTaskWorks(tranChairs.Count, true, orderLines, orderLinePool) : orderLines;
             money = 0f;
             foreach (var t in taskWorks) money += (gp?._itemConfig?.GetItemPrice(t.idItem) ?? 0) * t.quantity;
             timeEatCurrent = GameConfig.TIME_TABLEVIP_EAT;
         }
-        TableOrder.ShowInBubble(uiLocation, taskWorks);
+        TableOrder.ShowInBubble(uiLocation, taskWorks, tranChairs.Count); // at most a line per guest
         nextCustomerEat = 0;
         Runtime.Log.Info($"VIP table {Name}: order of {taskWorks.Count} kinds worth {(int)money} at {Time.Time:0} s, {(int)timeEatCurrent} s to serve it");
         StartIEnumerator(ref ieWaitTaskEating, IEWaitTaskEating());

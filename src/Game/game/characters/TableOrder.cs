@@ -49,9 +49,10 @@ public static class TableOrder
     }
 
     /// <summary>Shows the order in the bubble; tasks already complete (a restored order) are hidden at once.</summary>
-    public static void ShowInBubble(UILocation bubble, List<TaskWork> taskWorks)
+    public static void ShowInBubble(UILocation bubble, List<TaskWork> taskWorks, int rows = 0)
     {
         if (bubble == null) return;
+        bubble.PrepareRows(rows);
         bubble.SceneObject.SetActive(true);
         bubble.LoadItem(taskWorks);
         if (taskWorks != null)

@@ -114,6 +114,19 @@ public class UILocation : Component
         return go;
     }
 
+    /// <summary>Makes hidden rows up to <paramref name="count"/> (one per guest of a table), so a larger order later makes none.</summary>
+    public void PrepareRows(int count)
+    {
+        uiItems ??= new List<UILocationItem>();
+        while (uiItems.Count < count)
+        {
+            var row = CreateItem();
+            row.Prepare();
+            row.SceneObject.SetActive(false);
+            uiItems.Add(row);
+        }
+    }
+
     private void HideAllRows()
     {
         uiItems ??= new List<UILocationItem>();
@@ -143,6 +156,9 @@ public class UILocationItem : Component
 
     protected override void Awake() => EnsureLabel();
 
+    /// <summary>Gives the row its label now (a row made hidden is woken only when first shown).</summary>
+    public void Prepare() => EnsureLabel();
+
     private void EnsureLabel()
     {
         txtNumber ??= GetComponent<WorldLabel>() ?? SceneObject.AddComponent<WorldLabel>();
@@ -157,7 +173,7 @@ public class UILocationItem : Component
     {
         EnsureLabel();
         itemType = type;
-        imgIcon.Icon = AssetStaticController.Instance?.GetSpriteItem((int)type) ?? "icon_" + type;
+        imgIcon.Icon = AssetStaticController.Instance?.GetSpriteItem((int)type) ?? DefaultIcon(type);
         imgIcon.IconColor = ItemTemplates.ColorOf(type);
     }
 
@@ -170,21 +186,45 @@ public class UILocationItem : Component
         txtNumber.Text = CountText(num, max);
     }
 
+    private static readonly Dictionary<ItemType, string> defaultIcons = new();
+
+    // "icon_" + the kind, made once per kind
+    private static string DefaultIcon(ItemType type)
+    {
+        lock (defaultIcons)
+        {
+            if (!defaultIcons.TryGetValue(type, out var name)) defaultIcons[type] = name = "icon_" + type;
+            return name;
+        }
+    }
+
     private const int CachedMax = 64;
     private static readonly string[][] countTexts = new string[CachedMax + 1][];
 
-    /// <summary>"num/max", e.g. 2/5; the texts of a max up to 64 are made together the first time it is shown and kept.</summary>
+    // the maxima of the usual orders and trays, made together at the first count shown
+    private const int FirstMax = 16;
+
+    /// <summary>"num/max", e.g. 2/5; the texts of a max up to 64 are made together the first time it is shown and kept (those up to 16 at the first count).</summary>
     public static string CountText(int num, int max)
     {
         if (max < 0 || max > CachedMax || num < 0 || num > max) return MakeCountText(num, max);
         var row = countTexts[max];
         if (row == null)
         {
-            row = new string[max + 1];
-            for (int i = 0; i <= max; i++) row[i] = MakeCountText(i, max);
-            countTexts[max] = row;
+            lock (countTexts)
+            {
+                for (int m = max <= FirstMax ? 0 : max; m <= Math.Max(max, FirstMax); m++) countTexts[m] ??= Row(m);
+                row = countTexts[max];
+            }
         }
         return row[num];
+    }
+
+    private static string[] Row(int max)
+    {
+        var row = new string[max + 1];
+        for (int i = 0; i <= max; i++) row[i] = MakeCountText(i, max);
+        return row;
     }
 
     private static string MakeCountText(int num, int max) =>

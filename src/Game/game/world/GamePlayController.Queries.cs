@@ -61,6 +61,8 @@ public sealed partial class GamePlayController
         var tut = TutorialController.instance;
         if (tut != null && tut.currentTutorial < TutorialStep.CollectMoney) d = TutorialOrderTotal;
         ShuffleProducts();
+        // a line record for every kind the map sells, made with the first order
+        if (lines != null) while (lines.Count < productItems.Count) lines.Add(new TaskWork());
         int q = Math.Max(1, (int)MathF.Ceiling((float)d / a));
         for (int i = 0; i < a && i < productItems.Count; i++)
         {

@@ -72,7 +72,17 @@ public static class ItemTemplates
     public static string LookOf(ItemType kind) => "item_" + kind;
 
     /// <summary>The colour of a kind's model (white for a kind without a look).</summary>
-    public static Color ColorOf(ItemType kind) => Looks.TryGetValue(kind, out var l) ? Content.ParseColor(l.color, Color.White) : Color.White;
+    public static Color ColorOf(ItemType kind)
+    {
+        // parsed once per kind
+        lock (colors)
+        {
+            if (!colors.TryGetValue(kind, out var c)) colors[kind] = c = Looks.TryGetValue(kind, out var l) ? Content.ParseColor(l.color, Color.White) : Color.White;
+            return c;
+        }
+    }
+
+    private static readonly Dictionary<ItemType, Color> colors = new();
 
     private static SceneObject Build(ItemType kind, Transform? parent)
     {

@@ -49,6 +49,7 @@ public class SubLocationMoney : Component
         curMoney = 0;
         moneyMax = itemMax = xMax * yMax * zMax;
         tranMoney ??= Transform;
+        tranMoney.ReserveChildren(tranMoney.ChildCount + itemMax);
     }
 
     /// <summary>Local position of the next free slot, or <see cref="GameConfig.vCompare"/> when the pile is full.</summary>

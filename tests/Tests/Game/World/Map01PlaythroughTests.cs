@@ -217,11 +217,19 @@ public class Map01SteadyPlayTests
             while (tray.PopItem() is { } sausage) sausage.GiveBack();
         Assert.True(p.RunUntil(() => porter.state != AIMachineState.IDLE, 3f), "the porter took no job");
 
-        var waiterStates = new HashSet<AIWaiterState>();
-        var porterStates = new HashSet<AIMachineState>();
+        var waiterStates = new HashSet<AIWaiterState>(16);
+        var porterStates = new HashSet<AIMachineState>(16);
+        // in the window: an automatic save, an automatic advert and their log lines (to the game's log file, as on the desktop)
+        var saveFile = NivraSdk.FileHelper.GetPath(MapSaveFile.FileName(scene));
+        var savedBefore = File.GetLastWriteTimeUtc(saveFile);
+        var ads = MediationAds.Instance;
+        int adverts = ads.interstitialRequests + ads.rewardedRequests;
+        p.LogToFileOnly();
         long bytes = 0;
-        for (int i = 0; i < 300; i++)
+        for (int i = 0; i < 60 * (int)(GamePlayController.AutoSaveSeconds + 5); i++)
         {
+            if (i == 120) ads.ShowInterstitialAd("steady_inter", null);
+            if (i == 600) ads.ShowRewardedVideoAd("steady_reward", null);
             long before = GC.GetAllocatedBytesForCurrentThread();
             p.Frames(1);
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -229,7 +237,9 @@ public class Map01SteadyPlayTests
             porterStates.Add(porter.state);
         }
         Assert.Equal(0, p.R.ExceptionCount);
-        Assert.True(bytes == 0, $"{bytes} bytes in 300 frames");
+        Assert.True(bytes == 0, $"{bytes} bytes in 35 s of play");
+        Assert.True(File.GetLastWriteTimeUtc(saveFile) > savedBefore, "no automatic save in the window");
+        Assert.Equal(adverts + 2, ads.interstitialRequests + ads.rewardedRequests);
         Assert.Contains(waiterStates, s => s is AIWaiterState.MACHINE or AIWaiterState.TABLE);
         Assert.Contains(porterStates, s => s is AIMachineState.MATERIAL or AIMachineState.MACHINE);
         Assert.True(collector.isWorking && (collector.isMoving || collector.locationCurrent != null), "the collector was not at work");
@@ -287,7 +297,7 @@ public class Map01SteadyPlayTests
         p.Frames(300);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(vip.timeEatCurrent < GameConfig.TIME_TABLEVIP_EAT - 5f, "the meal clock did not run");
-        Assert.Equal(0, p.R.ExceptionCount);
+        Assert.True(p.R.ExceptionCount == 0, p.R.LastException?.ToString());
         Assert.True(bytes == 0, $"{bytes} bytes in 300 frames");
     }
 }

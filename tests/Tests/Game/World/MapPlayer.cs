@@ -53,10 +53,20 @@ public sealed class MapPlayer : IDisposable
     /// <summary>Every log line since the first boot, as "Level: text" (the map's restore included).</summary>
     public List<string> LogLines { get; } = new();
 
+    private Action<LogLevel, string> keepLine;
+    private TinyDiner.Desktop.LogFile logFile;
+
+    /// <summary>From now on the lines go only to the game's own log file (as in the desktop game), not into <see cref="LogLines"/>.</summary>
+    public void LogToFileOnly()
+    {
+        R.Log.RemoveSink(keepLine);
+        (logFile = new TinyDiner.Desktop.LogFile(Dir, new StringWriter())).Attach(R);
+    }
+
     public void Boot()
     {
         R = GameApp.Boot(new GameOptions { DataDir = Dir, Headless = true, Seed = seed, Clock = new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0)), Maps = maps, Language = language });
-        R.Log.AddSink((level, m) => { lock (LogLines) LogLines.Add($"{level}: {m}"); });
+        R.Log.AddSink(keepLine = (level, m) => { lock (LogLines) LogLines.Add($"{level}: {m}"); });
         Assert.True(RunUntil(() => R.Scenes.ActiveSceneName == scene && GamePlayController.HasInstance && GamePlayController.Instance.allowSaveGame, 10f), scene + " never got ready");
     }
 
@@ -161,6 +171,7 @@ public sealed class MapPlayer : IDisposable
         {
             R?.FinishQuit();
             R?.Dispose();
+            logFile?.Dispose();
         }
         finally { try { Directory.Delete(Dir, true); } catch { } }
     }
