@@ -102,12 +102,14 @@ public class MoneyPileTests
         var pile = Pile(lf);
         pile.PaymentMoney(30, Vector3.Zero);
         lf.H.RunFor(0.2f);
-        int idle = lf.InPool(ItemType.MONEY);
+        var notes = ItemController.Instance.GetPool(ItemType.MONEY).pool;
+        int lent = notes.Count(n => n.isUsing);
         pile.PaymentMoney(7, Vector3.Zero);
         Assert.Equal(37, pile.curMoney);
         Assert.Equal(30, pile.itemMoneys.Count);
+        Assert.Equal(lent + 7, notes.Count(n => n.isUsing));
         lf.H.RunFor(0.3f);
-        Assert.Equal(idle + 7, lf.InPool(ItemType.MONEY));
+        Assert.Equal(lent, notes.Count(n => n.isUsing)); // the 7 that found no room are back
     }
 
     public static TheoryData<int, bool, int, bool, int, bool> SpendCases => new()
