@@ -65,7 +65,7 @@ public static class Benchmark
     /// <summary>Wall time from the process start to the first map frame with input enabled, the loop paced at 60 fps.</summary>
     private static double MeasureStartup(string dir, int seed)
     {
-        var started = Process.GetCurrentProcess().StartTime;
+        var started = StartupMarks.ProcessStart;
         using var runtime = GameApp.Boot(new GameOptions { DataDir = dir, Seed = seed, Headless = true });
         BootDoneMs = (DateTime.Now - started).TotalMilliseconds;
         MapSceneMs = FirstFrameMs = double.NaN;
@@ -77,7 +77,11 @@ public static class Benchmark
             float dt = (float)((now - last) / (double)Stopwatch.Frequency);
             last = now;
             runtime.Frame(Math.Clamp(dt, 0.001f, 0.1f));
-            if (i == 0) FirstFrameMs = (DateTime.Now - started).TotalMilliseconds;
+            if (i == 0)
+            {
+                FirstFrameMs = (DateTime.Now - started).TotalMilliseconds;
+                StartupMarks.Mark("first frame");
+            }
             if (double.IsNaN(MapSceneMs) && GamePlayController.HasInstance) MapSceneMs = (DateTime.Now - started).TotalMilliseconds;
             if (GamePlayController.Instance is { allowSaveGame: true })
                 return (DateTime.Now - started).TotalMilliseconds;
@@ -169,6 +173,10 @@ public static class Benchmark
         Console.WriteLine();
         Console.WriteLine($"characters active: ×1 {x1.Characters}, ×4 {x4.Characters}, ×16 {x16.Characters}, ×64 {x64.Characters}");
         Console.WriteLine($"tables that served a group while measured: ×1 {x1.TablesServed}/{x1.Tables}, ×4 {x4.TablesServed}/{x4.Tables}, ×16 {x16.TablesServed}/{x16.Tables}, ×64 {x64.TablesServed}/{x64.Tables}");
+        var timeline = new StringBuilder("start-up, ms since the process started:");
+        foreach (var (name, ms) in StartupMarks.All()) timeline.Append(' ').Append(name).Append(' ').Append(ms.ToString("0", inv)).Append(',');
+        timeline.Length--;
+        Console.WriteLine(timeline.ToString());
         Console.WriteLine($"per character and frame: ×1 {PerCharacterUs(x1)} µs, ×4 {PerCharacterUs(x4)} µs, ×16 {PerCharacterUs(x16)} µs, ×64 {PerCharacterUs(x64)} µs");
         var json = new StringBuilder();
         json.Append('{');

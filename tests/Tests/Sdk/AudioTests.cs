@@ -36,7 +36,7 @@ public class AudioTests
         var audio = go.AddComponent<NivraAudioController>();
         audio.isAutoPlayMusic = autoMusic;
         go.SetActive(true);
-        h.Step();
+        h.Step(2); // the music begins on the second frame
         return (h, audio, device);
     }
 

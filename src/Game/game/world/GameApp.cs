@@ -38,6 +38,7 @@ public static class GameApp
 
     public static Runtime Boot(GameOptions options, Action<Runtime> configure = null)
     {
+        StartupMarks.Mark("boot");
         var runtime = new Runtime(options.DataDir ?? Data.Resolve(), options.Seed, options.Clock);
         runtime.Scenes.Source = new GameScenes(options.Maps);
         runtime.Scenes.DeterministicLoads = options.Headless;
@@ -45,6 +46,7 @@ public static class GameApp
         ItemTemplates.Register(runtime.Templates);
         configure?.Invoke(runtime);
         NivraSdk.NivraLanguage.Install(runtime, options.Locale, options.Language);
+        StartupMarks.Mark("languages read");
         if (!string.IsNullOrEmpty(options.Bundles)) SeasonalDecorations.ReadConfig(runtime, options.Bundles);
         if (options.StartScene == GameOptions.LayerGalleryScene) OpenLayerGallery(runtime);
         else if (options.StartScene == HudShowcase.SceneName)
@@ -56,6 +58,7 @@ public static class GameApp
         else if (options.StartScene == SdkShowcase.SceneName) SdkShowcase.Open(runtime);
         else runtime.Scenes.Load(options.StartScene ?? StartSceneName);
         if (MediationAds.Instance != null) MediationAds.Instance.network = AdvertNetworks.Create(options.AdsMode);
+        StartupMarks.Mark("start scene built");
         return runtime;
     }
 

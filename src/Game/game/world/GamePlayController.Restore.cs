@@ -265,6 +265,7 @@ public sealed partial class GamePlayController
         if (cameraFollow != null) cameraFollow.allowZoom = true;
         allowSaveGame = true;
         canvasWaiting?.Hide();
+        StartupMarks.Mark("map restored");
     }
 
     /// <summary>The map's upgrade entries, built once from configuration and saves.</summary>

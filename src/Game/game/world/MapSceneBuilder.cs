@@ -14,6 +14,7 @@ public static partial class MapSceneBuilder
 {
     public static GamePlayController Build(MapLayout layout)
     {
+        StartupMarks.Mark("map build begins");
         var runtime = Runtime.Current;
         ItemTemplates.EnsureRegistered(runtime.Templates);
         if (!AssetStaticController.HasInstance && runtime.FindAnyIncludingInactive<AssetStaticController>() == null)
@@ -50,6 +51,7 @@ public static partial class MapSceneBuilder
         BuildPoints("CollectorWayPoints", "WayPoint", layout.collectorWayPoints, controller.transCollectorWayPoints);
 
         controller.canvasWaiting = BuildWaitingOverlay();
+        StartupMarks.Mark("map built");
         return controller;
     }
 

@@ -62,7 +62,7 @@ public sealed class NivraAudioController : SingleInstance<NivraAudioController>
             musicSource = go.AddComponent<AudioSource>();
             musicSource.Loop = true;
         }
-        if (musicClipDefault == null) musicClipDefault = GetAudioByName(NivraSounds.MusicDefault);
+        NivraSounds.Prepare();
     }
 
     private NivraObjectPoolManager BuildPool()
@@ -86,7 +86,20 @@ public sealed class NivraAudioController : SingleInstance<NivraAudioController>
         isMusicOn = prefs.GetInt(KeyMusicOn, 1) == 1;
         soundVolume = prefs.GetFloat(KeySoundVolume, 1f);
         musicVolume = prefs.GetFloat(KeyMusicVolume, 1f);
-        if (isAutoPlayMusic && isMusicOn && musicClipDefault != null) PlayMusic(musicClipDefault);
+        // the music begins on the next frame: its clip is being made meanwhile, away from the first frame
+        musicWaits = isAutoPlayMusic && isMusicOn;
+        startFrame = Time.FrameCount;
+    }
+
+    private bool musicWaits;
+    private int startFrame;
+
+    protected override void Update()
+    {
+        if (!musicWaits || Time.FrameCount == startFrame) return;
+        musicWaits = false;
+        musicClipDefault ??= GetAudioByName(NivraSounds.MusicDefault);
+        if (musicClipDefault != null) PlayMusic(musicClipDefault);
     }
 
     protected override void OnDestroy()
@@ -142,7 +155,7 @@ public sealed class NivraAudioController : SingleInstance<NivraAudioController>
     public void PlayMusic(AudioClip musicClip)
     {
         if (musicSource == null) return;
-        musicClip ??= musicClipDefault;
+        musicClip ??= musicClipDefault ??= GetAudioByName(NivraSounds.MusicDefault);
         if (!isMusicOn)
         {
             Runtime.Tweens.Kill(fadeId);

@@ -9,6 +9,38 @@ public sealed class LanguagePack
     public string code = "";
     public string name = "";
     public Dictionary<string, string> terms = new();
+
+    private static readonly System.Text.Json.JsonDocumentOptions ReadOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+    };
+
+    /// <summary>
+    /// Reads a pack file. Read as a document, not through the serializer, whose first use costs
+    /// a good part of a second before the first frame. Throws when the file is missing or malformed.
+    /// </summary>
+    public static LanguagePack Read(string path)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path), ReadOptions);
+        var root = doc.RootElement;
+        var file = Path.GetFileName(path);
+        if (root.ValueKind != System.Text.Json.JsonValueKind.Object) throw new InvalidDataException($"{file} is not a JSON object.");
+        var pack = new LanguagePack();
+        foreach (var p in root.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "code": pack.code = p.Value.GetString() ?? ""; break;
+                case "name": pack.name = p.Value.GetString() ?? ""; break;
+                case "terms":
+                    if (p.Value.ValueKind == System.Text.Json.JsonValueKind.Null) break;
+                    foreach (var t in p.Value.EnumerateObject()) pack.terms[t.Name] = t.Value.GetString();
+                    break;
+            }
+        }
+        return pack;
+    }
 }
 
 /// <summary>
@@ -37,7 +69,7 @@ public static class NivraLanguage
                 if (packs != null) return packs;
                 var read = new LanguagePack[ShippedCodes.Length];
                 for (int i = 0; i < read.Length; i++)
-                    read[i] = Content.Read<LanguagePack>("lang/" + ShippedCodes[i] + ".json");
+                    read[i] = LanguagePack.Read(Path.Combine(Content.Root, "lang", ShippedCodes[i] + ".json"));
                 packs = read;
                 return packs;
             }

@@ -6,6 +6,8 @@ namespace NivraSdk;
 /// <summary>
 /// The game's sounds, synthesised once per process from short recipes (tones with pitch
 /// glides and envelopes, filtered noise) and registered under "Sounds/" in the clip store.
+/// They are made on a worker thread once <see cref="Prepare"/> is called (a good tenth of a
+/// second of work, kept off the first frame); a clip asked for earlier waits for them.
 /// </summary>
 public static class NivraSounds
 {
@@ -16,6 +18,16 @@ public static class NivraSounds
 
     private static readonly object Gate = new();
     private static Dictionary<string, float[]>? made;
+    private static Task? making;
+
+    /// <summary>True once every clip is made.</summary>
+    public static bool IsReady => Volatile.Read(ref made) != null;
+
+    /// <summary>Starts making the clips on a worker thread (once per process).</summary>
+    public static void Prepare()
+    {
+        lock (Gate) making ??= Task.Run(All);
+    }
 
     /// <summary>Names of every synthesised clip.</summary>
     public static readonly string[] Names =
@@ -29,11 +41,11 @@ public static class NivraSounds
     {
         var store = AudioClipStore.Of(runtime);
         if (store.Has(NivraAudioController.PATH + MusicDefault)) return;
-        var all = All();
-        foreach (var (name, samples) in all)
+        foreach (var name in Names)
         {
-            var clip = new AudioClip(name, samples, Rate);
-            store.Register(NivraAudioController.PATH + name, clip);
+            // made at the first load; the same clip every time after
+            var clip = new Lazy<AudioClip>(() => new AudioClip(name, Samples(name)!, Rate));
+            store.Register(NivraAudioController.PATH + name, () => clip.Value);
         }
     }
 
@@ -45,7 +57,7 @@ public static class NivraSounds
         lock (Gate)
         {
             if (made != null) return made;
-            made = new Dictionary<string, float[]>(StringComparer.Ordinal)
+            var all = new Dictionary<string, float[]>(StringComparer.Ordinal)
             {
                 ["sfx_btnClick"] = Click(1400f, 900f, 0.06f, 0.55f),
                 ["buttonclick_1"] = Click(760f, 620f, 0.07f, 0.5f),
@@ -59,6 +71,8 @@ public static class NivraSounds
                 ["sfx_buildUnlocked"] = BuildUnlocked(),
                 [MusicDefault] = Music(),
             };
+            Volatile.Write(ref made, all);
+            TinyDiner.StartupMarks.Mark("sounds made");
             return made;
         }
     }
