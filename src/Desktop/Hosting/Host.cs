@@ -52,7 +52,7 @@ public abstract class Host : IDisposable
         try
         {
             log = new LogFile(dataDir);
-            var game = new GameOptions { DataDir = dataDir, Seed = seed, Headless = Options.Headless, AdsMode = Options.AdsMode, StartScene = Options.Scene, Locale = NivraSdk.NivraLanguage.SystemLocale(), Language = Options.Language, Bundles = Options.Bundles };
+            var game = new GameOptions { DataDir = dataDir, Seed = seed, Headless = Options.Headless, AdsMode = Options.AdsMode, StartScene = Options.Scene, Locale = NivraSdk.NivraLanguage.SystemLocale(), Language = Options.Language, Bundles = Options.Bundles, LoadingSince = Options.Headless ? null : StartupMarks.ProcessStart };
             Runtime = GameApp.Boot(game, r =>
             {
                 log.Attach(r);

@@ -66,7 +66,8 @@ public static class Benchmark
     private static double MeasureStartup(string dir, int seed)
     {
         var started = StartupMarks.ProcessStart;
-        using var runtime = GameApp.Boot(new GameOptions { DataDir = dir, Seed = seed, Headless = true });
+        // paced like a window: the bar and the restore count wall-clock time, as the window's do
+        using var runtime = GameApp.Boot(new GameOptions { DataDir = dir, Seed = seed, Headless = true, LoadingSince = started });
         BootDoneMs = (DateTime.Now - started).TotalMilliseconds;
         MapSceneMs = FirstFrameMs = double.NaN;
         var clock = Stopwatch.StartNew();

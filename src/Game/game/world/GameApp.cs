@@ -21,6 +21,13 @@ public sealed class GameOptions
     public string Bundles;
     /// <summary>A language code chosen for this start and kept (as the settings would); null to keep the earlier choice.</summary>
     public string Language;
+    /// <summary>
+    /// When the player began to wait (the process start), for hosts whose frames follow the wall
+    /// clock: the loading bar then counts the time spent before its first frame, and the map's
+    /// restore its 0.5 s from the start of the map's build. Null (headless runs): both count
+    /// game time from their own first frame, so a run takes the same frames on every machine.
+    /// </summary>
+    public DateTime? LoadingSince;
 
     /// <summary>Names that <see cref="StartScene"/> accepts besides the build list.</summary>
     public const string LayerGalleryScene = "layers";
@@ -36,10 +43,14 @@ public static class GameApp
     /// <summary>The game's data folder: ~/.local/share/tinydiner, or $TINYDINER_DATA_DIR.</summary>
     public static readonly DataFolder Data = new("TinyDiner");
 
+    /// <summary>The runtime's <see cref="GameOptions.LoadingSince"/>.</summary>
+    public static readonly RuntimeValue<DateTime?> LoadingSince = new(null);
+
     public static Runtime Boot(GameOptions options, Action<Runtime> configure = null)
     {
         StartupMarks.Mark("boot");
         var runtime = new Runtime(options.DataDir ?? Data.Resolve(), options.Seed, options.Clock);
+        LoadingSince.Set(runtime, options.LoadingSince);
         runtime.Scenes.Source = new GameScenes(options.Maps);
         runtime.Scenes.DeterministicLoads = options.Headless;
         GameLayers.Register(runtime.Templates);

@@ -34,6 +34,20 @@ public sealed partial class GamePlayController
         if (!kinds.Contains(t)) kinds.Add(t);
     }
 
+    /// <summary>When the running map's build began (wall clock).</summary>
+    internal static readonly RuntimeValue<DateTime> BuildBegan = new(default);
+
+    /// <summary>
+    /// The wait before the delayed restore: <see cref="DelayedRestoreTime"/> of game time, or, when
+    /// frames follow the wall clock, what is left of it since the map's build began.
+    /// </summary>
+    private float RestoreDelay()
+    {
+        if (GameApp.LoadingSince.Value == null) return DelayedRestoreTime;
+        float spent = (float)(DateTime.Now - BuildBegan.Value).TotalSeconds;
+        return Math.Clamp(DelayedRestoreTime - spent, 0f, DelayedRestoreTime);
+    }
+
     /// <summary>Restores the map from its save in the fixed order of steps.</summary>
     public void InitMap()
     {
@@ -80,7 +94,7 @@ public sealed partial class GamePlayController
             progressMartCurrent += GameConfig.PROGRESS_UPGRADE_RATIO * data.GetProgressCurrent();
         }
 
-        Runtime.Tweens.DelayedCall(this, DelayedRestoreTime, DelayedRestore);
+        Runtime.Tweens.DelayedCall(this, RestoreDelay(), DelayedRestore);
 
         if (progressMartCurrent > progressMartMax) progressMartCurrent = progressMartMax;
         progressMart = progressMartMax > 0f ? progressMartCurrent / progressMartMax : 0f;

@@ -11,6 +11,8 @@ namespace TinyDiner;
 public sealed class SceneStart : Component
 {
     public const float ProgressTime = 1.5f;
+    /// <summary>At most this part of the bar is filled by the time before the first frame.</summary>
+    public const float MaxHeadStart = 0.9f;
 
     public UIImage imgProgress;
     public string sceneName = "Map01";
@@ -22,8 +24,11 @@ public sealed class SceneStart : Component
     {
         if (imgProgress != null)
         {
-            imgProgress.FillAmount = 0f;
-            Runtime.Tweens.Value(this, 0f, 1f, ProgressTime, v => imgProgress.FillAmount = v)
+            // the time spent before the first frame was loading too: the bar begins that far on
+            float spent = GameApp.LoadingSince.Value is DateTime since ? Math.Clamp((float)(DateTime.Now - since).TotalSeconds, 0f, ProgressTime * MaxHeadStart) : 0f;
+            float from = spent / ProgressTime;
+            imgProgress.FillAmount = from;
+            Runtime.Tweens.Value(this, from, 1f, ProgressTime - spent, v => imgProgress.FillAmount = v)
                 .OnComplete(() => imgProgress.FillAmount = 1f);
         }
         StartRoutine(IEWaitLoadScene());

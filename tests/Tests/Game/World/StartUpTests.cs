@@ -57,6 +57,29 @@ public class StartUpTests
         finally { try { Directory.Delete(dir, true); } catch { } }
     }
 
+    [Theory]
+    [InlineData(0.6, 0.4f)]  // what a slow first frame spent is on the bar already
+    [InlineData(10.0, 0.9f)] // never more than nine tenths: the rest still shows
+    public void With_a_wall_clock_start_the_bar_counts_the_time_before_its_first_frame(double waitedSeconds, float shownAtFirst)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tinydiner-start-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var r = GameApp.Boot(new GameOptions { DataDir = dir, Headless = true, Seed = 7, LoadingSince = DateTime.Now.AddSeconds(-waitedSeconds) });
+            var start = r.FindAny<SceneStart>();
+            r.Frame(1f / 60f);
+            Assert.InRange(start.imgProgress.FillAmount, shownAtFirst - 0.02f, shownAtFirst + 0.05f);
+            float left = SceneStart.ProgressTime * (1f - shownAtFirst);
+            Step(r, left - 0.1f);
+            Assert.Equal("SceneStart", r.Scenes.ActiveSceneName);
+            Step(r, 0.3f);
+            Assert.Equal("Map01", r.Scenes.ActiveSceneName);
+            Step(r, GamePlayController.DelayedRestoreTime + 0.1f);
+            Assert.True(GamePlayController.Instance.allowSaveGame);
+        }
+        finally { try { Directory.Delete(dir, true); } catch { } }
+    }
+
     [Fact]
     public void Reset_of_all_data_survives_the_pause_and_quit_saves_and_the_next_start_is_new()
     {
