@@ -105,9 +105,14 @@ public partial class TutorialController
 public sealed class TutorialDrag : Component
 {
     public SceneObject goTarget;
+    /// <summary>Hides the hint while another screen covers the HUD (the hint draws above every screen).</summary>
+    public CanvasGroup group;
 
     protected override void Update()
     {
         if (goTarget != null && goTarget.ActiveInHierarchy) SceneObject.SetActive(false);
+        if (group == null) return;
+        var layers = NivraLayerController.HasInstance ? NivraLayerController.Instance : null;
+        group.Alpha = layers != null && layers.IsCovered(GamePlayController.instance?.uiGamePlay) ? 0f : 1f;
     }
 }

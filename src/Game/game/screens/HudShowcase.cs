@@ -5,8 +5,9 @@ namespace TinyDiner;
 
 /// <summary>
 /// The HUD with every part on show, for a look at it and its screenshots (--scene hud): all
-/// screen buttons (also those whose screen a later version brings; they open nothing here), a
-/// booster on offer, two running, the money advert, both badges and a VIP countdown.
+/// screen buttons, a booster on offer, two running, the money advert, both badges and a VIP
+/// countdown, with a sample VIP order behind the VIP button (a table of its own that is never
+/// switched on, so no guests come for it).
 /// </summary>
 public static class HudShowcase
 {
@@ -15,6 +16,9 @@ public static class HudShowcase
     private static readonly RuntimeValue<bool> armed = new(false);
 
     public static bool IsArmed => armed.Value;
+
+    /// <summary>Seconds left on the sample VIP order when the scene opens.</summary>
+    public const float VipSeconds = 272f;
 
     public static void Arm(Runtime runtime) => armed.Set(runtime, true);
 
@@ -31,8 +35,21 @@ public static class HudShowcase
         hud.UsingBooster(BoosterCode.BOOSTER_SPEED_ME, 47f);
         hud.BoosterNext();
         hud.MoneyRewardNext();
-        hud.nivraTableVipCountdown?.SetSeconds(272f);
+        hud.curVip = SampleVipOrder(map);
+        hud.nivraTableVipCountdown?.SetSeconds(VipSeconds);
         hud.nivraTableVipCountdown?.StartCountDown();
         map.Runtime.Log.Info("HUD showcase: every button shown");
+    }
+
+    /// <summary>An order of the map's own products, part delivered, on a table that never runs.</summary>
+    private static LocationTableVip SampleVipOrder(GamePlayController map)
+    {
+        var go = new SceneObject("ShowcaseVipOrder", map.Transform);
+        go.SetActive(false);
+        var table = go.AddComponent<LocationTableVip>();
+        table.taskWorks = new List<TaskWork> { new(ItemType.COCACOLA, 6, 2), new(ItemType.HOT_DOG, 8, 5), new(ItemType.BANH_HAMBURGER, 4, 0) };
+        foreach (var t in table.taskWorks) table.money += (map._itemConfig?.GetItemPrice(t.idItem) ?? 0) * t.quantity;
+        table.timeEatCurrent = VipSeconds;
+        return table;
     }
 }

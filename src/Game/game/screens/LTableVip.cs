@@ -14,6 +14,8 @@ namespace TinyDiner;
 public sealed class LTableVip : NivraLayer, ITableVipScreen
 {
     public const float RowHeight = 110f;
+    /// <summary>Height of a row's plate inside its <see cref="RowHeight"/>.</summary>
+    public const float RowPlate = 96f;
 
     public NivraCountDownLite nivraCarOrderCountdown;
     public UIText txtMoney;
@@ -63,13 +65,17 @@ public sealed class LTableVip : NivraLayer, ITableVipScreen
         {
             if (i >= uiItems.Count) uiItems.Add(CreateRow());
             var row = uiItems[i];
-            row.rect.AnchoredPosition = new Vector2(0f, -RowHeight * 0.5f - i * RowHeight);
+            row.rect.AnchoredPosition = new Vector2(0f, -(RowHeight - RowPlate) * 0.5f - i * RowHeight);
             row.LoadItem(tasks[i]);
         }
         if (goItemContent != null)
         {
             var rt = goItemContent.GetComponent<RectTransform>();
-            if (rt != null) rt.SizeDelta = new Vector2(rt.SizeDelta.X, tasks.Count * RowHeight);
+            if (rt != null)
+            {
+                rt.SizeDelta = new Vector2(rt.SizeDelta.X, tasks.Count * RowHeight);
+                rt.AnchoredPosition = Vector2.Zero; // from the top
+            }
         }
     }
 
@@ -157,14 +163,16 @@ public sealed class LTableVip : NivraLayer, ITableVipScreen
         countdown.formatMin = "{0:D2}m {1:D2}s"; // as the table's own clock shows it
         layer.nivraCarOrderCountdown = countdown;
 
-        var list = Ui.Image("Rows", p, new Vector2(0.5f, 1f), new Vector2(0f, -262f), new Vector2(560f, 320f), new Color(0f, 0f, 0f, 0.05f));
+        // three rows in sight; a longer order (up to five kinds) scrolls, clipped to the box
+        var list = Ui.Image("Rows", p, new Vector2(0.5f, 1f), new Vector2(0f, -262f), new Vector2(560f, 3f * RowHeight + 6f), new Color(0f, 0f, 0f, 0.05f));
         list.CornerRadius = 20f;
-        list.RaycastTarget = false;
+        var scroll = list.SceneObject.AddComponent<UIScrollList>();
         var rows = Ui.Rect("Content", list.Transform);
         rows.AnchorMin = new Vector2(0f, 1f);
         rows.AnchorMax = new Vector2(1f, 1f);
         rows.Pivot = new Vector2(0.5f, 1f);
         rows.SizeDelta = new Vector2(0f, 0f);
+        scroll.Content = rows;
         layer.goItemContent = rows.SceneObject;
         layer.goItemTemplate = UILTableVipItem.Build(rows.Transform);
         layer.goItemTemplate.SetActive(false);
@@ -215,7 +223,7 @@ public sealed class UILTableVipItem : Component
 
     public static SceneObject Build(Transform parent)
     {
-        var row = Ui.Rect("Row", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -LTableVip.RowHeight * 0.5f), new Vector2(520f, 96f));
+        var row = Ui.Rect("Row", parent).Place(new Vector2(0.5f, 1f), new Vector2(0f, -(LTableVip.RowHeight - LTableVip.RowPlate) * 0.5f), new Vector2(520f, LTableVip.RowPlate));
         var item = row.SceneObject.AddComponent<UILTableVipItem>();
         item.rect = row;
         var back = Ui.FullImage("Back", row.Transform, Color.White);

@@ -160,7 +160,9 @@ public static partial class MapSceneBuilder
         var rect = finger.GetComponent<RectTransform>();
         var move = Runtime.Current.Tweens.Value(finger, -150f, 150f, 0.9f, x => rect.AnchoredPosition = new Vector2(x, 0f));
         move.SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        root.AddComponent<TutorialDrag>().goTarget = target;
+        var drag = root.AddComponent<TutorialDrag>();
+        drag.goTarget = target;
+        drag.group = root.AddComponent<CanvasGroup>();
         root.SetActive(false);
         return root;
     }

@@ -51,6 +51,18 @@ public sealed partial class NivraLayerController
         return stack.Count > 0 ? stack[stack.Count - 1] : null;
     }
 
+    /// <summary>Whether another layer is open over <paramref name="layer"/>: later in its stack or in a higher position.</summary>
+    public bool IsCovered(NivraLayer layer)
+    {
+        if (layer == null) return false;
+        var own = layers[layer.position];
+        int at = own.IndexOf(layer);
+        if (at >= 0 && at < own.Count - 1) return true;
+        foreach (var p in Positions)
+            if (p > layer.position && layers[p].Count > 0) return true;
+        return false;
+    }
+
     public bool IsCurrentLayer(string key)
     {
         foreach (var p in Positions)
