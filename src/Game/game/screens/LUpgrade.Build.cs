@@ -15,7 +15,8 @@ public sealed partial class LUpgrade
     private static readonly Color RowColor = Color.White;
     private static readonly Color TabOn = new(0.98f, 0.6f, 0.2f);
     private static readonly Color TabOff = new(0.82f, 0.72f, 0.6f);
-    private static readonly Color MoneyGreen = new(0.3f, 0.72f, 0.32f);
+    /// <summary>A money level the player can pay (one out of reach is <see cref="UiControls.Off"/>).</summary>
+    public static readonly Color MoneyGreen = new(0.3f, 0.72f, 0.32f);
     private static readonly Color AdsPurple = new(0.55f, 0.35f, 0.85f);
     private static readonly Color MaxRed = new(0.9f, 0.2f, 0.15f);
 

@@ -36,11 +36,39 @@ public sealed partial class LUpgrade : NivraLayer
     public bool isUpgrading;
 
     private bool initDone;
+    private readonly Action<GameEvent> onMoney;
+
+    public LUpgrade() => onMoney = e => ShowAffordable(e.intValue);
 
     public override void StartLayer()
     {
         base.StartLayer();
         Init();
+    }
+
+    public override void ShowLayer()
+    {
+        base.ShowLayer();
+        EventBus.RegisterListener(this, DispatchCode.CHANGEMONEY, onMoney);
+        ShowAffordable(DatabaseController._user?.money ?? 0);
+    }
+
+    public override void HideLayer()
+    {
+        base.HideLayer();
+        EventBus.RemoveListener(this, DispatchCode.CHANGEMONEY, onMoney);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        EventBus.RemoveListener(this, DispatchCode.CHANGEMONEY, onMoney);
+    }
+
+    /// <summary>Every row's money buttons greyed or green for <paramref name="money"/>.</summary>
+    private void ShowAffordable(int money)
+    {
+        for (int i = 0; i < items.Count; i++) items[i].ShowAffordable(money);
     }
 
     /// <summary>Fills the tabs once per layer: workers by spot index (index 0 in the player's own row), machines by index.</summary>

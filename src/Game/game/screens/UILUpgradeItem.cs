@@ -6,8 +6,10 @@ namespace TinyDiner;
 /// <summary>
 /// One row of the upgrade screen: the spot's icon and name and its two ladders (stack and speed),
 /// each with its level text and three objects of which one shows: [0] buy with money (the price),
-/// [1] buy with an advert (a price of 0 or less), [2] the maximum mark. While the spot is locked
-/// the row shows "???" and a black icon; shown again after the unlock it fills itself in.
+/// [1] buy with an advert (a price of 0 or less), [2] the maximum mark. A price the player
+/// cannot pay yet shows on a grey button (still pressable: the money counter shakes). While the
+/// spot is locked the row shows "???" and a black icon; shown again after the unlock it fills
+/// itself in.
 /// </summary>
 public abstract class UILUpgradeItem : Component
 {
@@ -70,33 +72,68 @@ public abstract class UILUpgradeItem : Component
         LoadSpeedLevel();
     }
 
-    public void LoadStackLevel() => LoadLadder(txtStackLevel, txtStackPrice, goBtStacks, TextStackLevel, data.data.stackLevel, data.config.priceStacks);
+    // the money price on each ladder's button, 0 while it shows an advert level, MAX or nothing
+    private int stackPrice, speedPrice;
 
-    public void LoadSpeedLevel() => LoadLadder(txtSpeedLevel, txtSpeedPrice, goBtSpeeds, TextSpeedLevel, data.data.speedLevel, data.config.priceSpeeds);
-
-    private void LoadLadder(UIText txtLevel, UIText txtPrice, List<SceneObject> buttons, string label, int level, List<int> prices)
+    public void LoadStackLevel()
     {
-        if (txtLevel == null) return;
+        stackPrice = LoadLadder(txtStackLevel, txtStackPrice, goBtStacks, TextStackLevel, data.data.stackLevel, data.config.priceStacks);
+        ShowAffordable(DatabaseController._user?.money ?? 0);
+    }
+
+    public void LoadSpeedLevel()
+    {
+        speedPrice = LoadLadder(txtSpeedLevel, txtSpeedPrice, goBtSpeeds, TextSpeedLevel, data.data.speedLevel, data.config.priceSpeeds);
+        ShowAffordable(DatabaseController._user?.money ?? 0);
+    }
+
+    /// <summary>Shows the ladder; answers the money price on its button (0: none shown).</summary>
+    private int LoadLadder(UIText txtLevel, UIText txtPrice, List<SceneObject> buttons, string label, int level, List<int> prices)
+    {
+        if (txtLevel == null) return 0;
         for (int i = 0; i < buttons.Count; i++) buttons[i]?.SetActive(false);
         if (!isActive)
         {
             txtLevel.Text = TextLocked;
-            return;
+            return 0;
         }
         txtLevel.SetFormat(label, level + 1);
         int count = prices?.Count ?? 0;
         if (level >= count)
         {
             Show(buttons, ButtonMax);
-            return;
+            return 0;
         }
         int price = prices[level];
         if (price > 0)
         {
             Show(buttons, ButtonMoney);
             if (txtPrice != null) txtPrice.Text = price.ToString(CultureInfo.InvariantCulture);
+            return price;
         }
-        else Show(buttons, ButtonAds);
+        Show(buttons, ButtonAds);
+        return 0;
+    }
+
+    /// <summary>Greys the money buttons whose price is above <paramref name="money"/>, greens the others.</summary>
+    public void ShowAffordable(int money)
+    {
+        Paint(goBtStacks, stackPrice, money);
+        Paint(goBtSpeeds, speedPrice, money);
+    }
+
+    /// <summary>Whether that ladder's money button shows a price the player cannot pay now.</summary>
+    public bool IsOutOfReach(bool speed)
+    {
+        int price = speed ? speedPrice : stackPrice;
+        return price > 0 && (DatabaseController._user?.money ?? 0) < price;
+    }
+
+    private static void Paint(List<SceneObject> buttons, int price, int money)
+    {
+        if (price <= 0 || buttons.Count <= ButtonMoney || buttons[ButtonMoney] == null) return;
+        var img = buttons[ButtonMoney].GetComponent<UIImage>();
+        if (img != null) img.Color = money >= price ? LUpgrade.MoneyGreen : UiControls.Off;
     }
 
     private static void Show(List<SceneObject> buttons, int which)

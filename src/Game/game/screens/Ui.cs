@@ -79,6 +79,8 @@ public static class UiControls
     public static readonly Color ListInk = new(0.3f, 0.18f, 0.08f);
     public static readonly Color Accent = new(0.95f, 0.55f, 0.2f);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    /// <summary>The muted grey of what is off or out of reach (a switch turned off, a price the player cannot pay).</summary>
+    public static readonly Color Off = new(0.62f, 0.58f, 0.55f);
 
     /// <summary>A popup layer's root: canvas, input, a dimmed backdrop that takes presses, and a centred panel (returned).</summary>
     public static UIImage PopupRoot<T>(string key, Transform parent, Vector2 panelSize, out SceneObject root, out T layer) where T : NivraSdk.UI.NivraLayer, new()
@@ -172,7 +174,7 @@ public static class UiControls
         toggle.Background = track;
         toggle.Knob = knobRt;
         toggle.OnColor = new Color(0.3f, 0.72f, 0.35f);
-        toggle.OffColor = new Color(0.62f, 0.58f, 0.55f);
+        toggle.OffColor = Off;
         toggle.SetIsOnWithoutNotify(true);
         return toggle;
     }

@@ -138,6 +138,31 @@ public class UpgradeScreenTests
         Enumerable.Range(0, 3).All(i => buttons[i].ActiveSelf == (i == which));
 
     [Fact]
+    public void A_price_out_of_reach_shows_grey_and_turns_green_as_the_money_comes_in_and_back_when_it_goes()
+    {
+        using var w = new UpgradeWorld(new() { UpgradeWorld.Machine1() }, money: 70);
+        var screen = w.Open();
+        var row = w.Row<UILUpgradeMachineItem>(screen, 1);
+        Color Look(List<SceneObject> buttons) => buttons[UILUpgradeItem.ButtonMoney].GetComponent<UIImage>().Color;
+        void Expect(Color stack, Color speed, string when)
+        {
+            Assert.True(Look(row.goBtStacks) == stack && Look(row.goBtSpeeds) == speed, when);
+            Assert.Equal(stack == UiControls.Off, row.IsOutOfReach(false));
+            Assert.Equal(speed == UiControls.Off, row.IsOutOfReach(true));
+        }
+
+        Expect(UiControls.Off, LUpgrade.MoneyGreen, "70 against 100 and 50");
+        DatabaseController.Instance.UpdateMoney(30); // exactly 100
+        Expect(LUpgrade.MoneyGreen, LUpgrade.MoneyGreen, "100");
+        row.BtSpeedClickListener(); // 50 paid: 50 left, the next speed level is an advert
+        w.FinishEffect(screen);
+        Assert.True(Shown(row.goBtSpeeds, UILUpgradeItem.ButtonAds));
+        Expect(UiControls.Off, LUpgrade.MoneyGreen, "50 after the purchase");
+        row.BtStackClickListener(); // out of reach: refused, nothing bought
+        Assert.Equal((50, 0), (w.Money, w.SavedLevels(0).stackLevel));
+    }
+
+    [Fact]
     public void A_stack_ladder_of_100_250_0_is_bought_level_by_level_with_money_then_an_advert_then_shows_MAX()
     {
         using var w = new UpgradeWorld(new() { UpgradeWorld.Machine1() });
