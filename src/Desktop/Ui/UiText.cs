@@ -11,8 +11,9 @@ namespace TinyDiner.Desktop;
 /// <summary>
 /// Text drawing with the system's sans-serif font (found through fontconfig, loaded with the
 /// Latin and Vietnamese glyphs), falling back to Raylib's built-in font. Each text's layout
-/// (rich-text tags removed, wrapped to its rectangle, lines as UTF-8 in native memory) is kept
-/// until its text, size or width changes, so drawing allocates nothing.
+/// (rich-text tags removed, shrunk to fit when the text asks for it, wrapped to its rectangle,
+/// lines as UTF-8 in native memory) is kept until its text, size or width changes, so drawing
+/// allocates nothing.
 /// </summary>
 internal sealed unsafe class UiText
 {
@@ -22,8 +23,9 @@ internal sealed unsafe class UiText
     private sealed class Layout
     {
         public string Text = "";
-        public int Size, Width;
-        public bool Bold;
+        // the size asked for and the one drawn (smaller when a text shrinks to fit)
+        public int Size, Drawn, Width;
+        public bool Bold, Shrink;
         public readonly List<(IntPtr utf8, float width)> Lines = new();
         public int LastUsed;
 
@@ -101,6 +103,7 @@ internal sealed unsafe class UiText
     {
         int size = Math.Max(6, (int)MathF.Round(txt.FontSize * scale));
         var layout = LayoutOf(txt, size, (int)px.Width);
+        size = layout.Drawn;
         var font = txt.Bold ? bold : regular;
         float spacing = size * 0.02f;
         float lineHeight = size * 1.15f;
@@ -140,19 +143,41 @@ internal sealed unsafe class UiText
     {
         if (!layouts.TryGetValue(txt, out var layout)) layouts[txt] = layout = new Layout();
         layout.LastUsed = Environment.TickCount;
-        if (ReferenceEquals(layout.Text, txt.Text) && layout.Size == size && layout.Width == width && layout.Bold == txt.Bold)
+        if (ReferenceEquals(layout.Text, txt.Text) && layout.Size == size && layout.Width == width && layout.Bold == txt.Bold && layout.Shrink == txt.ShrinkToFit)
             return layout;
         layout.Free();
         layout.Text = txt.Text;
         layout.Size = size;
         layout.Width = width;
         layout.Bold = txt.Bold;
+        layout.Shrink = txt.ShrinkToFit;
         var font = txt.Bold ? bold : regular;
+        var paragraphs = (txt.Text.IndexOf('<') >= 0 ? Tags.Replace(txt.Text, "") : txt.Text).Replace("\r", "").Split('\n');
+        // a shrinking text keeps clear of its rectangle's ends (a rounded button's corners)
+        if (txt.ShrinkToFit) size = FittedSize(paragraphs, font, size, width - (int)(size * 0.5f));
+        layout.Drawn = size;
         float spacing = size * 0.02f;
-        var plain = txt.Text.IndexOf('<') >= 0 ? Tags.Replace(txt.Text, "") : txt.Text;
-        foreach (var paragraph in plain.Replace("\r", "").Split('\n'))
+        foreach (var paragraph in paragraphs)
             Wrap(paragraph, font, size, spacing, width, layout);
         return layout;
+    }
+
+    // the largest size from the one asked for down to its smallest share at which every line fits the width
+    // its own method: a closure over the font in LayoutOf would be made on every call, the kept layouts' too
+    private static int FittedSize(string[] paragraphs, Font font, int size, int width) =>
+        FittedSize(paragraphs, (t, s) => Measure(font, t, s, s * 0.02f), size, width);
+
+    internal static int FittedSize(string[] paragraphs, Func<string, int, float> measure, int size, int width)
+    {
+        int smallest = Math.Max(6, (int)MathF.Ceiling(size * UIText.MinFitShare));
+        for (int s = size; s > smallest; s--)
+        {
+            bool fits = true;
+            foreach (var paragraph in paragraphs)
+                if (measure(paragraph, s) > width) { fits = false; break; }
+            if (fits) return s;
+        }
+        return Math.Min(size, smallest);
     }
 
     // Greedy word wrap: words join a line while it fits the rectangle's width.

@@ -46,6 +46,13 @@ public sealed class UIText : Component
     public void SetFormat(string format, string value, string? value2 = null) => text.SetFormat(format, value, value2);
 
     public float FontSize { get; set; } = 32f;
+    /// <summary>
+    /// A one-line text (a button's label) that would wrap is drawn smaller until it fits its
+    /// width, down to <see cref="MinFitShare"/> of <see cref="FontSize"/>; past that it wraps.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
+    /// <summary>The smallest share of the font size a <see cref="ShrinkToFit"/> text is drawn at.</summary>
+    public const float MinFitShare = 0.6f;
     public Color Color { get; set; } = Color.White;
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public bool Bold { get; set; }

@@ -98,6 +98,18 @@ public class RenderingTests
         Assert.Equal(new Vector3(2f, (bottom + top) / 2f, 5f), m.Translation);
     }
 
+    [Theory]
+    [InlineData(new[] { "Reset window" }, 20, 120, 20)]            // 12 chars at 20: 120, fits as it is
+    [InlineData(new[] { "Fullscreen OFF" }, 20, 120, 17)]          // 14 chars: the largest that fits is 17 (119)
+    [InlineData(new[] { "Toàn màn hình TẮT" }, 20, 120, 14)]       // 17 chars: 14 (119)
+    [InlineData(new[] { "A much longer label than that" }, 20, 120, 12)] // never below 60 %: it wraps there
+    [InlineData(new[] { "Two", "lines, the wider" }, 20, 120, 15)] // every line fits
+    public void A_shrinking_label_takes_the_largest_size_that_fits_down_to_its_smallest_share(string[] lines, int size, int width, int drawn)
+    {
+        static float Measure(string text, int s) => text.Length * s * 0.5f;
+        Assert.Equal(drawn, UiText.FittedSize(lines, Measure, size, width));
+    }
+
     [Fact]
     public void Every_unit_mesh_is_whole_triangles_inside_the_unit_cube()
     {

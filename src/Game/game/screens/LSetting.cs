@@ -209,6 +209,7 @@ public sealed class LSetting : NivraLayer
         {
             var b = UiControls.Button(p, name, top, new Vector2(0f, y), wide, name, color, out var label);
             b.onClick.AddListener(onClick);
+            label.ShrinkToFit = true; // "… ON" / "… OFF" in a longer language
             y -= Row;
             return label;
         }
@@ -225,12 +226,20 @@ public sealed class LSetting : NivraLayer
         y -= Row;
 
         var window = Ui.Rect("WindowRow", p);
-        window.Place(top, new Vector2(0f, y), new Vector2(600f, 80f));
+        // the switch's "… ON/OFF" text is the longer one
+        float fullWidth = 304f, resetWidth = wide.X - 12f - fullWidth;
+        window.Place(top, new Vector2(0f, y), new Vector2(wide.X, 80f)); // the pair spans the wide buttons' width
         layer.goWindowRow = window.SceneObject;
-        var full = UiControls.Button(window.Transform, "Fullscreen", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(290f, 76f), "Fullscreen", accent, out layer.txtFullscreen);
+        var full = UiControls.Button(window.Transform, "Fullscreen", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(fullWidth, 76f), "Fullscreen", accent, out layer.txtFullscreen);
         full.onClick.AddListener(layer.BtFullscreenClickListener);
-        var reset = UiControls.Button(window.Transform, "WindowReset", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(290f, 76f), "Reset window", accent, out _);
+        var reset = UiControls.Button(window.Transform, "WindowReset", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(resetWidth, 76f), "Reset window", accent, out var resetLabel);
         reset.onClick.AddListener(layer.BtWindowResetClickListener);
+        foreach (var label in new[] { layer.txtFullscreen, resetLabel })
+        {
+            label.ShrinkToFit = true;
+            var rt = label.GetComponent<RectTransform>();
+            rt.SizeDelta = new Vector2(rt.SizeDelta.X + 12f, rt.SizeDelta.Y); // closer to the ends than a wide button's
+        }
         y -= Row;
         layer.txtBorderless = Wide("Borderless", layer.BtBorderlessClickListener, accent);
         layer.goBorderlessRow = layer.txtBorderless.Transform.Parent.SceneObject;
