@@ -10,7 +10,8 @@ namespace TinyDiner.Desktop;
 /// The borderless window's own frame: with the system's title bar hidden, a strip along the top
 /// holds the title and the game's minimise, maximise and close buttons, and dragging the strip
 /// moves the window. The strip shows while the pointer is near the top (and for a few seconds
-/// after the window turns borderless); a press on it never reaches the game.
+/// after the window turns borderless); a press on it never reaches the game, so while the window
+/// is borderless the HUD keeps below it (<see cref="TopInset"/>).
 /// </summary>
 public sealed class WindowFrame
 {
@@ -56,6 +57,11 @@ public sealed class WindowFrame
     }
 
     private bool Active(Runtime runtime) => On && !GameSettings.IsFullscreen;
+
+    /// <summary>The strip's height in render pixels while it can show (the HUD keeps below it), else 0.</summary>
+    public int TopInset => On && !GameSettings.IsFullscreen
+        ? (int)MathF.Ceiling(StripHeight * Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth()))
+        : 0;
 
     private bool Visible(Vector2 pointer) => shownFor > 0f || captured || pointer.Y < StripHeight * 1.5f;
 

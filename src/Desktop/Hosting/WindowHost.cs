@@ -287,10 +287,11 @@ public sealed class WindowHost : Host
         labels.DrawShadowed(runtime.Localization.Lookup(PausedHint) ?? PausedHint, new System.Numerics.Vector2(width / 2f, card.Y + h * 0.75f), 30f * scale, new Color(120, 80, 50, 255));
     }
 
-    private static void UpdateScreen(Runtime runtime)
+    private void UpdateScreen(Runtime runtime)
     {
         runtime.Screen.Width = Raylib.GetRenderWidth();
         runtime.Screen.Height = Raylib.GetRenderHeight();
+        runtime.Screen.TopInset = frame?.TopInset ?? 0;
     }
 
     /// <summary>The display went away (X server gone, connection killed): save and end, since no call can reach it again.</summary>

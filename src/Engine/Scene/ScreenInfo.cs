@@ -11,4 +11,7 @@ public sealed class ScreenInfo
     public float UiScale { get => uiScale; set => uiScale = float.IsFinite(value) ? Math.Clamp(value, MinUiScale, MaxUiScale) : 1f; }
     public const float MinUiScale = 0.75f, MaxUiScale = 1.5f;
     private float uiScale = 1f;
+    /// <summary>Pixels along the top that the host keeps for its own use (a borderless window's title strip): the HUD sits below them.</summary>
+    public int TopInset { get => topInset; set => topInset = Math.Clamp(value, 0, Math.Max(0, Height / 4)); }
+    private int topInset;
 }

@@ -123,8 +123,32 @@ public sealed partial class LGamePlay : NivraLayer
 
     protected override void Update()
     {
+        FollowTopInset();
         CountMartTime();
         ReadKeys();
+    }
+
+    // ---- the host's top strip ----
+
+    private float insetShown, moneyTop = float.NaN;
+
+    /// <summary>Moves the buttons and the money plate down by the screen's top inset (a borderless window's strip), back up without it.</summary>
+    private void FollowTopInset()
+    {
+        var canvas = GetComponent<Canvas>();
+        if (canvas == null) return;
+        float inset = Runtime.Screen.TopInset / MathF.Max(0.01f, canvas.Scale);
+        if (MathF.Abs(inset - insetShown) < 0.01f) return;
+        insetShown = inset;
+        for (int i = 0; i < canvasGroups.Count; i++)
+        {
+            var rt = canvasGroups[i]?.GetComponent<RectTransform>();
+            if (rt != null) rt.OffsetMax = new System.Numerics.Vector2(rt.OffsetMax.X, -inset);
+        }
+        var plate = goMoney?.GetComponent<RectTransform>();
+        if (plate == null) return;
+        if (float.IsNaN(moneyTop)) moneyTop = plate.AnchoredPosition.Y;
+        plate.AnchoredPosition = new System.Numerics.Vector2(plate.AnchoredPosition.X, moneyTop - inset);
     }
 
     // ---- money ----

@@ -254,4 +254,30 @@ public class HudTests
             Assert.False(Overlap(titleRect, time.GetComponent<RectTransform>().GetRect()), $"{offer.Name}: name over the time");
         }
     }
+
+    [Fact]
+    public void The_top_row_keeps_below_the_hosts_strip_while_it_is_reserved_and_goes_back_without_it()
+    {
+        var (lf, hud) = Open();
+        using var _ = lf;
+        var screen = lf.H.Runtime.Screen;
+        (screen.Width, screen.Height) = (375, 667);
+        float scale = hud.GetComponent<Canvas>().Scale;
+        float Top(SceneObject o) => screen.Height - o.GetComponent<RectTransform>().GetRect().YMax * scale; // pixels from the top
+        var row = new[] { hud.goBtSetting, hud.goMoney, hud.goBtMart };
+        lf.H.Step();
+        var before = row.Select(Top).ToArray();
+        Assert.All(before, y => Assert.True(y < 40f, "a top-row piece starts at " + y));
+
+        screen.TopInset = 40;
+        lf.H.Step();
+        for (int i = 0; i < row.Length; i++)
+        {
+            Assert.True(Top(row[i]) >= 40f, $"{row[i].Name} at {Top(row[i])}, under the strip");
+            Assert.Equal(before[i] + 40f, Top(row[i]), 1);
+        }
+        screen.TopInset = 0;
+        lf.H.Step();
+        Assert.Equal(before, row.Select(Top).ToArray());
+    }
 }
