@@ -154,7 +154,7 @@ public sealed partial class NavigationSystem : IFixedStepSystem
             var grid = Area;
             if (!grid.NearestWalkable(start, float.PositiveInfinity, out var startOn, out int startCell)) return NavPathStatus.Invalid;
             grid.NearestWalkable(goal, float.PositiveInfinity, out var goalOn, out int goalCell);
-            status = finder.Find(grid, startCell, goalCell, cellPath);
+            status = FindCells(grid, startCell, goalCell);
             if (status == NavPathStatus.Partial) goalOn = grid.CenterOf(cellPath[^1]);
             rawPoints.Add(start);
             if (startOn != start) rawPoints.Add(startOn);

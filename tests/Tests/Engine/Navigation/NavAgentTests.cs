@@ -292,4 +292,32 @@ public class NavAgentTests
         }
         Assert.True(strayed > 0.3f, $"the crowd never made the first agent give way ({strayed})"); // the fixture really crowds
     }
+
+    [Fact]
+    public void A_pair_of_cells_planned_again_reuses_its_path_until_the_area_changes()
+    {
+        using var h = new Harness();
+        WallFixture(h);
+        var nav = h.Runtime.Navigation;
+        var first = new List<Vector3>();
+        var again = new List<Vector3>();
+        nav.CalculatePath(new Vector3(3, 0, 5), new Vector3(17, 0, 5), first);
+        // a few centimetres off, in the same cells: the same cells, its own end points
+        nav.CalculatePath(new Vector3(3.05f, 0, 5.05f), new Vector3(17, 0, 5), again);
+        Assert.Equal(1, nav.PathsReused);
+        Assert.Equal(new Vector3(3.05f, 0, 5.05f), again[0]);
+        Assert.Equal(first.Skip(1), again.Skip(1));
+
+        // a new block on the way round the top: the kept path would walk through it
+        Solid(h, new Vector3(10, 1, 10.5f), new Vector3(3, 2, 3));
+        nav.Rebuild();
+        var after = new List<Vector3>();
+        var status = nav.CalculatePath(new Vector3(3, 0, 5), new Vector3(17, 0, 5), after);
+        Assert.Equal(1, nav.PathsReused);
+        Assert.NotEqual(NavPathStatus.Complete, status); // the wall and the block close the way
+        nav.UsePathCache = false;
+        var searched = new List<Vector3>();
+        Assert.Equal(status, nav.CalculatePath(new Vector3(3, 0, 5), new Vector3(17, 0, 5), searched));
+        Assert.Equal(searched, after);
+    }
 }
