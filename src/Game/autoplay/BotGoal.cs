@@ -29,10 +29,11 @@ public abstract class BotGoal
     /// <param name="ridesGate">Whether the bot takes the gate to the next map once the map is done.</param>
     public static List<BotGoal> Standard(bool ridesGate = true)
     {
+        var upgrade = new BuyUpgrade();
         var goals = new List<BotGoal>
         {
             new DeliverOrder(), new FeedMachine(), new PayBuildSite(), new TakeProduct(),
-            new FetchMaterial(), new CollectMoney(), new DropLeftovers(), new ChargeCollector(), new BuyUpgrade(),
+            new FetchMaterial(), new CollectMoney(upgrade), new DropLeftovers(), new ChargeCollector(), upgrade,
             new CollectStoreIncome(), new FollowTutorialPanel(),
         };
         if (ridesGate) goals.Add(new RideGate());
@@ -186,16 +187,23 @@ public sealed class FetchMaterial : BotGoal
 /// <summary>Money lies in a pile: walk over it.</summary>
 public sealed class CollectMoney : BotGoal
 {
+    private readonly BuyUpgrade upgrade;
+
+    /// <param name="upgrade">What a long wait would buy, when the floor's money pays for it.</param>
+    public CollectMoney(BuyUpgrade upgrade = null) => this.upgrade = upgrade;
+
     public override string Name => "collect money";
 
     public override bool Evaluate(BotWorld w, out BotTarget target, out float score)
     {
         target = default; score = 0f;
         if (!BotMoney.NearestPile(w, out target, out int amount)) return false;
-        // money waits, guests do not: below serving, above idle fetching, unless this pile
-        // buys the next build site
+        // money waits, guests do not: below serving, above idle fetching, unless the money on
+        // the floor buys the next build site (or the level that breaks a long wait)
+        int onFloor = BotMoney.OnFloor(w);
         int price = w.CheapestBuildPrice();
-        bool buys = price > w.Money && price <= w.Money + amount;
+        if (upgrade != null && price > (long)w.Money + onFloor) price = Math.Min(price, upgrade.StretchPrice(w, onFloor));
+        bool buys = price > w.Money && price <= (long)w.Money + onFloor;
         score = buys ? BotScore.CollectBuying : w.Carrying ? BotScore.CollectCarrying
             : BotScore.Collect + MathF.Min(BotScore.CollectMostExtra, amount * BotScore.CollectPerNote);
         return true;

@@ -43,6 +43,19 @@ public static class BotMoney
         return best < float.MaxValue;
     }
 
+    /// <summary>All the money lying on the map's piles.</summary>
+    public static int OnFloor(BotWorld w)
+    {
+        var piles = Scan(w.Map.SceneObject.Scene, w.Map.Runtime).piles;
+        int sum = 0;
+        for (int i = 0; i < piles.Count; i++)
+        {
+            var p = piles[i];
+            if (!p.SceneObject.IsDestroyed && p.SceneObject.ActiveInHierarchy) sum += Math.Max(0, Worth(p, w));
+        }
+        return sum;
+    }
+
     /// <summary>
     /// What walking onto the pile brings: its notes, or the last case's payout. A case pile the
     /// player already stands on is worth nothing more: its popup opens on stepping on, so the bot

@@ -21,10 +21,14 @@ public static class BotScore
     public const float CollectBuying = 80f;
     /// <summary>A store's income is ready in the store list.</summary>
     public const float CollectStoreIncome = 78f;
+    /// <summary>
+    /// Money for a site while carrying: pay it before taking more or dropping what is carried
+    /// (the walk to a site may pass a machine and pick up what nobody wants).
+    /// </summary>
+    public const float PayBuildSiteCarrying = 75f;
     public const float TakeProduct = 70f;
     /// <summary>Something nobody wants blocks the stack.</summary>
     public const float DropUnwanted = 65f;
-    public const float PayBuildSiteCarrying = 60f;
     /// <summary>A material for a machine whose product guests are waiting for.</summary>
     public const float FetchMaterialOrdered = 55f;
     public const float TakeProductCarrying = 50f;

@@ -25,13 +25,15 @@ public sealed class BuyUpgrade : BotGoal, IBotScreenGoal
     public const float SpareScore = 75f;
     public const float OpenScore = 200f;
     public const float RetryAfter = 60f;
+    /// <summary>Seconds without a purchase after which the savings for a far site may buy a level.</summary>
+    public const float StretchAfter = 60f;
+    /// <summary>Such a level costs at most this many seconds of income.</summary>
+    public const float StretchCost = 30f;
 
     private UpgradeData tried;
     private bool triedSpeed;
     private int levelBefore;
     private bool attempted;
-    /// <summary>The last pick leaves at least its price again to spare.</summary>
-    private bool spare;
     private readonly List<(UpgradeData data, bool speed, float until)> failed = new();
 
     public override string Name => "buy upgrade";
@@ -42,7 +44,7 @@ public sealed class BuyUpgrade : BotGoal, IBotScreenGoal
         score = 0f;
         // an open screen is finished first
         if (w.UpgradeScreen != null) { score = OpenScore; return true; }
-        if (w.UpgradeButton == null || BotWorld.AdvertShowing || !Pick(w, out _, out _)) return false;
+        if (w.UpgradeButton == null || BotWorld.AdvertShowing || !Pick(w, w.Money, out _, out _, out _, out bool spare)) return false;
         // money to spare beats fetching the next product; otherwise only an idle moment
         if (spare) score = SpareScore;
         else if (!w.Carrying) score = IdleScore;
@@ -51,18 +53,38 @@ public sealed class BuyUpgrade : BotGoal, IBotScreenGoal
 
     /// <summary>
     /// The cheapest next level of an open spot that can be had now: an advert level, or one whose
-    /// price leaves the money for the cheapest shown build site.
+    /// price leaves the money for the cheapest shown build site. After <see cref="StretchAfter"/>
+    /// seconds without buying anything, with that site still more than that far away at the
+    /// present income (money on the floor counted), the savings may pay a level that costs at
+    /// most <see cref="StretchCost"/> seconds of income.
     /// </summary>
-    public bool Pick(BotWorld w, out UpgradeData best, out bool bestSpeed)
+    public bool Pick(BotWorld w, out UpgradeData best, out bool bestSpeed) => Pick(w, w.Money, out best, out bestSpeed, out _, out _);
+
+    /// <summary>The price of the level a long wait would buy once the floor's money is picked up; int.MaxValue for none.</summary>
+    public int StretchPrice(BotWorld w, int onFloor)
+    {
+        int site = w.CheapestBuildPrice();
+        if (!InStretch(w, site, onFloor)) return int.MaxValue;
+        return Pick(w, (long)w.Money + onFloor, out _, out _, out int price, out _) ? price : int.MaxValue;
+    }
+
+    private static bool InStretch(BotWorld w, int site, int onFloor) =>
+        site != int.MaxValue && w.IncomePerSecond > 0f && w.Map.SecondsSinceLastPurchase >= StretchAfter
+        && site - w.Money - onFloor > StretchAfter * w.IncomePerSecond;
+
+    private bool Pick(BotWorld w, long money, out UpgradeData best, out bool bestSpeed, out int bestPrice, out bool spare)
     {
         best = null;
         bestSpeed = false;
+        bestPrice = int.MaxValue;
+        spare = false;
         var datas = w.Map.upgradeDatas;
         if (datas == null) return false;
         int site = w.CheapestBuildPrice();
-        long budget = site == int.MaxValue ? w.Money : (long)w.Money - site;
+        long budget = site == int.MaxValue ? money : money - site;
+        bool stretch = budget < 0 && InStretch(w, site, BotMoney.OnFloor(w));
+        if (stretch) budget = Math.Min(money, (long)(StretchCost * w.IncomePerSecond));
         float now = w.Now;
-        int bestPrice = int.MaxValue;
         for (int i = 0; i < datas.Count; i++)
         {
             var d = datas[i];
@@ -78,7 +100,8 @@ public sealed class BuyUpgrade : BotGoal, IBotScreenGoal
                 best = d; bestSpeed = speed; bestPrice = price;
             }
         }
-        spare = best != null && budget >= 2L * bestPrice;
+        // a long wait is broken at once, like spare money
+        spare = best != null && (stretch || budget >= 2L * bestPrice);
         return best != null;
     }
 

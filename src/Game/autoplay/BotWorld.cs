@@ -28,6 +28,7 @@ public sealed partial class BotWorld
         if (Player == null || !Player.SceneObject.ActiveInHierarchy) return false;
         var cam = CameraFollow.MainCamera;
         CameraYaw = cam != null ? cam.EulerAngles.Y : 0f;
+        SampleIncome();
         return true;
     }
 

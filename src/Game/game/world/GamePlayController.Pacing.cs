@@ -12,6 +12,9 @@ public sealed partial class GamePlayController
     /// <summary>Seconds since the map opened in this session.</summary>
     public double SecondsOnMap => pacingArrival < 0 ? 0 : Runtime.Time.TimeAsDouble - pacingArrival;
 
+    /// <summary>Seconds since the last site or upgrade level bought with money (or since arriving).</summary>
+    public double SecondsSinceLastPurchase => SecondsOnMap - (pacingLastPurchase < 0 ? 0 : pacingLastPurchase);
+
     /// <summary>Longest wait between two unlocks (or from the arrival to the first) in this visit.</summary>
     public double LongestUnlockWait => pacingLongestWait;
 
