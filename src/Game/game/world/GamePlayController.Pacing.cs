@@ -18,6 +18,12 @@ public sealed partial class GamePlayController
     /// <summary>Longest wait between two unlocks (or from the arrival to the first) in this visit.</summary>
     public double LongestUnlockWait => pacingLongestWait;
 
+    /// <summary>Longest wait between two purchases (sites and upgrade levels) in this visit.</summary>
+    public double LongestPurchaseWait => pacingLongestPurchaseWait;
+
+    /// <summary>Seconds from the arrival to the first site bought in this visit; -1 before it.</summary>
+    public double FirstUnlockAt => pacingUnlocks == 0 ? -1 : pacingFirstUnlock;
+
     private void StartPacing() => pacingArrival = Runtime.Time.TimeAsDouble;
 
     private void RecordPurchase(double now)

@@ -38,14 +38,14 @@ public class AutoPlayerTests
     }
 
     /// <summary>
-    /// Map01's prices rise from 20 to 520 (the staff spots last, from 340) and the bot needs
-    /// about 22 minutes of game time to pay them all (seed 11); 30 minutes
-    /// leaves room for slower seeds.
+    /// Map01's prices rise from 20 to 600 (the staff spots, the VIP table and the gate last) and
+    /// the bot needs about 15 minutes of game time to pay them all; 30 minutes leaves room for
+    /// slower seeds.
     /// </summary>
     private const float PlayLimitSeconds = 30 * 60;
 
     [Fact]
-    public void Bot_pays_off_every_build_site_of_Map01_with_the_invariants_held_and_the_save_restores_the_same_map()
+    public void Bot_pays_off_every_build_site_of_Map01_at_a_steady_pace_with_the_invariants_held_and_the_save_restores_the_same_map()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tinydiner-bot-" + Guid.NewGuid().ToString("N"));
         try
@@ -65,6 +65,10 @@ public class AutoPlayerTests
             }
             Assert.True(checker.Ok, string.Join("\n", checker.Failures));
             Assert.True(paidAt > 0, $"not every site was paid off in {PlayLimitSeconds} s: " + Describe(GamePlayController.Instance));
+            // the pace: the first site within a minute, never two minutes without something bought
+            var map = GamePlayController.Instance;
+            Assert.InRange(map.FirstUnlockAt, 0, 60);
+            Assert.True(map.LongestPurchaseWait <= 120, $"{map.LongestPurchaseWait:0} s without a purchase (longest between sites {map.LongestUnlockWait:0} s)");
             // the bot followed the tutorial from a fresh profile to its end, the side tutorials too
             Assert.True(r.Prefs.GetInt(TutorialController.KeyIndex) > TutorialStep.BuildLast, "tutorial at step " + r.Prefs.GetInt(TutorialController.KeyIndex));
             Assert.True(r.Prefs.GetInt(TutorialController.KeyUpgrade) > 2);
