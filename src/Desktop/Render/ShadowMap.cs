@@ -163,17 +163,30 @@ public sealed class ShadowMap : IDisposable
         return true;
     }
 
-    /// <summary>Forgets the still map (the picture is drawn without shadows, or the frame changed).</summary>
-    public void DropStill() => StillReady = false;
+    private ulong stillCasters;
 
-    /// <summary>Draws the still casters into the still map; <paramref name="add"/> puts one view's stand-in into the batch.</summary>
-    public void DrawStill(List<ModelView> views, Action<ModelView, TriangleBatch> add)
+    /// <summary>
+    /// Draws the still casters into the still map; <paramref name="add"/> puts one view's
+    /// stand-in into the batch. <paramref name="casters"/> sums up which views cast (see
+    /// <see cref="Signature"/>): when they are the ones the map holds, it is not drawn again
+    /// (the picture is redrawn for a carpet or a pad that joined it as well).
+    /// </summary>
+    public void DrawStill(List<ModelView> views, Action<ModelView, TriangleBatch> add, ulong casters)
     {
         if (!loaded || !Frame.Valid) return;
+        if (StillReady && casters == stillCasters) return;
         if (!Ensure(ref still)) return;
         Cast(still, views, add);
+        stillCasters = casters;
         StillReady = true;
         StillDraws++;
+    }
+
+    /// <summary>Adds one caster to a sum that does not depend on the order of the views.</summary>
+    public static ulong Signature(ulong sum, object view)
+    {
+        ulong h = (ulong)(uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(view) * 0x9E3779B97F4A7C15UL;
+        return sum + (h ^ (h >> 29)) + 1;
     }
 
     /// <summary>Draws this frame's moving casters into the moving map.</summary>
@@ -463,9 +476,9 @@ public sealed class ShadowMap : IDisposable
     public readonly record struct RigCaster(Rig Rig, Matrix4x4 Design, Vector3[] Mesh);
 
     /// <summary>
-    /// A character's stand-in: per rig slot (legs, body, arms, head) one box around the parts
-    /// that cast, the head a few-sided ball, so a walking figure casts a walking shadow from a
-    /// few dozen triangles.
+    /// A character's stand-in: per rig slot (legs, body, head; not the arms) one box around the
+    /// parts that cast, the head a few-sided ball, so a walking figure casts a walking shadow
+    /// from a few dozen triangles.
     /// </summary>
     public static RigCaster[] RigCasters(LookRecipe recipe)
     {
@@ -486,7 +499,8 @@ public sealed class ShadowMap : IDisposable
         var list = new List<RigCaster>(Poses.Slots);
         for (int r = 0; r < Poses.Slots; r++)
         {
-            if (min[r].X > max[r].X) continue;
+            // the arms' shadows fall mostly in the body's: left out, to save triangles
+            if (min[r].X > max[r].X || (Rig)r == Rig.ArmL || (Rig)r == Rig.ArmR) continue;
             var design = Matrix4x4.CreateScale(max[r] - min[r]) * Matrix4x4.CreateTranslation((min[r] + max[r]) * 0.5f);
             list.Add(new RigCaster((Rig)r, design, (Rig)r == Rig.Head ? UnitMeshes.LowSphere : UnitMeshes.Box));
         }

@@ -38,7 +38,11 @@ public sealed partial class WorldRenderer
             return;
         }
         FitShadows();
-        shadowMap.DrawStill(still.Pictured, addCaster);
+        ulong casters = 0;
+        var list = still.Pictured;
+        for (int i = 0; i < list.Count; i++)
+            if (Casts(list[i], out _)) casters = ShadowMap.Signature(casters, list[i]);
+        shadowMap.DrawStill(list, addCaster, casters);
         shadowMap.Bind(shader, ShadowMap.Mode.Still, true, opaque, transparent);
     }
 
@@ -86,12 +90,15 @@ public sealed partial class WorldRenderer
 
     private void EndShadows() => shadowMap.Bind(shader, ShadowMap.Mode.Off, false, opaque, transparent);
 
-    /// <summary>Whether a view casts a shadow from the sun: a solid look that is not flat.</summary>
+    /// <summary>
+    /// Whether a view casts a shadow from the sun: a solid prop or a character. Items do not:
+    /// they are small, many and mostly carried or stacked on something that casts, and each one
+    /// would cost triangles every frame.
+    /// </summary>
     private bool Casts(ModelView view, out LookRecipe recipe)
     {
         recipe = RecipeOf(view.Look);
-        return view.CastShadow && view.Tint.A >= 0.999f
-            && (recipe.Kind == LookKind.Prop || recipe.Kind == LookKind.Character || recipe.Kind == LookKind.Item);
+        return view.CastShadow && view.Tint.A >= 0.999f && (recipe.Kind == LookKind.Prop || recipe.Kind == LookKind.Character);
     }
 
     /// <summary>A view's stand-in shapes into the shadow batch.</summary>
@@ -99,12 +106,6 @@ public sealed partial class WorldRenderer
     {
         if (!Casts(view, out var recipe)) return;
         var model = ModelMatrix(view, recipe);
-        if (recipe.Kind == LookKind.Item)
-        {
-            // an item is small: its box is shadow enough
-            batch.Add(UnitMeshes.Box, int.MaxValue, model, Vector3.One, 255, false);
-            return;
-        }
         if (recipe.Kind != LookKind.Character)
         {
             AddModel(view, recipe, batch, batch, frameTime, Layer.Caster);

@@ -101,7 +101,7 @@ public class ShadowTests
     }
 
     [Fact]
-    public void A_character_casts_with_a_box_per_limb_and_a_ball_for_the_head()
+    public void A_character_casts_with_a_box_per_leg_and_the_body_and_a_ball_for_the_head()
     {
         var recipe = LookBook.Resolve("customer");
         var boxes = ShadowMap.RigCasters(recipe);
@@ -118,7 +118,7 @@ public class ShadowTests
             triangles += b.Mesh.Length / 3;
         }
         foreach (var p in recipe.Parts) full += UnitMeshes.Of(p.Shape).Length / 3;
-        Assert.True(rigs.SetEquals(new[] { Rig.Body, Rig.Head, Rig.LegL, Rig.LegR, Rig.ArmL, Rig.ArmR }), string.Join(", ", rigs));
+        Assert.True(rigs.SetEquals(new[] { Rig.Body, Rig.Head, Rig.LegL, Rig.LegR }), string.Join(", ", rigs));
         Assert.True(triangles * 4 < full, $"{triangles} of {full} triangles");
     }
 }
