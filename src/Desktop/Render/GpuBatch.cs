@@ -8,8 +8,11 @@ public sealed unsafe class GpuBatch : TriangleBatch
 {
     private Mesh mesh;
     private Material material;
-    private readonly Shader shader;
-    private readonly int lightLoc, viewLoc, opaqueLoc;
+    private Shader shader;
+    private int lightLoc, viewLoc, opaqueLoc;
+    // the programs this batch has drawn with, and their uniforms
+    private readonly (uint id, int light, int view, int opaque)[] known = new (uint, int, int, int)[6];
+    private int knownCount;
     private readonly bool opaque;
     private Vector3 towardsLight = Vector3.UnitY, towardsCamera = Vector3.UnitY;
 
@@ -21,13 +24,28 @@ public sealed unsafe class GpuBatch : TriangleBatch
         mesh = new Mesh { VertexCount = Capacity, TriangleCount = Capacity / 3, Vertices = Positions, Normals = Normals, Colors = Colours };
         Raylib.UploadMesh(ref mesh, true);
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        lightLoc = Raylib.GetShaderLocation(shader, "lightDir");
-        viewLoc = Raylib.GetShaderLocation(shader, "viewDir");
-        opaqueLoc = Raylib.GetShaderLocation(shader, "opaquePass");
+        UseShader(shader);
+    }
+
+    /// <summary>Draws with another program of the lit shader from now on (a shadow mode); its uniforms are looked up once.</summary>
+    public void UseShader(Shader program)
+    {
+        if (knownCount > 0 && program.Id == shader.Id) return;
+        shader = program;
+        material.Shader = program;
+        for (int i = 0; i < knownCount; i++)
+        {
+            if (known[i].id != program.Id) continue;
+            (_, lightLoc, viewLoc, opaqueLoc) = known[i];
+            return;
+        }
+        lightLoc = Raylib.GetShaderLocation(program, "lightDir");
+        viewLoc = Raylib.GetShaderLocation(program, "viewDir");
+        opaqueLoc = Raylib.GetShaderLocation(program, "opaquePass");
         // the shadow maps go in the material's second and third slots
-        shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shader, "stillShadow");
-        shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(shader, "movingShadow");
+        program.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(program, "stillShadow");
+        program.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(program, "movingShadow");
+        if (knownCount < known.Length) known[knownCount++] = (program.Id, lightLoc, viewLoc, opaqueLoc);
     }
 
     /// <summary>Depth textures the shader reads shadows from in the next draws (0: none).</summary>

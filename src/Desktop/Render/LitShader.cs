@@ -100,16 +100,16 @@ in vec4 fragColor;
 uniform vec3 lightDir;
 uniform vec3 viewDir;
 uniform int opaquePass;
-// shadows: 0 none, 1 the still map, 2 both maps, 3 the moving map alone
-uniform int shadowMode;
-// 1: alpha = the share of the colour that is sunlight (the still picture keeps it)
-uniform int writeShare;
+// SHADOW_MODE (set per program): 0 none, 1 the still map (and the alpha is the share of the
+// colour that is sunlight, which the still picture keeps), 2 both maps, 3 the moving map alone
+#if SHADOW_MODE != 0
 {Shadows}
 uniform SHADOWMAP stillShadow;
 uniform SHADOWMAP movingShadow;
 uniform vec4 shadowX, shadowY, shadowZ;
 uniform float shadowTexel;
 uniform vec2 shadowSize;
+#endif
 out vec4 finalColor;
 void main()
 {{
@@ -145,35 +145,48 @@ void main()
         a = 1.0;
     }}
     float len = length(fragNormal);
-    if (len < 0.5) {{ finalColor = vec4(base, writeShare == 1 ? 0.0 : a); return; }}
+#if SHADOW_MODE == 1
+    if (len < 0.5) {{ finalColor = vec4(base, 0.0); return; }}
+#else
+    if (len < 0.5) {{ finalColor = vec4(base, a); return; }}
+#endif
     vec3 n = fragNormal / len;
     float diffuse = max(dot(n, lightDir), 0.0);
-    if (shadowMode != 0 && diffuse > 0.0)
+#if SHADOW_MODE != 0
+    if (diffuse > 0.0)
     {{
         // a little off the surface, so it does not shade itself
         vec4 q = vec4(fragPos + n * shadowTexel * 0.75, 1.0);
         vec3 s = vec3(dot(q, shadowX), dot(q, shadowY), dot(q, shadowZ) - 0.00002);
-        float left = 1.0;
-        if (shadowMode == 1) left = 1.0 - softShadow(stillShadow, s, shadowSize);
-        else if (shadowMode == 3) left = 1.0 - softShadow(movingShadow, s, shadowSize);
-        else left = (1.0 - quickShadow(stillShadow, s, shadowSize)) * (1.0 - quickShadow(movingShadow, s, shadowSize));
-        diffuse *= left;
+#if SHADOW_MODE == 1
+        diffuse *= 1.0 - softShadow(stillShadow, s, shadowSize);
+#elif SHADOW_MODE == 3
+        diffuse *= 1.0 - softShadow(movingShadow, s, shadowSize);
+#else
+        diffuse *= (1.0 - quickShadow(stillShadow, s, shadowSize)) * (1.0 - quickShadow(movingShadow, s, shadowSize));
+#endif
     }}
+#endif
     vec3 ambient = mix(vec3(0.56, 0.5, 0.5), vec3(1.0, 0.97, 0.93), n.y * 0.5 + 0.5) * 0.62;
     vec3 sun = base * vec3(1.0, 0.94, 0.84) * diffuse * 0.5;
     vec3 lit = base * ambient + sun;
     float rim = pow(1.0 - max(dot(n, viewDir), 0.0), 3.0);
     lit += vec3(1.0, 0.9, 0.75) * rim * 0.16;
-    if (writeShare == 1) a = dot(sun, vec3(1.0)) / max(dot(lit, vec3(1.0)), 0.0001);
+#if SHADOW_MODE == 1
+    a = dot(sun, vec3(1.0)) / max(dot(lit, vec3(1.0)), 0.0001);
+#endif
     finalColor = vec4(lit, a);
 }}
 ";
 
-    /// <summary>The fragment shader with shadow maps that compare in the sampler (see <see cref="ShadowMap.HardwareCompare"/>).</summary>
-    public static readonly string HardwareFragment = Header(true) + Body;
+    /// <summary>The fragment shader without shadows (the galleries and the icons use it too).</summary>
+    public static readonly string Fragment = For(false, 0);
 
-    /// <summary>The fragment shader reading the shadow maps texel by texel.</summary>
-    public static readonly string Fragment = Header(false) + Body;
-
-    public static string For(bool hardware) => hardware ? HardwareFragment : Fragment;
+    /// <summary>
+    /// The fragment shader for a shadow mode (0 none, 1 the still map and the share of sunlight
+    /// in the alpha, 2 both maps, 3 the moving map alone), its maps compared in the sampler when
+    /// <paramref name="hardware"/> (see <see cref="ShadowMap.HardwareCompare"/>). Each mode is a
+    /// program of its own: the software renderer runs both sides of a branch.
+    /// </summary>
+    public static string For(bool hardware, int mode) => Header(hardware) + "#define SHADOW_MODE " + mode + "\n" + Body;
 }

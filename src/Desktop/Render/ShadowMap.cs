@@ -121,17 +121,15 @@ public sealed class ShadowMap : IDisposable
     public long LastReceivedPixels { get; private set; }
     public bool Loaded => loaded;
 
-    /// <summary>Makes the GPU side; <paramref name="lit"/> is the lit shader that reads the maps.</summary>
-    public void Load(Shader lit)
+    /// <summary>Makes the GPU side; <paramref name="lit"/> are the lit programs, one per <see cref="Mode"/>.</summary>
+    public void Load(Shader[] lit)
     {
         if (loaded) return;
-        litMode = Raylib.GetShaderLocation(lit, "shadowMode");
-        litShare = Raylib.GetShaderLocation(lit, "writeShare");
-        litX = Raylib.GetShaderLocation(lit, "shadowX");
-        litY = Raylib.GetShaderLocation(lit, "shadowY");
-        litZ = Raylib.GetShaderLocation(lit, "shadowZ");
-        litTexel = Raylib.GetShaderLocation(lit, "shadowTexel");
-        litSize = Raylib.GetShaderLocation(lit, "shadowSize");
+        programs = lit;
+        uniforms = new (int, int, int, int, int)[lit.Length];
+        for (int i = 0; i < lit.Length; i++)
+            uniforms[i] = (Raylib.GetShaderLocation(lit[i], "shadowX"), Raylib.GetShaderLocation(lit[i], "shadowY"), Raylib.GetShaderLocation(lit[i], "shadowZ"),
+                Raylib.GetShaderLocation(lit[i], "shadowTexel"), Raylib.GetShaderLocation(lit[i], "shadowSize"));
         depth = Raylib.LoadShaderFromMemory(LitShader.Vertex, DepthFragment);
         casters = new GpuBatch(depth, 60_000, true);
         receive = Raylib.LoadShaderFromMemory(StillLayer.BlitVertex, LitShader.Header(HardwareCompare) + ReceiveFragment);
@@ -222,26 +220,30 @@ public sealed class ShadowMap : IDisposable
         Raylib.EndTextureMode(); // back to the screen, its viewport and size
     }
 
-    private int litMode, litShare, litX, litY, litZ, litTexel, litSize;
+    // per shadow mode: the lit program and its uniforms
+    private Shader[] programs = Array.Empty<Shader>();
+    private (int x, int y, int z, int texel, int size)[] uniforms = Array.Empty<(int, int, int, int, int)>();
 
-    /// <summary>Gives the lit shader the maps and the frame for the next draws of both batches.</summary>
-    public void Bind(Shader lit, Mode mode, bool writeShare, GpuBatch solid, GpuBatch seeThrough)
+    /// <summary>Draws both batches with the lit program of <paramref name="mode"/>, given the maps and the frame.</summary>
+    public void Bind(Mode mode, GpuBatch solid, GpuBatch seeThrough)
     {
         if (!loaded) return;
-        Raylib.SetShaderValue(lit, litMode, (int)mode, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(lit, litShare, writeShare ? 1 : 0, ShaderUniformDataType.Int);
+        var program = programs[(int)mode];
         uint a = 0, b = 0;
         if (mode != Mode.Off)
         {
+            var u = uniforms[(int)mode];
             var (x, y, z) = Frame.Rows();
-            Raylib.SetShaderValue(lit, litX, x, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(lit, litY, y, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(lit, litZ, z, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(lit, litTexel, Frame.Texel, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(lit, litSize, new Vector2(Frame.Width, Frame.Height), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(program, u.x, x, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(program, u.y, y, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(program, u.z, z, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(program, u.texel, Frame.Texel, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(program, u.size, new Vector2(Frame.Width, Frame.Height), ShaderUniformDataType.Vec2);
             a = still.Depth != 0 ? still.Depth : moving.Depth;
             b = moving.Depth != 0 ? moving.Depth : still.Depth;
         }
+        solid.UseShader(program);
+        seeThrough.UseShader(program);
         solid.ShadowMaps(a, b);
         seeThrough.ShadowMaps(a, b);
     }

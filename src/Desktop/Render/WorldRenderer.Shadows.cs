@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 using TinyDiner.Engine;
 
 namespace TinyDiner.Desktop;
@@ -14,6 +15,21 @@ public sealed partial class WorldRenderer
     private RectXZ? floorBounds;
 
     public ShadowMap ShadowMap => shadowMap;
+
+    // the lit shader, one program per shadow mode; the first (no shadows) is the galleries' and icons' too
+    private readonly Shader[] programs = new Shader[4];
+
+    private void LoadPrograms()
+    {
+        bool hardware = ShadowMap.HardwareCompare;
+        for (int i = 0; i < programs.Length; i++) programs[i] = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.For(hardware, i));
+        shader = programs[0];
+    }
+
+    private void UnloadPrograms()
+    {
+        for (int i = 0; i < programs.Length; i++) Raylib.UnloadShader(programs[i]);
+    }
 
     /// <summary>Grass beyond the floor that shadows still fall on, in world units.</summary>
     private const float ShadowMargin = FloorMargin + 2f;
@@ -34,7 +50,7 @@ public sealed partial class WorldRenderer
         pictureShadows = Shadows;
         if (!Shadows || !shadowMap.Loaded)
         {
-            shadowMap.Bind(shader, ShadowMap.Mode.Off, false, opaque, transparent);
+            shadowMap.Bind(ShadowMap.Mode.Off, opaque, transparent);
             return;
         }
         FitShadows();
@@ -43,7 +59,7 @@ public sealed partial class WorldRenderer
         for (int i = 0; i < list.Count; i++)
             if (Casts(list[i], out _)) casters = ShadowMap.Signature(casters, list[i]);
         shadowMap.DrawStill(list, addCaster, casters);
-        shadowMap.Bind(shader, ShadowMap.Mode.Still, true, opaque, transparent);
+        shadowMap.Bind(ShadowMap.Mode.Still, opaque, transparent);
     }
 
     /// <summary>Fits the sun's frame to the scene: every view, within the floor and its margin when there is one.</summary>
@@ -66,20 +82,20 @@ public sealed partial class WorldRenderer
     {
         if (!Shadows || !shadowMap.Loaded)
         {
-            shadowMap.Bind(shader, ShadowMap.Mode.Off, false, opaque, transparent);
+            shadowMap.Bind(ShadowMap.Mode.Off, opaque, transparent);
             return;
         }
         if (fromPicture)
         {
             if (!shadowMap.StillReady) still.Invalidate();
             shadowMap.DrawMoving(still.Moving, addCaster);
-            shadowMap.Bind(shader, ShadowMap.Mode.Both, false, opaque, transparent);
+            shadowMap.Bind(ShadowMap.Mode.Both, opaque, transparent);
             return;
         }
         // drawn directly: one map takes every caster; a new frame leaves the picture's shadows behind
         if (FitShadows() && still.Enabled) still.Invalidate();
         shadowMap.DrawMoving(views.Models, addCaster);
-        shadowMap.Bind(shader, ShadowMap.Mode.Moving, false, opaque, transparent);
+        shadowMap.Bind(ShadowMap.Mode.Moving, opaque, transparent);
     }
 
     /// <summary>Lays the moving casters' shadows over the copied picture.</summary>
@@ -88,7 +104,7 @@ public sealed partial class WorldRenderer
         if (Shadows && shadowMap.StillReady) shadowMap.Receive(still, still.Moving, casterBox);
     }
 
-    private void EndShadows() => shadowMap.Bind(shader, ShadowMap.Mode.Off, false, opaque, transparent);
+    private void EndShadows() => shadowMap.Bind(ShadowMap.Mode.Off, opaque, transparent);
 
     /// <summary>
     /// Whether a view casts a shadow from the sun: a solid prop or a character. Items do not:

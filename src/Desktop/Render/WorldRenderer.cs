@@ -71,7 +71,7 @@ public sealed partial class WorldRenderer : IDisposable
     public void Load()
     {
         if (loaded) return;
-        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.For(ShadowMap.HardwareCompare));
+        LoadPrograms();
         opaque = new GpuBatch(shader, 120_000, true);
         transparent = new GpuBatch(shader, 30_000, false);
         labels = new LabelPainter();
@@ -81,7 +81,7 @@ public sealed partial class WorldRenderer : IDisposable
         arrows.Icons = Icons;
         still.Enabled = StillWanted();
         if (still.Enabled) still.Load();
-        shadowMap.Load(shader);
+        shadowMap.Load(programs);
         loaded = true;
     }
 
@@ -481,7 +481,7 @@ public sealed partial class WorldRenderer : IDisposable
         shadowMap.Dispose();
         opaque.Dispose();
         transparent.Dispose();
-        Raylib.UnloadShader(shader);
+        UnloadPrograms();
         loaded = false;
     }
 }
