@@ -166,6 +166,7 @@ public static class HudLayout
         {
             var t = Ui.Text("Title", plate.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(s.X - 8f, 40f), title, 26f, Color.White);
             t.Bold = true;
+            t.ShrinkToFit = true; // one line over the key ("Nâng cấp" wrapped at 750 × 1334)
         }
         var hint = Ui.Image("Key", plate.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(keyHint.Length > 1 ? 64f : 40f, 28f), new Color(1f, 1f, 1f, 0.85f));
         hint.CornerRadius = 8f;
