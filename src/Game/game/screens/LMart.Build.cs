@@ -79,14 +79,19 @@ public sealed partial class LMart
         var here = Ui.Image("Location", t, topRight, new Vector2(-22f, -70f), new Vector2(190f, 60f), HudLayout.Orange);
         here.CornerRadius = 30f;
         here.RaycastTarget = false;
-        Ui.Text("Label", here.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(186f, 56f), "You are here", 26f, Color.White).Bold = true;
+        var hereLabel = Ui.Text("Label", here.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(186f, 56f), "You are here", 26f, Color.White);
+        hereLabel.Bold = true;
+        hereLabel.ShrinkToFit = true;
         row.goLocation = here.SceneObject;
 
         var wait = Ui.Image("Wait", t, topRight, new Vector2(-22f, -136f), new Vector2(330f, 52f), new Color(0.93f, 0.88f, 0.8f));
         wait.CornerRadius = 26f;
         wait.RaycastTarget = false;
-        Ui.Text("Next", wait.Transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(120f, 48f), "Next in", 24f, Soft).Alignment = TextAnchor.MiddleLeft;
-        var clock = Ui.Text("Countdown", wait.Transform, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(190f, 48f), "", 28f, Ink);
+        // the label takes what the clock leaves, on one line ("Lượt tới sau" wrapped in 120)
+        var next = Ui.Text("Next", wait.Transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(150f, 48f), "Next in", 24f, Soft);
+        next.Alignment = TextAnchor.MiddleLeft;
+        next.ShrinkToFit = true;
+        var clock = Ui.Text("Countdown", wait.Transform, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(150f, 48f), "", 28f, Ink);
         clock.Bold = true;
         clock.Alignment = TextAnchor.MiddleRight;
         row.nivraCountdown = wait.SceneObject.AddComponent<NivraCountDownLite>();
@@ -114,6 +119,7 @@ public sealed partial class LMart
         car.GetComponent<RectTransform>().Place(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(84f, 84f));
         row.txtUnlock = Ui.Text("Text", locked.Transform, new Vector2(0f, 0.5f), new Vector2(104f, 0f), new Vector2(490f, 60f), "", 32f, Color.White);
         row.txtUnlock.Bold = true;
+        row.txtUnlock.ShrinkToFit = true;
         row.txtUnlock.Alignment = TextAnchor.MiddleLeft;
         row.goUnlock = locked.SceneObject;
         row.goUnlock.SetActive(false);
@@ -124,6 +130,7 @@ public sealed partial class LMart
     {
         var button = UiControls.Button(parent, name, anchor, position, size, label, color, out var text);
         text.FontSize = fontSize;
+        text.ShrinkToFit = true;
         button.TargetGraphic = button.GetComponent<UIImage>();
         return button;
     }
