@@ -3,10 +3,11 @@ using TinyDiner.Engine;
 namespace TinyDiner.Desktop;
 
 /// <summary>
-/// What the world pass draws this frame: every enabled ModelView on an active object of the
-/// persistent and the active scene, and the camera to look through (the enabled CameraView
-/// with the highest depth; the first found on a tie), and the world labels. Collected into
-/// reused lists.
+/// What the world pass draws this frame: the switched-on ModelViews and world labels of the
+/// persistent and the active scene (those of the persistent scene first, each in the order
+/// they were switched on), and the camera to look through (the switched-on CameraView with the
+/// highest depth; the first switched on of equals). Read from the runtime's registries
+/// (<see cref="Runtime.Views"/>), not from a walk of the scenes, into reused lists.
 /// </summary>
 public sealed class SceneViews
 {
@@ -14,34 +15,41 @@ public sealed class SceneViews
     public List<WorldLabel> Labels { get; } = new(64);
     public CameraView? Camera { get; private set; }
 
+    private readonly List<ModelView> allModels = new(512);
+    private readonly List<WorldLabel> allLabels = new(64);
+    private readonly List<CameraView> cameras = new(4);
+
     public void Collect(Runtime runtime)
     {
-        Models.Clear();
-        Labels.Clear();
+        var persistent = runtime.Scenes.Persistent;
+        var active = runtime.Scenes.ActiveScene;
+        runtime.Views.Models.CopyTo(allModels);
+        Keep(allModels, Models, persistent, active);
+        runtime.Views.Labels.CopyTo(allLabels);
+        Keep(allLabels, Labels, persistent, active);
+        runtime.Views.Cameras.CopyTo(cameras);
         Camera = null;
-        Walk(runtime.Scenes.Persistent);
-        Walk(runtime.Scenes.ActiveScene);
+        for (int pass = 0; pass < (active == persistent ? 1 : 2); pass++)
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                var cam = cameras[i];
+                if (cam.SceneObject.Scene != (pass == 0 ? persistent : active) || !cam.IsActiveAndEnabled) continue;
+                if (Camera == null || cam.Depth > Camera.Depth) Camera = cam;
+            }
     }
 
-    private void Walk(Scene scene)
+    // the persistent scene's first, then the active scene's; any other scene's are left out
+    private static void Keep<T>(List<T> all, List<T> into, Scene persistent, Scene active) where T : Component
     {
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
-    }
-
-    private void Visit(SceneObject obj)
-    {
-        if (!obj.ActiveInHierarchy) return;
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
+        into.Clear();
+        for (int pass = 0; pass < (active == persistent ? 1 : 2); pass++)
         {
-            var c = components[i];
-            if (!c.IsActiveAndEnabled) continue;
-            if (c is ModelView model) Models.Add(model);
-            else if (c is WorldLabel label) Labels.Add(label);
-            else if (c is CameraView cam && (Camera == null || cam.Depth > Camera.Depth)) Camera = cam;
+            var scene = pass == 0 ? persistent : active;
+            for (int i = 0; i < all.Count; i++)
+            {
+                var c = all[i];
+                if (c.SceneObject.Scene == scene && c.IsActiveAndEnabled) into.Add(c);
+            }
         }
-        var t = obj.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).SceneObject);
     }
 }

@@ -33,6 +33,8 @@ public sealed class Runtime : IDisposable
     }
     public string DataPath { get; }
     public Services Services { get; } = new();
+    /// <summary>What is drawn: the canvases, models, world labels and cameras that are switched on.</summary>
+    public ViewRegistry Views { get; } = new();
     /// <summary>The translated terms and the current language.</summary>
     public Localization Localization { get; } = new();
     internal Lifecycle Lifecycle { get; }

@@ -122,6 +122,9 @@ public sealed class Canvas : Component
 
     /// <summary>Pixels per canvas unit on the current screen.</summary>
     public float Scale => GetComponent<CanvasScaler>()?.ScaleFactor(Runtime.Screen) ?? 1f;
+
+    protected internal override void OnEnable() => Runtime.Views.Canvases.Add(this);
+    protected internal override void OnDisable() => Runtime.Views.Canvases.Remove(this);
 }
 
 /// <summary>Scales a canvas from a reference resolution, matching width (0) or height (1) or between.</summary>

@@ -18,6 +18,9 @@ public sealed class ModelView : Component
     public float Fill { get; set; } = 1f;
     /// <summary>The object is at work (a machine making something): the renderer bounces it.</summary>
     public bool Busy { get; set; }
+
+    protected internal override void OnEnable() => Runtime.Views.Models.Add(this);
+    protected internal override void OnDisable() => Runtime.Views.Models.Remove(this);
 }
 
 /// <summary>The camera the renderer looks through: the object's transform with a projection.</summary>
@@ -29,4 +32,7 @@ public sealed class CameraView : Component
     public float FieldOfView { get; set; } = 40f;
     public Color Background { get; set; } = new(0.55f, 0.78f, 0.86f);
     public int Depth { get; set; }
+
+    protected internal override void OnEnable() => Runtime.Views.Cameras.Add(this);
+    protected internal override void OnDisable() => Runtime.Views.Cameras.Remove(this);
 }

@@ -36,4 +36,7 @@ public sealed class WorldLabel : Component
     public float Scale { get; set; } = 1f;
     /// <summary>Drawn after labels with a lower order.</summary>
     public int Order { get; set; }
+
+    protected internal override void OnEnable() => Runtime.Views.Labels.Add(this);
+    protected internal override void OnDisable() => Runtime.Views.Labels.Remove(this);
 }

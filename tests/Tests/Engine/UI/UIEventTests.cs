@@ -209,4 +209,91 @@ public class UIEventTests
         new CanvasOrder().Collect(h.Runtime, order);
         Assert.Equal(new[] { back, toast, hud, popup }, order);
     }
+
+    [Fact]
+    public void The_canvas_order_follows_canvases_switched_on_and_off_re_parented_and_destroyed()
+    {
+        using var h = new Harness();
+        var order = new CanvasOrder();
+        var seen = new List<Canvas>();
+        Canvas[] Order() { order.Collect(h.Runtime, seen); return seen.ToArray(); }
+        Canvas Make(string name, int sortOrder, Transform parent = null)
+        {
+            var c = h.NewObject(name, parent).AddComponent<Canvas>();
+            c.SortOrder = sortOrder;
+            return c;
+        }
+        var a = Make("a", 5);
+        var holder = h.NewObject("holder");
+        var b = Make("b", 5, holder.Transform);   // equal orders: the later in the tree is on top
+        var top = Make("top", 9);
+        Assert.Equal(new[] { a, b, top }, Order());
+
+        var c = Make("c", 5);                     // added: a root after the holder
+        Assert.Equal(new[] { a, b, c, top }, Order());
+
+        b.Transform.SetParent(c.Transform);       // re-parented under c: after it in the tree
+        Assert.Equal(new[] { a, c, b, top }, Order());
+
+        var hidden = h.NewObject("hidden");
+        hidden.SetActive(false);
+        c.Transform.SetParent(hidden.Transform);  // under a switched-off parent: c and its child b are gone
+        Assert.Equal(new[] { a, top }, Order());
+        hidden.SetActive(true);                   // the parent back on: both again, after a
+        Assert.Equal(new[] { a, c, b, top }, Order());
+
+        a.Enabled = false;
+        top.SortOrder = 1;                        // a new sort order takes effect at once
+        Assert.Equal(new[] { top, c, b }, Order());
+
+        SceneObject.Destroy(c.SceneObject);       // destroyed with its child at the end of the frame
+        h.Step();
+        a.Enabled = true;
+        Assert.Equal(new[] { top, a }, Order());
+        Assert.Equal(2, h.Runtime.Views.Canvases.Count);
+    }
+
+    [Fact]
+    public void The_world_views_are_kept_in_the_order_they_were_switched_on_and_leave_when_switched_off_or_destroyed()
+    {
+        using var h = new Harness();
+        var views = h.Runtime.Views.Models;
+        var list = new List<ModelView>();
+        ModelView[] Now() { views.CopyTo(list); return list.ToArray(); }
+        var floor = h.NewObject("floor").AddComponent<ModelView>();
+        var tray = h.NewObject("tray");
+        var item = h.NewObject("item", tray.Transform).AddComponent<ModelView>();
+        var chair = h.NewObject("chair").AddComponent<ModelView>();
+        Assert.Equal(new[] { floor, item, chair }, Now());
+
+        item.Enabled = false;
+        Assert.Equal(new[] { floor, chair }, Now());
+        item.Enabled = true;                       // switched on again: it joins at the end
+        Assert.Equal(new[] { floor, chair, item }, Now());
+
+        var pool = h.NewObject("pool");
+        pool.SetActive(false);
+        item.Transform.SetParent(pool.Transform);  // parked in a switched-off pool: gone
+        Assert.Equal(new[] { floor, chair }, Now());
+        item.Transform.SetParent(tray.Transform);  // lent again
+        Assert.Equal(new[] { floor, chair, item }, Now());
+
+        SceneObject.Destroy(tray);                 // the holder destroyed: its item goes with it
+        h.Step();
+        Assert.Equal(new[] { floor, chair }, Now());
+
+        // many come and go (pooled items): the registry stays exact and makes no garbage once grown
+        var many = new List<ModelView>();
+        for (int i = 0; i < 200; i++) many.Add(h.NewObject("n" + i).AddComponent<ModelView>());
+        h.Step();
+        for (int round = 0; round < 3; round++)
+            foreach (var m in many) { m.SceneObject.SetActive(false); m.SceneObject.SetActive(true); }
+        views.CopyTo(list);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var m in many) { m.SceneObject.SetActive(false); m.SceneObject.SetActive(true); }
+        views.CopyTo(list);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(202, list.Count);
+        Assert.Equal(new[] { floor, chair }, list.Take(2));
+    }
 }

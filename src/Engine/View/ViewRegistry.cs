@@ -1,0 +1,74 @@
+namespace TinyDiner.Engine;
+
+/// <summary>
+/// The components of one kind that are switched on (enabled, on an active object), in the order
+/// they were switched on: each joins in its OnEnable and leaves in its OnDisable (switched off,
+/// its object or a parent switched off or re-parented under an inactive one, destroyed), so
+/// what the renderer and the UI need is found without walking the scene tree.
+/// </summary>
+public sealed class ComponentRegistry<T> where T : Component
+{
+    private T?[] items = new T?[64];
+    private int count, holes;
+    private readonly Dictionary<T, int> slots = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Bumped at every join and leave (a reader that keeps an order rebuilds it when this moved).</summary>
+    public int Version { get; private set; }
+
+    public int Count => count - holes;
+
+    internal void Add(T c)
+    {
+        if (slots.ContainsKey(c)) return;
+        if (count == items.Length)
+        {
+            if (holes > 0) Compact();
+            if (count == items.Length) Array.Resize(ref items, count * 2);
+        }
+        slots[c] = count;
+        items[count++] = c;
+        Version++;
+    }
+
+    internal void Remove(T c)
+    {
+        if (!slots.Remove(c, out int slot)) return;
+        items[slot] = null;
+        holes++;
+        Version++;
+    }
+
+    /// <summary>Copies the members, oldest first, to <paramref name="into"/> (cleared first); allocates nothing once it has grown.</summary>
+    public void CopyTo(List<T> into)
+    {
+        into.Clear();
+        if (holes > 0) Compact();
+        for (int i = 0; i < count; i++) into.Add(items[i]!);
+    }
+
+    public bool Contains(T c) => slots.ContainsKey(c);
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < count; r++)
+        {
+            var c = items[r];
+            if (c == null) continue;
+            if (w != r) { items[w] = c; slots[c] = w; }
+            w++;
+        }
+        Array.Clear(items, w, count - w);
+        count = w;
+        holes = 0;
+    }
+}
+
+/// <summary>The runtime's registries of what is drawn: canvases, models, world labels and cameras.</summary>
+public sealed class ViewRegistry
+{
+    public ComponentRegistry<Canvas> Canvases { get; } = new();
+    public ComponentRegistry<ModelView> Models { get; } = new();
+    public ComponentRegistry<WorldLabel> Labels { get; } = new();
+    public ComponentRegistry<CameraView> Cameras { get; } = new();
+}
