@@ -166,6 +166,7 @@ public sealed class RenderBench : IFrameObserver
         sb.AppendLine(string.Format(ci, "{0,-14}{1,9:0.00}{2,9:0.00}{3,9:0.00}{4,9:0.00}", "update ms", uMean, uP50, uP99, uMax));
         sb.AppendLine(string.Format(ci, "{0,-14}{1,9:0.00}{2,9:0.00}{3,9:0.00}{4,9:0.00}", "floor ms", fMean, fP50, fP99, fMax));
         sb.AppendLine(string.Format(ci, "render / floor: {0:0.00} (floor: {1} empty frames, clear and swap, same window)", ratio, floorRecorded));
+        if (PassTimes.Report() is string passes) sb.AppendLine(passes);
         sb.AppendLine(string.Format(ci, "models {0}, triangles {1}, labels {2}", Models, Triangles, Labels));
         sb.AppendLine(string.Format(ci, "allocated bytes per frame: render {0:0.#} (world pass {2:0.#}), whole frame {1:0.#}", renderBytes, frameBytes, worldBytes));
         sb.Append(string.Format(ci,

@@ -209,6 +209,7 @@ public sealed class WindowHost : Host
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         Observers.BeforeDraw(runtime);
         Raylib.BeginDrawing();
+        PassTimes.Begin();
         if (gallery != null) gallery.Draw(world, width, height);
         else
         {
@@ -219,9 +220,11 @@ public sealed class WindowHost : Host
             ui.Draw(runtime);
             if (runtime.IsPaused) DrawPaused(runtime, width, height);
             frame?.Draw(runtime, world.Labels);
+            PassTimes.Mark(PassTimes.Ui);
         }
         Observers.Drawn(runtime, last);
         Raylib.EndDrawing();
+        PassTimes.EndFrame(bench?.Measuring == true);
         Observers.AfterDraw(runtime);
     }
 

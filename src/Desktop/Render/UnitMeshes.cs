@@ -33,6 +33,31 @@ public static class UnitMeshes
     public static readonly Vector3[] LowCone = BuildCone(6);
     public static readonly Vector3[] LowDome = BuildDome(2, 6);
 
+    // spheres with fewer faces, for parts a few pixels across (a hand, a nose); the other round shapes take their stand-ins
+    private static readonly Vector3[] SphereSmall = BuildSphere(4, 6), SphereTiny = BuildSphere(2, 4);
+
+    /// <summary>A round part narrower than this many pixels on screen is drawn with the small mesh of its shape.</summary>
+    public const float SmallPixels = 10f;
+    /// <summary>A sphere narrower than this many pixels is drawn with the tiny one (eight faces).</summary>
+    public const float TinyPixels = 4.5f;
+
+    /// <summary>
+    /// The mesh of a shape for a part about <paramref name="pixels"/> wide on screen (0: full
+    /// detail): fewer faces where the outline moves by less than a pixel.
+    /// </summary>
+    public static Vector3[] Of(Shape shape, float pixels)
+    {
+        if (pixels <= 0f) return Of(shape);
+        return shape switch
+        {
+            Shape.Sphere => pixels < TinyPixels ? SphereTiny : pixels < SmallPixels ? SphereSmall : Sphere,
+            Shape.Cylinder => pixels < SmallPixels ? LowCylinder : Cylinder,
+            Shape.Cone => pixels < SmallPixels ? LowCone : Cone,
+            Shape.Dome => pixels < SmallPixels ? LowDome : Dome,
+            _ => Of(shape),
+        };
+    }
+
     public static Vector3[] Of(Shape shape) => shape switch
     {
         Shape.Cylinder => Cylinder,

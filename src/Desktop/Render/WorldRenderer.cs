@@ -48,6 +48,8 @@ public sealed partial class WorldRenderer : IDisposable
     private readonly Action<Camera3D> drawStill;
     private readonly Func<Camera3D, (Vector3, Vector3)> stillBounds;
     private float frameTime;
+    // screen pixels per world unit of this frame's camera, for the parts' level of detail
+    private float pixelsPerUnit;
     private bool loaded;
 
     public WorldRenderer()
@@ -100,17 +102,20 @@ public sealed partial class WorldRenderer : IDisposable
         var camera = Frame(ToCamera(cam), width, height);
         if (runtime.Physics.FloorBounds is RectXZ floor) camera = KeepOnFloor(camera, width, height, floor, FloorMargin);
         LightFor(camera);
+        pixelsPerUnit = LabelPainter.PixelsPerUnit(camera, height);
         frameTime = (float)Raylib.GetTime();
         still.Sort(views.Models, runtime.Scenes.ActiveScene, isStill);
         BeginShadows(runtime);
         bool fromPicture = still.Prepare(ref camera, width, height, cam.Background, drawStill, stillBounds);
         opaque.ResetStats(); // a redraw of the picture is not this frame's drawing
         CastShadows(fromPicture);
+        PassTimes.Mark(PassTimes.Scene);
         Raylib.BeginMode3D(camera);
         if (fromPicture)
         {
             still.Blit();
             ReceiveShadows();
+            PassTimes.Mark(PassTimes.Picture);
             Gather(still.Moving, still.Pictured, opaque, transparent, frameTime);
         }
         else Gather(views.Models, null, opaque, transparent, frameTime);
@@ -118,12 +123,15 @@ public sealed partial class WorldRenderer : IDisposable
         transparent.Flush();
         Raylib.EndMode3D();
         EndShadows();
+        PassTimes.Mark(PassTimes.Moving);
         LastTriangles = opaque.TrianglesDrawn + transparent.TrianglesDrawn;
         opaque.ResetStats();
         transparent.ResetStats();
 
         labels.Draw(views.Labels, labelLooks, camera, width, height);
+        PassTimes.Mark(PassTimes.Labels);
         arrows.Draw(camera, width, height, HudShare);
+        PassTimes.Mark(PassTimes.Arrows);
     }
 
     public EdgeArrows Arrows => arrows;
@@ -252,16 +260,17 @@ public sealed partial class WorldRenderer : IDisposable
         if (recipe.Kind == LookKind.Character && recipe.Name == "customer" && tint.R >= 0.999f && tint.G >= 0.999f && tint.B >= 0.999f)
             tintRgb = CustomerShirts[(RuntimeHelpers.GetHashCode(view) & 0x7fffffff) % CustomerShirts.Length];
 
-        AddParts(recipe, model, posed, tintRgb, tint.A, view.Fill, solid, seeThrough, layer);
+        AddParts(recipe, model, posed, tintRgb, tint.A, view.Fill, solid, seeThrough, layer, pixelsPerUnit);
     }
 
     /// <summary>
     /// Every part of a recipe into the streams (a ring's last part filled to <paramref name="fill"/>):
     /// see-through parts, shadows and rings into <paramref name="seeThrough"/> with the part's alpha
     /// times the tint's, the rest into <paramref name="solid"/> with the part's pattern code.
+    /// A part a few pixels across (at <paramref name="pixelsPerUnit"/>; 0: full detail) takes the small mesh of its shape.
     /// </summary>
     private void AddParts(LookRecipe recipe, in Matrix4x4 model, bool posed, Vector3 tintRgb, float tintAlpha, float fill,
-        TriangleBatch solid, TriangleBatch seeThrough, Layer layer = Layer.All)
+        TriangleBatch solid, TriangleBatch seeThrough, Layer layer, float pixelsPerUnit)
     {
         var parts = recipe.Parts;
         int fillPart = recipe.Kind == LookKind.Ring && parts.Length > 1 ? parts.Length - 1 : -1;
@@ -270,24 +279,30 @@ public sealed partial class WorldRenderer : IDisposable
             ref readonly var part = ref parts[p];
             float alpha = part.Alpha * tintAlpha;
             bool clear = alpha < 0.999f || recipe.Kind == LookKind.Shadow || recipe.Kind == LookKind.Ring;
-            Vector3[] mesh;
+            Vector3[]? caster = null;
             if (layer == Layer.Caster)
             {
                 if (clear || !ShadowMap.Casts(part, recipe.DesignSize)) continue;
-                mesh = ShadowMap.CasterMesh(part.Shape)!;
+                caster = ShadowMap.CasterMesh(part.Shape)!;
             }
-            else
-            {
-                if (layer != Layer.All && clear != (layer == Layer.SeeThrough)) continue;
-                mesh = UnitMeshes.Of(part.Shape);
-            }
-            int limit = p == fillPart ? (int)MathF.Round(Math.Clamp(fill, 0f, 1f) * UnitMeshes.RingSegments) * 6 : mesh.Length;
+            else if (layer != Layer.All && clear != (layer == Layer.SeeThrough)) continue;
+            int limit = p == fillPart ? (int)MathF.Round(Math.Clamp(fill, 0f, 1f) * UnitMeshes.RingSegments) * 6 : int.MaxValue;
             if (limit <= 0) continue;
             var m = posed ? part.Design * rig[(int)part.Rig] * recipe.ToUnit * model : recipe.Local[p] * model;
+            var mesh = caster ?? UnitMeshes.Of(part.Shape, pixelsPerUnit > 0f ? Span(m) * pixelsPerUnit : 0f);
             var rgb = part.Paint == Paint.Tint ? part.Colour * tintRgb : part.Colour;
             if (clear) seeThrough.Add(mesh, limit, m, rgb, (byte)(Math.Clamp(alpha, 0f, 1f) * 255f), part.Unlit);
             else solid.Add(mesh, limit, m, rgb, (byte)part.Pattern, part.Unlit);
         }
+    }
+
+    /// <summary>Widest side of the unit cube placed by <paramref name="m"/>, in world units.</summary>
+    private static float Span(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     private void AddBlobShadow(ModelView view, LookRecipe recipe, TriangleBatch seeThrough)
@@ -324,7 +339,7 @@ public sealed partial class WorldRenderer : IDisposable
         bool posed = recipe.Kind == LookKind.Character || busy;
         if (recipe.Kind == LookKind.Character) Poses.Character(motion, time, rig);
         else if (busy) Poses.Machine(true, time, rig);
-        AddParts(recipe, model, posed, new Vector3(tint.R, tint.G, tint.B), tint.A, fill, solid, seeThrough);
+        AddParts(recipe, model, posed, new Vector3(tint.R, tint.G, tint.B), tint.A, fill, solid, seeThrough, Layer.All, 0f);
     }
 
     /// <summary>Lets both streams drop faces turned away from an orthographic camera.</summary>

@@ -190,6 +190,39 @@ public class LookTests
     }
 
     [Theory]
+    [InlineData(Shape.Sphere, UnitMeshes.TinyPixels)]
+    [InlineData(Shape.Sphere, UnitMeshes.SmallPixels)]
+    [InlineData(Shape.Cylinder, UnitMeshes.SmallPixels)]
+    [InlineData(Shape.Cone, UnitMeshes.SmallPixels)]
+    [InlineData(Shape.Dome, UnitMeshes.SmallPixels)]
+    public void A_small_part_takes_fewer_faces_whose_outline_stays_within_a_pixel(Shape shape, float bound)
+    {
+        var full = UnitMeshes.Of(shape);
+        Assert.Same(full, UnitMeshes.Of(shape, 0f));
+        Assert.Same(full, UnitMeshes.Of(shape, 100f));
+        var small = UnitMeshes.Of(shape, bound - 0.01f);
+        Assert.True(small.Length < UnitMeshes.Of(shape, bound).Length, $"{shape}: {small.Length} vertices");
+        // seen from any side, the outline of a part just under bound pixels across moves by less than a pixel
+        for (int i = 0; i < 400; i++)
+        {
+            float y = 1f - 2f * (i + 0.5f) / 400f, r = MathF.Sqrt(1f - y * y), a = i * 2.39996f;
+            var d = new Vector3(r * MathF.Cos(a), y, r * MathF.Sin(a));
+            float shift = (Reach(full, d) - Reach(small, d)) * bound;
+            Assert.True(MathF.Abs(shift) < 1f, $"{shape} under {bound} px, towards {d}: {shift} px");
+        }
+        var centre = shape is Shape.Cone or Shape.Dome ? new Vector3(0, -0.25f, 0) : Vector3.Zero;
+        for (int i = 0; i < small.Length; i += 3)
+            Assert.True(Vector3.Dot(Vector3.Cross(small[i + 1] - small[i], small[i + 2] - small[i]), (small[i] + small[i + 1] + small[i + 2]) / 3f - centre) > 0f);
+
+        static float Reach(Vector3[] mesh, Vector3 d)
+        {
+            float best = float.MinValue;
+            foreach (var v in mesh) best = MathF.Max(best, Vector3.Dot(v, d));
+            return best;
+        }
+    }
+
+    [Theory]
     [InlineData(1f, 1f, 1f)]
     [InlineData(-1f, 1f, 1f)]   // a mirrored object
     [InlineData(2f, 0.5f, 3f)]

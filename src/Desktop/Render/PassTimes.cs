@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace TinyDiner.Desktop;
+
+/// <summary>
+/// Time of each pass of a frame, for the render benchmark when TINYDINER_PASS_TIMES=on: at each
+/// mark the batch is drawn and the GL driver waits until it is done, so the time between two
+/// marks is what that pass cost (the waits make the whole frame a little slower). Off: a mark
+/// does nothing.
+/// </summary>
+public static class PassTimes
+{
+    public const int Scene = 0, Picture = 1, Moving = 2, Labels = 3, Arrows = 4, Ui = 5, Swap = 6, Count = 7;
+    public static readonly string[] Names = { "scene", "picture", "moving", "labels", "arrows", "ui", "swap" };
+
+    public static readonly bool Enabled =
+        string.Equals(Environment.GetEnvironmentVariable("TINYDINER_PASS_TIMES"), "on", StringComparison.OrdinalIgnoreCase);
+
+    private static readonly double[] total = new double[Count];
+    private static long last;
+    private static int frames;
+
+    [DllImport("libGL.so.1")] private static extern void glFinish();
+
+    /// <summary>Starts a frame's timing.</summary>
+    public static void Begin()
+    {
+        if (!Enabled) return;
+        Rlgl.DrawRenderBatchActive();
+        glFinish();
+        last = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Ends the pass <paramref name="pass"/>: what was drawn since the last mark is finished and timed.</summary>
+    public static void Mark(int pass)
+    {
+        if (!Enabled) return;
+        Rlgl.DrawRenderBatchActive();
+        glFinish();
+        long now = Stopwatch.GetTimestamp();
+        total[pass] += Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+        last = now;
+    }
+
+    /// <summary>After the swap: counts the frame (when <paramref name="measured"/>) or forgets it.</summary>
+    public static void EndFrame(bool measured)
+    {
+        if (!Enabled) return;
+        Mark(Swap);
+        if (measured) frames++;
+        else if (frames == 0) Array.Clear(total);
+    }
+
+    /// <summary>"pass ms: scene 0.10, …" over the measured frames, or null when off.</summary>
+    public static string? Report()
+    {
+        if (!Enabled || frames == 0) return null;
+        var sb = new System.Text.StringBuilder("pass ms:");
+        for (int i = 0; i < Count; i++)
+            sb.Append(System.Globalization.CultureInfo.InvariantCulture, $" {Names[i]} {total[i] / frames:0.00}");
+        return sb.ToString();
+    }
+}
