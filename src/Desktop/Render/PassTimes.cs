@@ -12,8 +12,8 @@ namespace TinyDiner.Desktop;
 /// </summary>
 public static class PassTimes
 {
-    public const int Scene = 0, Picture = 1, Moving = 2, Labels = 3, Arrows = 4, Ui = 5, Swap = 6, Count = 7;
-    public static readonly string[] Names = { "scene", "picture", "moving", "labels", "arrows", "ui", "swap" };
+    public const int Scene = 0, Redraw = 1, Picture = 2, Moving = 3, Labels = 4, Arrows = 5, Ui = 6, Swap = 7, Count = 8;
+    public static readonly string[] Names = { "scene", "redraw", "picture", "moving", "labels", "arrows", "ui", "swap" };
 
     public static readonly bool Enabled =
         string.Equals(Environment.GetEnvironmentVariable("TINYDINER_PASS_TIMES"), "on", StringComparison.OrdinalIgnoreCase);

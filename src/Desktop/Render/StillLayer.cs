@@ -21,6 +21,8 @@ namespace TinyDiner.Desktop;
 public sealed class StillLayer : IDisposable
 {
     public const int SettleFrames = 30;
+    /// <summary>Settled views join at a redraw at most this often (items settle and leave all the time; a redraw costs a whole map).</summary>
+    public const int AdmitFrames = 120;
     /// <summary>Largest picture side; a bigger map is drawn directly.</summary>
     public const int MaxSide = 4096;
 
@@ -29,6 +31,7 @@ public sealed class StillLayer : IDisposable
         public Matrix4x4 World;
         public Vector3 Size, Offset;
         public EngineColor Tint;
+        public float Fill;
         public string Look;
         public int Seen, Since;
         public bool InPicture;
@@ -99,7 +102,7 @@ public sealed class StillLayer : IDisposable
             if (!Enabled || restless.Contains(view) || !still(view)) { Moving.Add(view); continue; }
             ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(entries, view, out bool known);
             var world = view.Transform.WorldMatrix;
-            if (!known || e.World != world || e.Size != view.Size || e.Offset != view.Offset || e.Tint != view.Tint || !ReferenceEquals(e.Look, view.Look))
+            if (!known || e.World != world || e.Size != view.Size || e.Offset != view.Offset || e.Tint != view.Tint || e.Fill != view.Fill || !ReferenceEquals(e.Look, view.Look))
             {
                 if (known && e.InPicture)
                 {
@@ -110,7 +113,7 @@ public sealed class StillLayer : IDisposable
                     Moving.Add(view);
                     continue;
                 }
-                e.World = world; e.Size = view.Size; e.Offset = view.Offset; e.Tint = view.Tint; e.Look = view.Look;
+                e.World = world; e.Size = view.Size; e.Offset = view.Offset; e.Tint = view.Tint; e.Fill = view.Fill; e.Look = view.Look;
                 e.Since = frame;
             }
             e.Seen = frame;
@@ -156,7 +159,7 @@ public sealed class StillLayer : IDisposable
         bool cameraHeld = forward == lastForward && up == lastUp && unit == lastUnit;
         lastForward = forward; lastUp = up; lastUnit = unit;
         bool sameView = hasTarget && forward == pictureForward && up == pictureUp && unit == pictureUnit && pictureBackground == background;
-        bool waiting = !stale && sameView && frame % SettleFrames == 0 && WaitingViews();
+        bool waiting = !stale && sameView && frame % AdmitFrames == 0 && WaitingViews();
         if (stale || !sameView || waiting)
         {
             if (!cameraHeld) return false;
@@ -255,12 +258,14 @@ public sealed class StillLayer : IDisposable
             FreeTarget();
             if (!MakeTarget(texW, texH)) return false;
         }
+        PassTimes.Mark(PassTimes.Scene);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(WorldRenderer.ToRaylib(background));
         Raylib.BeginMode3D(pictureCamera);
         draw(pictureCamera);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
+        PassTimes.Mark(PassTimes.Redraw);
         Redraws++;
         return true;
     }

@@ -104,6 +104,7 @@ public sealed partial class WorldRenderer : IDisposable
         LightFor(camera);
         pixelsPerUnit = LabelPainter.PixelsPerUnit(camera, height);
         frameTime = (float)Raylib.GetTime();
+        MarkShadowed();
         still.Sort(views.Models, runtime.Scenes.ActiveScene, isStill);
         BeginShadows(runtime);
         bool fromPicture = still.Prepare(ref camera, width, height, cam.Background, drawStill, stillBounds);
@@ -141,22 +142,20 @@ public sealed partial class WorldRenderer : IDisposable
     /// under characters and items that have none of their own. <paramref name="time"/> drives
     /// the machines' bounce. Allocates nothing once the look names are known.
     /// </summary>
-    public void Gather(TriangleBatch solid, TriangleBatch seeThrough, float time) => Gather(views.Models, null, solid, seeThrough, time);
+    public void Gather(TriangleBatch solid, TriangleBatch seeThrough, float time)
+    {
+        MarkShadowed();
+        Gather(views.Models, null, solid, seeThrough, time);
+    }
 
     /// <summary>
     /// <paramref name="models"/> as in <see cref="Gather(TriangleBatch, TriangleBatch, float)"/>;
-    /// of <paramref name="pictured"/> (drawn into the still picture) only the see-through parts.
+    /// of <paramref name="pictured"/> (drawn into the still picture) only the see-through parts of
+    /// what does not lie flat. <see cref="MarkShadowed"/> has run this frame.
     /// </summary>
     private void Gather(List<ModelView> models, List<ModelView>? pictured, TriangleBatch solid, TriangleBatch seeThrough, float time)
     {
-        var all = views.Models;
-        shadowed.Clear();
         labelLooks.Clear();
-        for (int i = 0; i < all.Count; i++)
-        {
-            var m = all[i];
-            if (RecipeOf(m.Look).Kind == LookKind.Shadow && m.Transform.Parent != null) shadowed.Add(m.Transform.Parent.SceneObject);
-        }
         for (int i = 0; i < models.Count; i++)
         {
             var view = models[i];
@@ -164,28 +163,55 @@ public sealed partial class WorldRenderer : IDisposable
             if (recipe.Kind == LookKind.Label) { labelLooks.Add(view); continue; }
             if (view.Tint.A <= 0f) continue;
             AddModel(view, recipe, solid, seeThrough, time, Layer.All);
-            if (!Shadows && view.CastShadow && (recipe.Kind == LookKind.Character || recipe.Kind == LookKind.Item) && !shadowed.Contains(view.SceneObject))
-                AddBlobShadow(view, recipe, seeThrough);
+            if (HasBlobShadow(view, recipe)) AddBlobShadow(view, recipe, seeThrough);
         }
         if (pictured == null) return;
         for (int i = 0; i < pictured.Count; i++)
         {
             var view = pictured[i];
-            AddModel(view, RecipeOf(view.Look), solid, seeThrough, time, Layer.SeeThrough);
+            var recipe = RecipeOf(view.Look);
+            if (!LiesFlat(recipe)) AddModel(view, recipe, solid, seeThrough, time, Layer.SeeThrough);
         }
     }
+
+    /// <summary>The objects that have a shadow look of their own (they get no blob shadow).</summary>
+    private void MarkShadowed()
+    {
+        var all = views.Models;
+        shadowed.Clear();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var m = all[i];
+            if (RecipeOf(m.Look).Kind == LookKind.Shadow && m.Transform.Parent != null) shadowed.Add(m.Transform.Parent.SceneObject);
+        }
+    }
+
+    private bool HasBlobShadow(ModelView view, LookRecipe recipe) =>
+        !Shadows && view.CastShadow && (recipe.Kind == LookKind.Character || recipe.Kind == LookKind.Item) && !shadowed.Contains(view.SceneObject);
+
+    /// <summary>
+    /// Looks that lie on the floor (rings, shadows, carpets): nothing can pass under their
+    /// see-through parts, so those go into the still picture with the rest.
+    /// </summary>
+    private static bool LiesFlat(LookRecipe recipe) => recipe.Kind is LookKind.Ring or LookKind.Shadow or LookKind.Flat;
+
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     /// <summary>Which parts of a look go into the streams.</summary>
     private enum Layer : byte { All, Solid, SeeThrough, Caster }
 
-    /// <summary>Whether a view may be drawn into the still picture: a prop or a flat look that is not posed, busy or fading.</summary>
+    /// <summary>Whether a view may be drawn into the still picture: a prop, an item or a look on the floor that is not posed, busy or fading.</summary>
     private bool IsStill(ModelView view)
     {
         var recipe = RecipeOf(view.Look);
-        return (recipe.Kind == LookKind.Prop || recipe.Kind == LookKind.Flat) && !recipe.Rigged && !view.Busy && view.Tint.A >= 0.999f;
+        if (LiesFlat(recipe)) return !view.Busy && view.Tint.A > 0f;
+        return recipe.Kind is LookKind.Prop or LookKind.Item && !recipe.Rigged && !view.Busy && view.Tint.A >= 0.999f;
     }
 
-    /// <summary>The solid parts of the still picture's views, with the picture's camera (inside its BeginMode3D).</summary>
+    /// <summary>
+    /// The still picture's views, with the picture's camera (inside its BeginMode3D): the solid
+    /// parts, then over them the see-through parts of what lies on the floor and the items' blob shadows.
+    /// </summary>
     private void DrawStill(Camera3D camera)
     {
         var list = still.Pictured;
@@ -197,6 +223,19 @@ public sealed partial class WorldRenderer : IDisposable
         }
         opaque.Flush();
         Rlgl.EnableColorBlend();
+        // over them what lies on the floor, blended in colour; the alpha (the share of sunlight) is kept
+        shadowMap.Bind(shader, Shadows && shadowMap.StillReady ? ShadowMap.Mode.Still : ShadowMap.Mode.Off, false, opaque, transparent);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var view = list[i];
+            var recipe = RecipeOf(view.Look);
+            if (LiesFlat(recipe)) AddModel(view, recipe, opaque, transparent, frameTime, Layer.SeeThrough);
+            if (HasBlobShadow(view, recipe)) AddBlobShadow(view, recipe, transparent);
+        }
+        transparent.Flush();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     /// <summary>Box (Raylib space) around every view of the still picture.</summary>

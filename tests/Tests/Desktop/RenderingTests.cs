@@ -269,6 +269,26 @@ public class StillLayerTests
         Assert.Equal(new[] { wall }, layer.Pictured);
         Assert.Equal(new[] { table, walker }, layer.Moving);
 
+        // a ring that starts to fill changed too
+        var ring = View("Ring", "fill_round");
+        models.Add(ring);
+        Frames(StillLayer.SettleFrames);
+        layer.Admit();
+        Assert.Contains(ring, layer.Pictured);
+        ring.Fill = 0.5f;
+        Frames(1);
+        Assert.True(layer.Stale);
+        Assert.Contains(ring, layer.Moving);
+        models.Remove(ring);
+        layer.Admit();
+
+        // the shadow setting changed: every pictured view is drawn again
+        Frames(1);
+        Assert.False(layer.Stale);
+        layer.Invalidate();
+        Assert.True(layer.Stale);
+        layer.Admit();
+
         // the wall goes away (switched off): stale; back again it is drawn each frame
         models.Remove(wall);
         Frames(1);
