@@ -35,15 +35,36 @@ public sealed class StillLayer : IDisposable
         public string Look;
         public int Seen, Since;
         public bool InPicture;
+        // where it lies on the view plane (right, up; world units) at the last redraw
+        public float R0, R1, U0, U1;
+    }
+
+    /// <summary>A box on the view plane (right, up), in world units.</summary>
+    private struct Area
+    {
+        public float R0, R1, U0, U1;
+        public static readonly Area None = new() { R0 = float.MaxValue, R1 = float.MinValue, U0 = float.MaxValue, U1 = float.MinValue };
+        public readonly bool Empty => R0 > R1;
+        public void Add(float r0, float r1, float u0, float u1)
+        {
+            R0 = MathF.Min(R0, r0); R1 = MathF.Max(R1, r1);
+            U0 = MathF.Min(U0, u0); U1 = MathF.Max(U1, u1);
+        }
+        public readonly bool Meets(in Entry e) => e.R0 <= R1 && e.R1 >= R0 && e.U0 <= U1 && e.U1 >= U0;
     }
 
     private readonly Dictionary<ModelView, Entry> entries = new(256);
     private readonly HashSet<ModelView> restless = new(64);
     private readonly List<ModelView> pictured = new(256);
     private readonly List<ModelView> drop = new(32);
+    private readonly List<ModelView> joined = new(32);
+    private readonly List<ModelView> drawing = new(256);
     private object? scene;
     private int frame;
     private bool stale;
+    // what left the picture since the last redraw, and whether only that part may be drawn again
+    private Area left = Area.None;
+    private bool wholeStale = true;
 
     // the picture and the camera it was drawn with
     private RenderTexture2D target;
@@ -66,8 +87,12 @@ public sealed class StillLayer : IDisposable
     public List<ModelView> Pictured => pictured;
     /// <summary>False: everything is drawn directly (multisampling, or TINYDINER_STILL=off).</summary>
     public bool Enabled { get; set; }
+    /// <summary>Views a redraw draws: all of the picture's, or those near what changed.</summary>
+    public List<ModelView> Drawing => drawing;
     /// <summary>Redraws of the picture so far.</summary>
     public int Redraws { get; private set; }
+    /// <summary>Of <see cref="Redraws"/>, those that drew only the part around what changed.</summary>
+    public int PartRedraws { get; private set; }
     /// <summary>Whether the last frame was drawn from the picture.</summary>
     public bool UsedLastFrame { get; private set; }
 
@@ -95,6 +120,7 @@ public sealed class StillLayer : IDisposable
             restless.Clear();
             pictured.Clear();
             stale = true;
+            wholeStale = true;
         }
         for (int i = 0; i < models.Count; i++)
         {
@@ -109,6 +135,7 @@ public sealed class StillLayer : IDisposable
                     // it moved or changed after it was drawn into the picture
                     restless.Add(view);
                     stale = true;
+                    left.Add(e.R0, e.R1, e.U0, e.U1);
                     e.InPicture = false;
                     Moving.Add(view);
                     continue;
@@ -128,6 +155,8 @@ public sealed class StillLayer : IDisposable
             {
                 restless.Add(view);
                 stale = true;
+                if (Unsafe.IsNullRef(ref e)) wholeStale = true;
+                else if (e.InPicture) left.Add(e.R0, e.R1, e.U0, e.U1);
             }
         }
     }
@@ -146,7 +175,7 @@ public sealed class StillLayer : IDisposable
     /// still, or directly (false) while it is out of date and the zoom moves.
     /// <paramref name="draw"/> draws the picture's views with the camera it is given.
     /// </summary>
-    public bool Prepare(ref Camera3D camera, int width, int height, EngineColor background, Action<Camera3D> draw, Func<Camera3D, (Vector3 min, Vector3 max)> bounds)
+    public bool Prepare(ref Camera3D camera, int width, int height, EngineColor background, Action<Camera3D> draw, Func<ModelView, (Vector3 min, Vector3 max)> bounds)
     {
         UsedLastFrame = false;
         if (!Enabled || !loaded || camera.Projection != CameraProjection.Orthographic || width <= 0 || height <= 0) return false;
@@ -189,7 +218,11 @@ public sealed class StillLayer : IDisposable
     /// <summary>Called once the picture's views are chosen, before they are drawn (the shadows' still map is drawn then).</summary>
     public Action? Admitted { get; set; }
     /// <summary>The picture must be drawn again (the shadow setting changed).</summary>
-    public void Invalidate() => stale = true;
+    public void Invalidate() => stale = wholeStale = true;
+    /// <summary>The next redraw draws the whole picture (the sun's frame changed, so every shadow may have moved).</summary>
+    public void RedrawWhole() => wholeStale = true;
+    /// <summary>How far a part redraw reaches past what changed, as a share of its size (shadows fall further).</summary>
+    public float Spread { get; set; } = 0.25f;
     /// <summary>The picture: colour (alpha: the share of sunlight, with shadows) and depth.</summary>
     public RenderTexture2D Picture => target;
     public Camera3D PictureCamera => pictureCamera;
@@ -212,63 +245,124 @@ public sealed class StillLayer : IDisposable
     {
         pictured.Clear();
         drop.Clear();
+        joined.Clear();
         foreach (var (view, e) in entries)
         {
             if (e.Seen != frame) { drop.Add(view); continue; }
-            if (e.InPicture || frame - e.Since + 1 >= SettleFrames) pictured.Add(view);
+            if (e.InPicture) pictured.Add(view);
+            else if (frame - e.Since + 1 >= SettleFrames) { pictured.Add(view); joined.Add(view); }
         }
         for (int i = 0; i < drop.Count; i++) entries.Remove(drop[i]);
         for (int i = 0; i < pictured.Count; i++) CollectionsMarshal.GetValueRefOrNullRef(entries, pictured[i]).InPicture = true;
         stale = false;
     }
 
+    /// <summary>
+    /// Draws the picture again with this camera's view: only the part around what left or joined
+    /// when the picture keeps its place and size (a dish taken, money put down), else the whole.
+    /// <paramref name="bounds"/> is a view's box in Raylib's space.
+    /// </summary>
     private bool Redraw(Camera3D camera, Vector3 forward, Vector3 right, Vector3 up, float unit, EngineColor background,
-        Action<Camera3D> draw, Func<Camera3D, (Vector3 min, Vector3 max)> bounds)
+        Action<Camera3D> draw, Func<ModelView, (Vector3 min, Vector3 max)> bounds)
     {
         Admit();
         Admitted?.Invoke();
-        // the picture covers every pictured view, seen along this camera
-        var (min, max) = bounds(camera);
+        // where each pictured view lies on the view plane; the picture covers them all
+        var all = Area.None;
+        float near = (float)Rlgl.GetCullDistanceNear();
+        float minZ = float.MaxValue, minZOld = float.MaxValue;
+        for (int i = 0; i < pictured.Count; i++)
+        {
+            var view = pictured[i];
+            ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(entries, view);
+            var (min, max) = bounds(view);
+            var a = Area.None;
+            for (int c = 0; c < 8; c++)
+            {
+                var p = new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z);
+                float r = Vector3.Dot(p, right), u = Vector3.Dot(p, up);
+                a.Add(r, r, u, u);
+                minZ = MathF.Min(minZ, Vector3.Dot(p - camera.Position, forward));
+                if (hasTarget) minZOld = MathF.Min(minZOld, Vector3.Dot(p - pictureCamera.Position, forward));
+            }
+            e.R0 = a.R0; e.R1 = a.R1; e.U0 = a.U0; e.U1 = a.U1;
+            all.Add(a.R0, a.R1, a.U0, a.U1);
+        }
+        if (all.Empty) all = new Area { R0 = Vector3.Dot(camera.Position, right), R1 = Vector3.Dot(camera.Position, right), U0 = Vector3.Dot(camera.Position, up), U1 = Vector3.Dot(camera.Position, up) };
+        if (minZ == float.MaxValue) minZ = 0f;
         float margin = unit * 2f;
-        float minR = float.MaxValue, maxR = float.MinValue, minU = float.MaxValue, maxU = float.MinValue, minZ = float.MaxValue;
-        for (int c = 0; c < 8; c++)
-        {
-            var p = new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z) - camera.Position;
-            float r = Vector3.Dot(p, right), u = Vector3.Dot(p, up), z = Vector3.Dot(p, forward);
-            minR = MathF.Min(minR, r); maxR = MathF.Max(maxR, r);
-            minU = MathF.Min(minU, u); maxU = MathF.Max(maxU, u);
-            minZ = MathF.Min(minZ, z);
-        }
-        if (minR > maxR) { minR = maxR = minU = maxU = minZ = 0f; }
-        int texW = Math.Max(2, (int)MathF.Ceiling((maxR - minR + 2f * margin) / unit));
-        int texH = Math.Max(2, (int)MathF.Ceiling((maxU - minU + 2f * margin) / unit));
+        int texW = Math.Max(2, (int)MathF.Ceiling((all.R1 - all.R0 + 2f * margin) / unit));
+        int texH = Math.Max(2, (int)MathF.Ceiling((all.U1 - all.U0 + 2f * margin) / unit));
         if (texW > MaxSide || texH > MaxSide) { FreeTarget(); return false; }
-        // keep everything in front of the near plane
-        float back = MathF.Min(0f, minZ - (float)Rlgl.GetCullDistanceNear() - 1f);
-        var centre = camera.Position + right * ((minR + maxR) * 0.5f) + up * ((minU + maxU) * 0.5f) + forward * back;
-        var look = camera.Target - camera.Position;
-        pictureCamera = camera;
-        pictureCamera.Position = centre;
-        pictureCamera.Target = centre + look;
-        pictureCamera.FovY = texH * unit;
-        pictureForward = forward; pictureUp = up; pictureUnit = unit; pictureBackground = background;
+        float midR = (all.R0 + all.R1) * 0.5f, midU = (all.U0 + all.U1) * 0.5f;
 
-        if (!hasTarget || target.Texture.Width != texW || target.Texture.Height != texH)
+        bool sameView = hasTarget && forward == pictureForward && up == pictureUp && unit == pictureUnit && pictureBackground == background;
+        bool part = sameView && !wholeStale && texW == target.Texture.Width && texH == target.Texture.Height &&
+            midR == pictureMidR && midU == pictureMidU && minZOld > near;
+        if (!part)
         {
-            FreeTarget();
-            if (!MakeTarget(texW, texH)) return false;
+            // keep everything in front of the near plane
+            float back = MathF.Min(0f, minZ - near - 1f);
+            var centre = camera.Position + right * (midR - Vector3.Dot(camera.Position, right)) + up * (midU - Vector3.Dot(camera.Position, up)) + forward * back;
+            var look = camera.Target - camera.Position;
+            pictureCamera = camera;
+            pictureCamera.Position = centre;
+            pictureCamera.Target = centre + look;
+            pictureCamera.FovY = texH * unit;
+            pictureForward = forward; pictureUp = up; pictureUnit = unit; pictureBackground = background;
+            pictureMidR = midR; pictureMidU = midU;
+            if (!hasTarget || target.Texture.Width != texW || target.Texture.Height != texH)
+            {
+                FreeTarget();
+                if (!MakeTarget(texW, texH)) return false;
+            }
         }
+
+        // what changed, widened for what a view draws beyond its box (blob shadows)
+        drawing.Clear();
+        var changed = left;
+        for (int i = 0; i < joined.Count; i++)
+        {
+            ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(entries, joined[i]);
+            changed.Add(e.R0, e.R1, e.U0, e.U1);
+        }
+        if (part)
+        {
+            if (changed.Empty) { left = Area.None; return true; }
+            float grow = MathF.Max(changed.R1 - changed.R0, changed.U1 - changed.U0) * Spread + unit * 3f;
+            changed = new Area { R0 = changed.R0 - grow, R1 = changed.R1 + grow, U0 = changed.U0 - grow, U1 = changed.U1 + grow };
+            for (int i = 0; i < pictured.Count; i++)
+                if (changed.Meets(CollectionsMarshal.GetValueRefOrNullRef(entries, pictured[i]))) drawing.Add(pictured[i]);
+        }
+        else drawing.AddRange(pictured);
+        left = Area.None;
+        wholeStale = false;
+
         PassTimes.Mark(PassTimes.Scene);
         Raylib.BeginTextureMode(target);
+        if (part)
+        {
+            // the picture's pixels of the changed part (GL's, from the bottom left)
+            int x0 = Math.Clamp((int)MathF.Floor((changed.R0 - midR) / unit + texW * 0.5f), 0, texW);
+            int x1 = Math.Clamp((int)MathF.Ceiling((changed.R1 - midR) / unit + texW * 0.5f), 0, texW);
+            int y0 = Math.Clamp((int)MathF.Floor((changed.U0 - midU) / unit + texH * 0.5f), 0, texH);
+            int y1 = Math.Clamp((int)MathF.Ceiling((changed.U1 - midU) / unit + texH * 0.5f), 0, texH);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+            PartRedraws++;
+        }
         Raylib.ClearBackground(WorldRenderer.ToRaylib(background));
         Raylib.BeginMode3D(pictureCamera);
         draw(pictureCamera);
         Raylib.EndMode3D();
+        if (part) Rlgl.DisableScissorTest();
         Raylib.EndTextureMode();
         PassTimes.Mark(PassTimes.Redraw);
         Redraws++;
         return true;
     }
+
+    private float pictureMidR, pictureMidU;
 
     /// <summary>Copies the picture, colour and depth, onto the screen; call inside BeginMode3D of the snapped camera.</summary>
     public void Blit()

@@ -39,6 +39,7 @@ public sealed partial class WorldRenderer
     private void BeginShadows(Runtime runtime)
     {
         shadowMap.BeginScene(runtime.Scenes.ActiveScene);
+        still.Spread = Shadows ? 0.8f : 0.25f; // a part redraw reaches as far as a shadow falls
         floorBounds = runtime.Physics.FloorBounds;
         // a picture drawn with the other setting holds the wrong shadows (or none)
         if (still.Enabled && Shadows != pictureShadows) still.Invalidate();
@@ -53,7 +54,7 @@ public sealed partial class WorldRenderer
             shadowMap.Bind(ShadowMap.Mode.Off, opaque, transparent);
             return;
         }
-        FitShadows();
+        if (FitShadows()) still.RedrawWhole();
         ulong casters = 0;
         var list = still.Pictured;
         for (int i = 0; i < list.Count; i++)

@@ -46,7 +46,7 @@ public sealed partial class WorldRenderer : IDisposable
     private readonly StillLayer still = new();
     private readonly Func<ModelView, bool> isStill;
     private readonly Action<Camera3D> drawStill;
-    private readonly Func<Camera3D, (Vector3, Vector3)> stillBounds;
+    private readonly Func<ModelView, (Vector3, Vector3)> stillBounds;
     private float frameTime;
     // screen pixels per world unit of this frame's camera, for the parts' level of detail
     private float pixelsPerUnit;
@@ -214,7 +214,7 @@ public sealed partial class WorldRenderer : IDisposable
     /// </summary>
     private void DrawStill(Camera3D camera)
     {
-        var list = still.Pictured;
+        var list = still.Drawing;
         Rlgl.DisableColorBlend(); // the alpha is kept as it is (the share of sunlight)
         for (int i = 0; i < list.Count; i++)
         {
@@ -223,8 +223,9 @@ public sealed partial class WorldRenderer : IDisposable
         }
         opaque.Flush();
         Rlgl.EnableColorBlend();
-        // over them what lies on the floor, blended in colour; the alpha (the share of sunlight) is kept
-        shadowMap.Bind(shader, Shadows && shadowMap.StillReady ? ShadowMap.Mode.Still : ShadowMap.Mode.Off, false, opaque, transparent);
+        // over them what lies on the floor (unlit rings and shadows), blended in colour; the alpha
+        // (the share of sunlight) is kept, and the program writing the share is left for the solids
+        shadowMap.Bind(ShadowMap.Mode.Off, opaque, transparent);
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         for (int i = 0; i < list.Count; i++)
@@ -238,26 +239,33 @@ public sealed partial class WorldRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    /// <summary>Box (Raylib space) around every view of the still picture.</summary>
-    private (Vector3, Vector3) StillBounds(Camera3D camera) => Bounds(still.Pictured);
+    /// <summary>Box (Raylib space) around a view of the still picture.</summary>
+    private (Vector3, Vector3) StillBounds(ModelView view)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        AddBox(view, ref min, ref max);
+        return (min, max);
+    }
 
     /// <summary>Box (Raylib space) around every view of <paramref name="list"/>.</summary>
     private (Vector3, Vector3) Bounds(List<ModelView> list)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        for (int i = 0; i < list.Count; i++)
-        {
-            var view = list[i];
-            var m = ModelMatrix(view, RecipeOf(view.Look));
-            for (int c = 0; c < 8; c++)
-            {
-                var p = Mirror(Vector3.Transform(new Vector3((c & 1) == 0 ? -0.5f : 0.5f, (c & 2) == 0 ? -0.5f : 0.5f, (c & 4) == 0 ? -0.5f : 0.5f), m));
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
-        }
+        for (int i = 0; i < list.Count; i++) AddBox(list[i], ref min, ref max);
         return (min, max);
+    }
+
+    private void AddBox(ModelView view, ref Vector3 min, ref Vector3 max)
+    {
+        var m = ModelMatrix(view, RecipeOf(view.Look));
+        for (int c = 0; c < 8; c++)
+        {
+            var p = Mirror(Vector3.Transform(new Vector3((c & 1) == 0 ? -0.5f : 0.5f, (c & 2) == 0 ? -0.5f : 0.5f, (c & 4) == 0 ? -0.5f : 0.5f), m));
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
     }
 
     /// <summary>
