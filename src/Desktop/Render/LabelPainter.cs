@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 using TinyDiner.Engine;
 using EngineColor = TinyDiner.Engine.Color;
@@ -17,17 +16,11 @@ namespace TinyDiner.Desktop;
 public sealed unsafe class LabelPainter : IDisposable
 {
     public const float FontBase = 64f;
-    private const int CacheBound = 2048;
     /// <summary>World height of a "label:TEXT" look's text.</summary>
     public const float LookLabelHeight = 0.55f;
 
-    private sealed class Entry
-    {
-        public byte[] Utf8 = Array.Empty<byte>();
-        public float Width; // at FontBase
-    }
-
-    private readonly Dictionary<string, Entry> texts = new(StringComparer.Ordinal);
+    // UTF-8 and width at FontBase of each text
+    private readonly TextKeep texts;
     private readonly List<WorldLabel> ordered = new(64);
     private readonly Font font;
     private readonly bool ownFont;
@@ -44,6 +37,12 @@ public sealed unsafe class LabelPainter : IDisposable
         }
         if (!ownFont) font = Raylib.GetFontDefault();
         else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        texts = new TextKeep(MeasureAtBase);
+    }
+
+    private float MeasureAtBase(byte[] utf8)
+    {
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(font, (sbyte*)p, FontBase, FontBase * 0.04f).X;
     }
 
     /// <summary>A bold sans-serif through fontconfig, else a few usual places; null for the built-in font.</summary>
@@ -66,17 +65,7 @@ public sealed unsafe class LabelPainter : IDisposable
     public int CachedTexts => texts.Count;
 
     /// <summary>UTF-8 and width of a text, made on first sight.</summary>
-    private Entry Text(string text)
-    {
-        if (texts.TryGetValue(text, out var e)) return e;
-        if (texts.Count >= CacheBound) texts.Clear();
-        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
-        e = new Entry { Utf8 = bytes };
-        fixed (byte* p = bytes) e.Width = Raylib.MeasureTextEx(font, (sbyte*)p, FontBase, FontBase * 0.04f).X;
-        texts[text] = e;
-        return e;
-    }
+    private TextKeep.Entry Text(string text) => texts.Get(text);
 
     public void Draw(List<WorldLabel> labels, List<ModelView> looks, Camera3D camera, int width, int height)
     {
@@ -104,6 +93,7 @@ public sealed unsafe class LabelPainter : IDisposable
             ordered.Insert(at, label);
         }
         for (int i = 0; i < ordered.Count; i++) DrawLabel(ordered[i], camera, width, height, pxPerUnit);
+        texts.EndFrame();
     }
 
     // "label:MAX" → "MAX" (in the current language); kept per look string so it is cut and looked up once per language
@@ -137,7 +127,7 @@ public sealed unsafe class LabelPainter : IDisposable
     public void DrawPanel(string? label, string? icon, EngineColor textColour, EngineColor background, EngineColor iconColour,
         float fillAmount, EngineColor fillColour, bool radial, Vector2 screen, float size)
     {
-        Entry? text = string.IsNullOrEmpty(label) ? null : Text(label);
+        TextKeep.Entry? text = string.IsNullOrEmpty(label) ? null : Text(label);
         bool hasIcon = !string.IsNullOrEmpty(icon);
         if (text == null && !hasIcon && fillAmount >= 0f && !radial)
         {
@@ -224,7 +214,7 @@ public sealed unsafe class LabelPainter : IDisposable
         DrawPlain(e, centre, size, colour);
     }
 
-    private void DrawPlain(Entry text, Vector2 centre, float size, RayColor colour)
+    private void DrawPlain(TextKeep.Entry text, Vector2 centre, float size, RayColor colour)
     {
         float w = text.Width * size / FontBase;
         var at = new Vector2(MathF.Round(centre.X - w / 2f), MathF.Round(centre.Y - size / 2f));
@@ -232,7 +222,7 @@ public sealed unsafe class LabelPainter : IDisposable
     }
 
     /// <summary>Text with a thick outline: four diagonal copies in the outline colour, then the text.</summary>
-    private void DrawOutlined(Entry text, Vector2 centre, float size, RayColor colour, RayColor outline)
+    private void DrawOutlined(TextKeep.Entry text, Vector2 centre, float size, RayColor colour, RayColor outline)
     {
         float w = text.Width * size / FontBase;
         var at = new Vector2(MathF.Round(centre.X - w / 2f), MathF.Round(centre.Y - size / 2f));

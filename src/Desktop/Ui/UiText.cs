@@ -28,11 +28,24 @@ internal sealed unsafe class UiText
         public bool Bold, Shrink;
         public readonly List<(IntPtr utf8, float width)> Lines = new();
         public int LastUsed;
+        // the buffer of a text on one line, kept for its next text
+        public IntPtr Single;
+        public int SingleBytes;
+
+        /// <summary>Lets go of the lines (the one-line buffer stays for the next text).</summary>
+        public void Clear()
+        {
+            foreach (var (p, _) in Lines)
+                if (p != Single) Marshal.FreeHGlobal(p);
+            Lines.Clear();
+        }
 
         public void Free()
         {
-            foreach (var (p, _) in Lines) Marshal.FreeHGlobal(p);
-            Lines.Clear();
+            Clear();
+            if (Single != IntPtr.Zero) Marshal.FreeHGlobal(Single);
+            Single = IntPtr.Zero;
+            SingleBytes = 0;
         }
     }
 
@@ -145,13 +158,15 @@ internal sealed unsafe class UiText
         layout.LastUsed = Environment.TickCount;
         if (ReferenceEquals(layout.Text, txt.Text) && layout.Size == size && layout.Width == width && layout.Bold == txt.Bold && layout.Shrink == txt.ShrinkToFit)
             return layout;
-        layout.Free();
+        layout.Clear();
         layout.Text = txt.Text;
         layout.Size = size;
         layout.Width = width;
         layout.Bold = txt.Bold;
         layout.Shrink = txt.ShrinkToFit;
         var font = txt.Bold ? bold : regular;
+        layout.Drawn = size;
+        if (!txt.ShrinkToFit && OneLine(txt.Text, font, size, size * 0.02f, width, layout)) return layout;
         var paragraphs = (txt.Text.IndexOf('<') >= 0 ? Tags.Replace(txt.Text, "") : txt.Text).Replace("\r", "").Split('\n');
         // a shrinking text keeps clear of its rectangle's ends (a rounded button's corners)
         if (txt.ShrinkToFit) size = FittedSize(paragraphs, font, size, width - (int)(size * 0.5f));
@@ -178,6 +193,28 @@ internal sealed unsafe class UiText
             if (fits) return s;
         }
         return Math.Min(size, smallest);
+    }
+
+    /// <summary>
+    /// A text without tags or line breaks that fits its width (or cannot be wrapped) is written
+    /// into the layout's own buffer and measured there, so a counter that changes allocates nothing.
+    /// </summary>
+    private static bool OneLine(string text, Font font, int size, float spacing, int width, Layout layout)
+    {
+        if (text.AsSpan().IndexOfAny('<', '\n', '\r') >= 0) return false;
+        int n = Encoding.UTF8.GetByteCount(text) + 1;
+        if (layout.SingleBytes < n)
+        {
+            if (layout.Single != IntPtr.Zero) Marshal.FreeHGlobal(layout.Single);
+            layout.SingleBytes = Math.Max(n, 32);
+            layout.Single = Marshal.AllocHGlobal(layout.SingleBytes);
+        }
+        var bytes = new Span<byte>((void*)layout.Single, layout.SingleBytes);
+        bytes[Encoding.UTF8.GetBytes(text, bytes)] = 0;
+        float w = Raylib.MeasureTextEx(font, (sbyte*)layout.Single, size, spacing).X;
+        if (w > width && text.IndexOf(' ') >= 0) return false;
+        layout.Lines.Add((layout.Single, w));
+        return true;
     }
 
     // Greedy word wrap: words join a line while it fits the rectangle's width.

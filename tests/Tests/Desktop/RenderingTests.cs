@@ -226,6 +226,43 @@ public class RenderingTests
     }
 }
 
+/// <summary>The keep of the labels' texts (UTF-8 and width), without a window.</summary>
+public class TextKeepTests
+{
+    [Fact]
+    public void A_text_is_made_once_kept_while_drawn_and_a_changing_clock_stops_allocating()
+    {
+        int measured = 0;
+        var keep = new TextKeep(b => { measured++; return Array.IndexOf(b, (byte)0) * 10f; });
+        var noon = keep.Get("12:00");
+        Assert.Same(noon, keep.Get("12:00"));
+        Assert.Equal((1, 50f), (measured, noon.Width));
+        Assert.Equal("12:00\0"u8.ToArray(), noon.Utf8[..6]);
+
+        // asked for during the last turn it stays; left out for two turns it goes
+        void Turns(int n) { for (int i = 0; i < n * TextKeep.TurnFrames; i++) keep.EndFrame(); }
+        Turns(1);
+        Assert.Same(noon, keep.Get("12:00"));
+        Turns(2);
+        Assert.Equal(0, keep.Count);
+
+        // a clock that shows a new text every second (60 frames) reuses the entries let go
+        var texts = new string[120];
+        for (int i = 0; i < texts.Length; i++) texts[i] = $"00m {i:00}s";
+        void Clock(int from, int to)
+        {
+            for (int i = from; i < to; i++)
+                for (int f = 0; f < 60; f++) { keep.Get(texts[i]); keep.EndFrame(); }
+        }
+        Clock(0, 20);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Clock(20, 120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(keep.Count, 1, 8);
+        Assert.Equal("00m 119s"u8.ToArray().Length, Array.IndexOf(keep.Get(texts[119]).Utf8, (byte)0));
+    }
+}
+
 /// <summary>Which views the still picture holds, frame by frame (the bookkeeping only; no window).</summary>
 public class StillLayerTests
 {
