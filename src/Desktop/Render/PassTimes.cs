@@ -19,7 +19,8 @@ public static class PassTimes
         string.Equals(Environment.GetEnvironmentVariable("TINYDINER_PASS_TIMES"), "on", StringComparison.OrdinalIgnoreCase);
 
     private static readonly double[] total = new double[Count];
-    private static long last;
+    private static readonly long[] bytes = new long[Count];
+    private static long last, lastBytes;
     private static int frames;
 
     [DllImport("libGL.so.1")] private static extern void glFinish();
@@ -31,6 +32,7 @@ public static class PassTimes
         Rlgl.DrawRenderBatchActive();
         glFinish();
         last = Stopwatch.GetTimestamp();
+        lastBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Ends the pass <paramref name="pass"/>: what was drawn since the last mark is finished and timed.</summary>
@@ -42,6 +44,9 @@ public static class PassTimes
         long now = Stopwatch.GetTimestamp();
         total[pass] += Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
         last = now;
+        long b = GC.GetAllocatedBytesForCurrentThread();
+        bytes[pass] += b - lastBytes;
+        lastBytes = b;
     }
 
     /// <summary>After the swap: counts the frame (when <paramref name="measured"/>) or forgets it.</summary>
@@ -50,16 +55,18 @@ public static class PassTimes
         if (!Enabled) return;
         Mark(Swap);
         if (measured) frames++;
-        else if (frames == 0) Array.Clear(total);
+        else if (frames == 0) { Array.Clear(total); Array.Clear(bytes); }
     }
 
-    /// <summary>"pass ms: scene 0.10, …" over the measured frames, or null when off.</summary>
+    /// <summary>"pass ms: scene 0.10 …" and "pass bytes: …" (a frame's mean over the measured frames), or null when off.</summary>
     public static string? Report()
     {
         if (!Enabled || frames == 0) return null;
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
         var sb = new System.Text.StringBuilder("pass ms:");
-        for (int i = 0; i < Count; i++)
-            sb.Append(System.Globalization.CultureInfo.InvariantCulture, $" {Names[i]} {total[i] / frames:0.00}");
+        for (int i = 0; i < Count; i++) sb.Append(ci, $" {Names[i]} {total[i] / frames:0.00}");
+        sb.Append("\npass bytes:");
+        for (int i = 0; i < Count; i++) sb.Append(ci, $" {Names[i]} {bytes[i] / (double)frames:0.#}");
         return sb.ToString();
     }
 }

@@ -51,6 +51,8 @@ internal sealed unsafe class UiText
 
     private readonly Dictionary<UIText, Layout> layouts = new();
     private readonly List<UIText> stale = new();
+    // layouts of texts that went away, for the next new texts (a booster offer's panel comes and goes)
+    private readonly Stack<Layout> spare = new();
     private Font regular, bold;
     private bool ownRegular, ownBold;
 
@@ -67,6 +69,7 @@ internal sealed unsafe class UiText
     {
         foreach (var l in layouts.Values) l.Free();
         layouts.Clear();
+        while (spare.Count > 0) spare.Pop().Free();
         if (ownBold) Raylib.UnloadFont(bold);
         if (ownRegular) Raylib.UnloadFont(regular);
         ownBold = ownRegular = false;
@@ -154,7 +157,11 @@ internal sealed unsafe class UiText
 
     private Layout LayoutOf(UIText txt, int size, int width)
     {
-        if (!layouts.TryGetValue(txt, out var layout)) layouts[txt] = layout = new Layout();
+        if (!layouts.TryGetValue(txt, out var layout))
+        {
+            layouts[txt] = layout = spare.Count > 0 ? spare.Pop() : new Layout();
+            layout.Text = "";
+        }
         layout.LastUsed = Environment.TickCount;
         if (ReferenceEquals(layout.Text, txt.Text) && layout.Size == size && layout.Width == width && layout.Bold == txt.Bold && layout.Shrink == txt.ShrinkToFit)
             return layout;
@@ -257,7 +264,13 @@ internal sealed unsafe class UiText
         int now = Environment.TickCount;
         foreach (var (t, l) in layouts)
             if (t.SceneObject.IsDestroyed || now - l.LastUsed > 10000) stale.Add(t);
-        foreach (var t in stale) { layouts[t].Free(); layouts.Remove(t); }
+        foreach (var t in stale)
+        {
+            var l = layouts[t];
+            l.Clear();
+            spare.Push(l);
+            layouts.Remove(t);
+        }
         stale.Clear();
     }
 }
