@@ -56,8 +56,12 @@ internal sealed unsafe class UiText
     private Font regular, bold;
     private bool ownRegular, ownBold;
 
+    /// <summary>Layouts made at load for the texts that come later (offers, toasts), so those allocate nothing either.</summary>
+    public const int SpareLayouts = 64;
+
     public void Load()
     {
+        for (int i = spare.Count; i < SpareLayouts; i++) spare.Push(new Layout());
         var codepoints = Codepoints();
         ownRegular = TryLoad(FindFont("sans-serif"), codepoints, out regular);
         if (!ownRegular) regular = Raylib.GetFontDefault();
