@@ -164,25 +164,36 @@ public sealed partial class NavigationSystem
     private List<int> Near(Vector2 p, float radius)
     {
         near.Clear();
+        int words = (agents.Count + 63) >> 6;
+        if (nearMarks.Length < words) nearMarks = new ulong[Math.Max(words, nearMarks.Length * 2)];
         int x0 = BinX(p.X - radius), x1 = BinX(p.X + radius);
         int z0 = BinZ(p.Y - radius), z1 = BinZ(p.Y + radius);
-        bool sorted = true;
-        int last = -1;
+        int low = int.MaxValue, high = -1;
+        // marked in a bit set and read back from it: the agents' order without a sort
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
-                for (int s = binHead[z * binW + x]; s >= 0; s = binNext[s])
-                {
-                    if (s < last) sorted = false;
-                    last = s;
-                    near.Add(s);
-                }
-        for (int i = 0; i < fast.Count; i++)
+                for (int s = binHead[z * binW + x]; s >= 0; s = binNext[s]) Mark(s, ref low, ref high);
+        for (int i = 0; i < fast.Count; i++) Mark(fast[i], ref low, ref high);
+        for (int w = low; w <= high; w++)
         {
-            if (fast[i] < last) sorted = false;
-            last = fast[i];
-            near.Add(fast[i]);
+            ulong bits = nearMarks[w];
+            nearMarks[w] = 0;
+            while (bits != 0)
+            {
+                near.Add((w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits));
+                bits &= bits - 1;
+            }
         }
-        if (!sorted) near.Sort();
         return near;
+    }
+
+    private ulong[] nearMarks = Array.Empty<ulong>();
+
+    private void Mark(int slot, ref int low, ref int high)
+    {
+        int w = slot >> 6;
+        nearMarks[w] |= 1UL << (slot & 63);
+        if (w < low) low = w;
+        if (w > high) high = w;
     }
 }
