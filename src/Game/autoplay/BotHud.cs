@@ -1,3 +1,4 @@
+#nullable enable
 using NivraSdk.UI;
 using TinyDiner.Engine;
 
@@ -35,13 +36,13 @@ public sealed class BotHud
     private Key Choose()
     {
         if (!NivraLayerController.HasInstance || !GamePlayController.HasInstance) return Key.None;
-        var layers = NivraLayerController.Instance;
-        bool instant = MediationAds.HasInstance && MediationAds.Instance.network is InstantAdvertNetwork;
+        var layers = NivraLayerController.Instance!;
+        bool instant = MediationAds.HasInstance && MediationAds.Instance is { network: InstantAdvertNetwork };
         if (layers.GetLayer("LGift") is { isLayerAnimOpenDone: true }) return Key.Enter;
         if (layers.GetLayer("LSuitcase") is LSuitcase { isLayerAnimOpenDone: true } suitcase)
             return instant && !suitcase.isWaitingAds ? Key.Space : Key.Enter;
         if (!instant) return Key.None;
-        var hud = GamePlayController.Instance.uiGamePlay;
+        var hud = GamePlayController.Instance!.uiGamePlay;
         if (hud == null || hud.graphicRaycaster == null || !hud.graphicRaycaster.Enabled) return Key.None;
         if (hud.OfferedBooster != null) return Key.B;
         if (hud.goMoneyAds != null && hud.goMoneyAds.ActiveInHierarchy) return Key.C;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using TinyDiner.Engine;
 
@@ -55,7 +56,7 @@ public sealed class CollectStoreIncome : BotGoal, IBotScreenGoal
         var row = ReadyRow(list);
         if (row == null || rowTaps >= MostRowTaps) return BotWorld.Tap(w, list.goBtClose, out point);
         if (row.isWaitingAds) return BotUiStep.Wait;
-        bool instant = MediationAds.HasInstance && MediationAds.Instance.network is InstantAdvertNetwork;
+        bool instant = MediationAds.HasInstance && MediationAds.Instance is { network: InstantAdvertNetwork };
         var button = instant ? row.goBtBonus : row.goBtCollect;
         var view = list.scrollMart.Transform;
         if (!BotWorld.Inside(button.Transform, view))
@@ -68,7 +69,7 @@ public sealed class CollectStoreIncome : BotGoal, IBotScreenGoal
         return BotWorld.Tap(w, button, out point);
     }
 
-    private static UILMartItem ReadyRow(LMart list)
+    private static UILMartItem? ReadyRow(LMart list)
     {
         for (int i = 0; i < list.uiItems.Count; i++)
         {

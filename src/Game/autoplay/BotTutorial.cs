@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using TinyDiner.Engine;
 
@@ -22,7 +23,7 @@ public sealed class FollowTutorialPanel : BotGoal, IBotScreenGoal
     }
 
     /// <summary>The button of the panel on show, of either tutorial.</summary>
-    private static SceneObject Button()
+    private static SceneObject? Button()
     {
         var tut = TutorialController.instance;
         if (tut != null && tut.ShownPanel is int i and >= 0) return ButtonOf(tut.goTutUIs[i]);
@@ -33,7 +34,7 @@ public sealed class FollowTutorialPanel : BotGoal, IBotScreenGoal
         return null;
     }
 
-    private static SceneObject ButtonOf(SceneObject panel) => panel.GetComponentInChildren<UIButton>()?.SceneObject;
+    private static SceneObject? ButtonOf(SceneObject panel) => panel.GetComponentInChildren<UIButton>()?.SceneObject;
 
     public BotUiStep Next(BotWorld w, out Vector2 point, out float scroll)
     {

@@ -1,3 +1,4 @@
+#nullable enable
 using NivraSdk.UI;
 
 namespace TinyDiner;
@@ -18,7 +19,7 @@ public sealed partial class InvariantChecker
     private void CheckTutorial()
     {
         var map = GamePlayController.Instance;
-        if (map.hasTutorial && !giftTold && NivraLayerController.HasInstance && NivraLayerController.Instance.IsLayerExisted("LGift"))
+        if (map != null && map.hasTutorial && !giftTold && NivraLayerController.HasInstance && NivraLayerController.Instance!.IsLayerExisted("LGift"))
         {
             giftTold = true;
             Fail("the arrival gift opened on a map with a tutorial");

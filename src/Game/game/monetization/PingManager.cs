@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using TinyDiner.Engine;
 
@@ -14,7 +15,7 @@ public sealed class PingManager : SingleInstance<PingManager>
     public const string ShieldText = "Check INTERNET. Please try again!";
 
     public bool isOpenCheckNetwork;
-    public SceneObject objShield;
+    public SceneObject? objShield;
     public float timeout = 1f;
     public float timeCheckNetwork = 10f;
     public float timeCheckNetworkFalse = 1f;
@@ -81,7 +82,7 @@ public sealed class PingManager : SingleInstance<PingManager>
     private static SceneObject BuildShield(Transform parent)
     {
         SceneObject canvas;
-        using (Runtime.Current.Build())
+        using ((Runtime.Current ?? throw new InvalidOperationException("No runtime is running.")).Build())
         {
             canvas = Ui.Canvas("NetworkShield", 2100, parent);
             canvas.AddComponent<UIInputReceiver>();

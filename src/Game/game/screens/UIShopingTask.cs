@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using TinyDiner.Engine;
 
@@ -10,9 +11,9 @@ namespace TinyDiner;
 /// </summary>
 public sealed class UIShopingTask : Component
 {
-    public UILocationItem uiItem;
-    public SceneObject goCashier;
-    public SceneObject goHappy;
+    public UILocationItem? uiItem;
+    public SceneObject? goCashier;
+    public SceneObject? goHappy;
     public bool followCam;
 
     private bool hasKind;
@@ -36,7 +37,7 @@ public sealed class UIShopingTask : Component
 
     public void ShowHappy() => ShowOnly(goHappy);
 
-    private void ShowOnly(SceneObject shown)
+    private void ShowOnly(SceneObject? shown)
     {
         uiItem?.SceneObject.SetActive(false);
         goCashier?.SetActive(goCashier == shown);
@@ -65,7 +66,7 @@ public sealed class UIShopingTask : Component
         item.SetActive(false);
         task.goCashier = Sign(go.Transform, "Cashier", "item_MONEY", new Color(1f, 0.96f, 0.88f, 0.95f));
         task.goHappy = Sign(go.Transform, "Happy", "", new Color(0.3f, 0.7f, 0.3f, 0.95f));
-        task.goHappy.GetComponent<WorldLabel>().Text = "thank you!";
+        task.goHappy.GetComponent<WorldLabel>()!.Text = "thank you!";
         return task;
     }
 

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using TinyDiner.Engine;
 
@@ -7,10 +8,10 @@ namespace TinyDiner;
 public class LocationMaterial : LocationBase
 {
     public ItemType itemType;
-    public Transform posStart;
+    public Transform? posStart;
     public int countTut3Pop;
 
-    public override ItemBase PopItem()
+    public override ItemBase? PopItem()
     {
         if (itemType == ItemType.NONE || !GivesNow) return null;
         if (InFirstMaterialSteps) countTut3Pop++;
@@ -24,7 +25,7 @@ public class LocationMaterial : LocationBase
     public bool GivesNow => !InFirstMaterialSteps || countTut3Pop == 0;
 
     /// <summary>One item for a porter: the tutorial's one-item rule is the player's alone.</summary>
-    public ItemBase PopItemForWorker()
+    public ItemBase? PopItemForWorker()
     {
         if (itemType == ItemType.NONE) return null;
         var item = ItemController.Instance?.BorrowItem(itemType);

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using System.Text.Json;
 using NivraSdk.Support;
@@ -38,7 +39,7 @@ public static partial class MapSceneBuilder
     public static bool Bool(LocationLayout l, string key) =>
         TryExtra(l, key, out var e) && e.ValueKind == JsonValueKind.True;
 
-    public static string Str(LocationLayout l, string key) =>
+    public static string? Str(LocationLayout l, string key) =>
         TryExtra(l, key, out var e) && e.ValueKind == JsonValueKind.String ? e.GetString() : null;
 
     public static ItemType Item(LocationLayout l, string key) =>
@@ -479,7 +480,7 @@ public static partial class MapSceneBuilder
     {
         var guest = BuildCustomer(i, parent, at);
         guest.SceneObject.Name = "CustomerVip_" + i;
-        var view = guest.GetComponent<ModelView>();
+        var view = guest.GetComponent<ModelView>()!; // BuildCustomer gives it one
         view.Look = "customer_vip";
         view.Tint = new Color(1f, 0.8f, 0.25f);
         return guest;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using TinyDiner.Engine;
 
@@ -24,13 +25,13 @@ public static partial class MapSceneBuilder
         var list = new List<string>();
         if (!TryExtra(l, key, out var e) || e.ValueKind != System.Text.Json.JsonValueKind.Array) return list;
         foreach (var x in e.EnumerateArray())
-            if (x.ValueKind == System.Text.Json.JsonValueKind.String) list.Add(x.GetString());
+            if (x.ValueKind == System.Text.Json.JsonValueKind.String) list.Add(x.GetString()!);
         return list;
     }
 
     private static void BuildStaff(MapLayout layout, GamePlayController controller)
     {
-        SceneObject root = null;
+        SceneObject? root = null;
         foreach (var l in layout.locations)
         {
             var kind = StaffKind(l);
@@ -41,7 +42,7 @@ public static partial class MapSceneBuilder
         }
     }
 
-    private static LocationBase Find(GamePlayController controller, string name)
+    private static LocationBase? Find(GamePlayController controller, string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
         foreach (var l in controller._locations)

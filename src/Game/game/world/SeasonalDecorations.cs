@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using System.Text.Json;
 using NivraSdk;
@@ -53,7 +54,7 @@ public sealed class SeasonalDecorations : SingleInstance<SeasonalDecorations>
     }
 
     // one request per loaded map scene, whatever it answers
-    private Scene asked;
+    private Scene? asked;
 
     protected override bool KeepAcrossLoads => true;
 
@@ -65,7 +66,7 @@ public sealed class SeasonalDecorations : SingleInstance<SeasonalDecorations>
 
     protected override void Update()
     {
-        if (!GamePlayController.HasInstance || !GamePlayController.Instance.allowSaveGame) return;
+        if (!GamePlayController.HasInstance || GamePlayController.Instance is not { allowSaveGame: true }) return;
         var active = Runtime.Scenes.ActiveScene;
         if (ReferenceEquals(active, asked)) return;
         asked = active;
@@ -80,7 +81,7 @@ public sealed class SeasonalDecorations : SingleInstance<SeasonalDecorations>
     public int Place(string scene, string json)
     {
         if (json == null || scene != Runtime.Scenes.ActiveSceneName) return 0;
-        SeasonalSet set;
+        SeasonalSet? set;
         try { set = JsonSerializer.Deserialize<SeasonalSet>(json, Content.Json); }
         catch (JsonException e)
         {

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using TinyDiner.Engine;
 
@@ -6,8 +7,8 @@ namespace NivraSdk;
 /// <summary>One pooled sound player: plays a clip once and goes back to its pool when it ends.</summary>
 public sealed class NivraAudioItem : Component
 {
-    public AudioSource mAudio;
-    public NivraObjectPoolManager poolManager;
+    public AudioSource? mAudio;
+    public NivraObjectPoolManager? poolManager;
     public bool isPlay;
 
     protected override void Awake()
@@ -31,9 +32,9 @@ public sealed class NivraAudioItem : Component
 
     protected override void Update()
     {
-        if (!isPlay || mAudio.IsPlaying) return;
+        if (!isPlay || mAudio is { IsPlaying: true }) return;
         isPlay = false;
-        mAudio.Clip = null;
+        if (mAudio != null) mAudio.Clip = null;
         if (poolManager != null) poolManager.GiveBackObject(SceneObject);
         else SceneObject.SetActive(false);
     }

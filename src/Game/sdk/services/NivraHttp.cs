@@ -1,3 +1,4 @@
+#nullable enable
 using System.Net;
 
 namespace NivraSdk;
@@ -9,7 +10,7 @@ public sealed class HttpAnswer
     public int status;
     public byte[] body = Array.Empty<byte>();
     /// <summary>Why the request failed, for the log; none when a reply came.</summary>
-    public string error;
+    public string? error;
     /// <summary>The reply was larger than the cap and was refused.</summary>
     public bool tooLarge;
     public bool HasReply => error == null;
@@ -31,11 +32,11 @@ public static class NivraHttp
     })
     { Timeout = Timeout.InfiniteTimeSpan };
 
-    public static bool IsWebAddress(string url, out Uri uri) =>
+    public static bool IsWebAddress(string url, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? uri) =>
         Uri.TryCreate(url, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     /// <summary>Sends the request; <paramref name="progress"/> (0..1) is set while the body comes, when its length is known.</summary>
-    public static async Task<HttpAnswer> Send(HttpRequestMessage request, int timeoutSeconds, long maxBytes, Action<float> progress = null, Stream into = null)
+    public static async Task<HttpAnswer> Send(HttpRequestMessage request, int timeoutSeconds, long maxBytes, Action<float>? progress = null, Stream? into = null)
     {
         using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
         try

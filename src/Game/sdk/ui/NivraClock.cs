@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using TinyDiner.Engine;
 
@@ -8,7 +9,7 @@ public sealed class NivraClock : Component
 {
     private static readonly WaitSeconds OneSecond = new(1f);
 
-    public NivraClockItem[] itemMins, itemSecs;
+    public NivraClockItem[]? itemMins, itemSecs;
     public int countdown;
 
     private RoutineHandle running;
@@ -39,7 +40,7 @@ public sealed class NivraClock : Component
         Pair(itemSecs, s % 60, animate);
     }
 
-    private static void Pair(NivraClockItem[] pair, int value, bool animate)
+    private static void Pair(NivraClockItem[]? pair, int value, bool animate)
     {
         if (pair == null || pair.Length < 2) return;
         if (animate) { pair[0]?.StartAminText(value / 10); pair[1]?.StartAminText(value % 10); }

@@ -1,3 +1,4 @@
+#nullable enable
 using TinyDiner.Engine;
 
 namespace NivraSdk.UI;
@@ -7,8 +8,8 @@ public sealed class NivraClockItem : Component
 {
     private static readonly string[] Digits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
-    public UIText txt1, txt2, txt3;
-    public UIAnimator anim;
+    public UIText? txt1, txt2, txt3;
+    public UIAnimator? anim;
     public float animSpeed = 1f;
     public int number;
 

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using NivraSdk.Notify;
 using TinyDiner.Engine;
@@ -53,7 +54,7 @@ public sealed partial class NivraLayerController
             var stack = layers[p];
             for (int i = 0; i < stack.Count; i++) stack[i]?.ReloadCanvasScale(screenRatio, canvasScale);
         }
-        if (NivraNotifyController.HasInstance) NivraNotifyController.Instance.ReloadCanvasScale(screenRatio, canvasScale);
+        if (NivraNotifyController.HasInstance) NivraNotifyController.Instance!.ReloadCanvasScale(screenRatio, canvasScale);
     }
 
     private System.Collections.IEnumerator IEWaitScreenCheck()

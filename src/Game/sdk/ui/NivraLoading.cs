@@ -11,7 +11,7 @@ public sealed class NivraLoading : Component
 
     public Action? actionCallback;
 
-    public void ShowLoading(bool autoHide, Action actionAutoHide)
+    public void ShowLoading(bool autoHide, Action? actionAutoHide)
     {
         actionCallback = actionAutoHide;
         SceneObject.SetActive(true);

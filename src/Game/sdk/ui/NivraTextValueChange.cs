@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using TinyDiner.Engine;
 
@@ -10,7 +11,7 @@ namespace NivraSdk.UI;
 /// </summary>
 public sealed class NivraTextValueChange : Component
 {
-    public UIText txtNumber;
+    public UIText? txtNumber;
     public bool isMoney;
     public bool isSubMoney;
     public float timeRun = 1f;
@@ -19,8 +20,8 @@ public sealed class NivraTextValueChange : Component
     public float number;
     public float targetNumber;
 
-    private Action<float> step;
-    private Action done;
+    private Action<float>? step;
+    private Action? done;
     private double shownValue = double.NaN;
 
     public bool IsCounting => ltDescr.HasValue && ltDescr.Value.IsActive;
