@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using NivraSdk.UI;
 using TinyDiner.Engine;
 
 namespace TinyDiner;
@@ -141,6 +142,8 @@ public class LocationTableVip : DiningTable
         if (countCustomer != customers.Count) return;
         ZoomTo(Transform);
         TaskStart();
+        // the meal ends in a suitcase: its popup is made now, not when the player steps on it
+        NivraLayerController.Instance?.Prepare("LSuitcase");
     }
 
     // ---- the meal ----

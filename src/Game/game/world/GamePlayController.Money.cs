@@ -64,7 +64,9 @@ public sealed partial class GamePlayController
         var at = trandrop ?? playerMine?.Transform;
         var p = at != null ? at.Position : Vector3.Zero;
         int count = Runtime.Random.Range(16, 30);
-        var notes = new List<ItemBase>(count);
+        var drop = moneyDrops.Count > 0 ? moneyDrops.Pop() : new MoneyDrop(this);
+        drop.from = p;
+        var notes = drop.notes;
         var items = ItemController.Instance;
         for (int i = 0; i < count && items != null; i++)
         {
@@ -75,19 +77,41 @@ public sealed partial class GamePlayController
             notes.Add(note);
             droppedNotes.Add(note);
         }
-        Runtime.Tweens.DelayedCall(this, 1f, () =>
+        Runtime.Tweens.DelayedCall(this, 1f, drop.fly);
+        TutorialController.instance?.OnMoneyPicked();
+    }
+
+    // a drop's notes and where it fell, made once and reused by later drops
+    private readonly Stack<MoneyDrop> moneyDrops = new();
+
+    private sealed class MoneyDrop
+    {
+        public readonly List<ItemBase> notes = new(32);
+        public Vector3 from;
+        public readonly Action fly;
+        private readonly GamePlayController gp;
+
+        public MoneyDrop(GamePlayController owner)
+        {
+            gp = owner;
+            fly = Fly;
+        }
+
+        // a second after the drop the notes fly to the player and back to their pool
+        private void Fly()
         {
             PlayFx(SoundCode.SFX_DOLARFLY);
-            var player = playerMine != null ? playerMine.Transform.Position : p;
+            var player = gp.playerMine != null ? gp.playerMine.Transform.Position : from;
             foreach (var note in notes)
             {
                 if (note == null || note.SceneObject.IsDestroyed || !note.isUsing) continue;
-                var from = note.Transform.Position;
-                note.MoveParabolGlobal(from, player + new Vector3(0f, 1f, 0f), Vector3.Zero, 0.15f, note.giveBackAction, Ease.InSine, 2f);
+                var at = note.Transform.Position;
+                note.MoveParabolGlobal(at, player + new Vector3(0f, 1f, 0f), Vector3.Zero, 0.15f, note.giveBackAction, Ease.InSine, 2f);
             }
-            foreach (var note in notes) droppedNotes.Remove(note);
-        });
-        TutorialController.instance?.OnMoneyPicked();
+            foreach (var note in notes) gp.droppedNotes.Remove(note);
+            notes.Clear();
+            gp.moneyDrops.Push(this);
+        }
     }
 
     /// <summary>A customer tips the tip per customer into the tip box's pile.</summary>
@@ -116,9 +140,18 @@ public sealed partial class GamePlayController
     public void GetMoneyRewardAds(bool isUI)
     {
         var ads = MediationAds.Instance;
-        string placement = sceneName.ToLowerInvariant() + (isUI ? "_uiatm" : "_atm") + "_getmoneyads";
         if (ads == null) return;
-        ads.ShowRewardedVideoAd(placement, result =>
+        // the placements are made once per map
+        ref var placement = ref (isUI ? ref moneyAdsPlacementUI : ref moneyAdsPlacementATM);
+        placement ??= sceneName.ToLowerInvariant() + (isUI ? "_uiatm" : "_atm") + "_getmoneyads";
+        ads.ShowRewardedVideoAd(placement, onMoneyAdvert ??= OnMoneyAdvert);
+    }
+
+    private string moneyAdsPlacementUI, moneyAdsPlacementATM;
+    private Action<ShowResultADS> onMoneyAdvert;
+
+    private void OnMoneyAdvert(ShowResultADS result)
+    {
         {
             switch (result)
             {
@@ -132,7 +165,7 @@ public sealed partial class GamePlayController
                     ResetTimeInter();
                     break;
             }
-        });
+        }
     }
 
     /// <summary>After a watched advert the automatic interstitial waits at least its reset time.</summary>

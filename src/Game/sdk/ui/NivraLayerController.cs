@@ -112,6 +112,22 @@ public sealed partial class NivraLayerController : SingleInstance<NivraLayerCont
         }
     }
 
+    /// <summary>
+    /// Makes a layer ahead of its first showing and keeps it in the cache (hidden), so the game
+    /// does not build it in the middle of play; nothing when one is open or cached already.
+    /// </summary>
+    public void Prepare(string key)
+    {
+        if (string.IsNullOrEmpty(key) || IsLayerExisted(key)) return;
+        if (layerCaches.TryGetValue(key, out var cached))
+            foreach (var c in cached)
+                if (c != null && !c.SceneObject.IsDestroyed) return;
+        var layer = CreateLayer(key, null, ignoreShow: true);
+        if (layer == null) return;
+        layer.HideLayer();
+        CacheLayer(layer);
+    }
+
     public NivraLayer CreateLayer(string nameLayer, SceneObject obj = null, bool ignoreShow = false)
     {
         if (string.IsNullOrEmpty(nameLayer)) return null;
