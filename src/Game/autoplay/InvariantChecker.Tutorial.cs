@@ -12,7 +12,8 @@ public sealed partial class InvariantChecker
     /// <summary>
     /// The tutorial's steps only move on: one at a time, except the jumps its rules make (after
     /// the first product to the table's build, order or delivery; at the pick-up step straight to
-    /// the last build or past it), never beyond the step after the last; the side tutorials'
+    /// the last build or past it; from feeding the machine to taking its product, as one long
+    /// frame can both make it and hand it over), never beyond the step after the last; the side tutorials'
     /// counters never fall; while the first material goes in each spot gives one item; a map that
     /// teaches opens no arrival gift.
     /// </summary>
@@ -40,11 +41,12 @@ public sealed partial class InvariantChecker
                 if (go != null && go.GetComponent<LocationMaterial>() is { countTut3Pop: > 1 } spot) Fail($"{spot.Name} gave {spot.countTut3Pop} items during the first material");
     }
 
-    private static bool StepMayFollow(int from, int to)
+    internal static bool StepMayFollow(int from, int to)
     {
         if (to == from + 1) return true;
         return from switch
         {
+            TutorialStep.FeedMachine => to is TutorialStep.TakeProduct,
             TutorialStep.TakeProduct => to is TutorialStep.BuildTable or TutorialStep.TableOrders or TutorialStep.Deliver,
             TutorialStep.CollectMoney or TutorialStep.PickUpMoney => to is TutorialStep.BuildLast or TutorialStep.BuildLast + 1,
             _ => false,

@@ -93,4 +93,15 @@ public class InvariantCheckerTests
         }
         finally { try { Directory.Delete(dir, true); } catch { } }
     }
+
+    [Theory]
+    [InlineData(TutorialStep.BuildFirst, TutorialStep.BuildSecond, true)]
+    [InlineData(TutorialStep.FeedMachine, TutorialStep.TakeProduct, true)] // one long frame makes and hands over
+    [InlineData(TutorialStep.TakeProduct, TutorialStep.Deliver, true)]
+    [InlineData(TutorialStep.PickUpMoney, TutorialStep.BuildLast + 1, true)]
+    [InlineData(TutorialStep.TakeMaterial, TutorialStep.MachineMakes, false)]
+    [InlineData(TutorialStep.FeedMachine, TutorialStep.BuildTable, false)]
+    [InlineData(TutorialStep.Deliver, TutorialStep.TakeProduct, false)]
+    public void Tutorial_steps_move_on_one_at_a_time_or_by_the_jumps_the_rules_make(int from, int to, bool may) =>
+        Assert.Equal(may, InvariantChecker.StepMayFollow(from, to));
 }
