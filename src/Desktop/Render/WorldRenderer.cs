@@ -389,14 +389,16 @@ public sealed partial class WorldRenderer : IDisposable
         AddParts(recipe, model, posed, new Vector3(tint.R, tint.G, tint.B), tint.A, fill, solid, seeThrough, Layer.All, 0f);
     }
 
-    /// <summary>Lets both streams drop faces turned away from an orthographic camera.</summary>
-    /// <summary>Both streams lit by the sun and shaded for a viewer at <paramref name="camera"/>.</summary>
+    /// <summary>
+    /// Both streams lit by the sun and shaded for a viewer at <paramref name="camera"/>; an
+    /// orthographic camera also lets them drop faces turned away from it.
+    /// </summary>
     public void LightFor(Camera3D camera)
     {
         var towardsCamera = Vector3.Normalize(camera.Position - camera.Target);
         opaque.SetLighting(Sun, towardsCamera);
         transparent.SetLighting(Sun, towardsCamera);
-        var viewer = camera.Projection == CameraProjection.Orthographic ? Mirror(Vector3.Normalize(camera.Position - camera.Target)) : Vector3.Zero;
+        var viewer = camera.Projection == CameraProjection.Orthographic ? Mirror(towardsCamera) : Vector3.Zero;
         opaque.Viewer = viewer;
         transparent.Viewer = viewer;
     }
@@ -507,26 +509,15 @@ public sealed partial class WorldRenderer : IDisposable
         return Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(offset) * view.Transform.WorldMatrix;
     }
 
-    public LookRecipe RecipeOf(string look)
-    {
-        look ??= "";
-        if (!recipes.TryGetValue(look, out var recipe))
-        {
-            recipe = LookBook.Resolve(look);
-            recipes[look] = recipe;
-        }
-        return recipe;
-    }
+    public LookRecipe RecipeOf(string look) => Cached(recipes, look, LookBook.Resolve);
 
-    private Motion MotionOf(string state)
+    private Motion MotionOf(string state) => Cached(motions, state, Poses.MotionOf);
+
+    private static T Cached<T>(Dictionary<string, T> cache, string key, Func<string, T> make)
     {
-        state ??= "";
-        if (!motions.TryGetValue(state, out var motion))
-        {
-            motion = Poses.MotionOf(state);
-            motions[state] = motion;
-        }
-        return motion;
+        key ??= "";
+        if (!cache.TryGetValue(key, out var value)) cache[key] = value = make(key);
+        return value;
     }
 
     private static float Clamp255(float v) => v <= 0f ? 0f : v >= 1f ? 255f : v * 255f;

@@ -11,10 +11,8 @@ public readonly struct RoutineHandle
     public bool IsRunning => Routine != null && Routine.Version == Version && Routine.Alive;
 }
 
-internal sealed class Routine
+internal sealed class Routine : LiveRecord
 {
-    public int Version;
-    public bool Alive;
     public Component? Owner;
     public readonly Stack<IEnumerator> Stack = new();
     public WaitMode Mode;
@@ -31,32 +29,21 @@ internal enum WaitMode { NextFrame, EndOfFrame, Seconds, Condition, Routine }
 public sealed class RoutineRunner
 {
     private readonly Runtime runtime;
-    private readonly List<Routine> active = new();
-    private readonly Stack<Routine> pool = new();
-    private bool walking;
-    private readonly List<Routine> added = new();
+    private readonly LiveRecords<Routine> records = new();
 
     internal RoutineRunner(Runtime runtime) => this.runtime = runtime;
 
-    public int Count => active.Count + added.Count;
+    public int Count => records.Count;
 
     internal RoutineHandle Start(Component owner, IEnumerator body)
     {
         if (body == null || owner == null) return default;
         if (!owner.SceneObject.ActiveInHierarchy) { runtime.Log.Warn($"Routine not started: '{owner.Name}' is inactive."); return default; }
-        if (pool.Count == 0)
-        {
-            // made in batches, as the tweens' records are
-            for (int i = Math.Max(8, (active.Count + added.Count) / 2); i > 0; i--) pool.Push(new Routine());
-        }
-        var r = pool.Pop();
-        r.Version++;
-        r.Alive = true;
+        var r = records.Start();
         r.Owner = owner;
         r.Stack.Clear();
         r.Stack.Push(body);
         var handle = new RoutineHandle(r);
-        if (walking) added.Add(r); else active.Add(r);
         Advance(r); // runs synchronously to the first wait
         return handle;
     }
@@ -68,10 +55,8 @@ public sealed class RoutineRunner
 
     internal void StopAll(Component owner)
     {
-        for (int i = 0; i < active.Count; i++)
-            if (active[i].Alive && active[i].Owner == owner) Kill(active[i]);
-        for (int i = 0; i < added.Count; i++)
-            if (added[i].Alive && added[i].Owner == owner) Kill(added[i]);
+        for (int i = 0; i < records.Count; i++)
+            if (records[i].Alive && records[i].Owner == owner) Kill(records[i]);
     }
 
     private static void Kill(Routine r)
@@ -90,26 +75,16 @@ public sealed class RoutineRunner
 
     private void Walk(bool endOfFrame)
     {
-        walking = true;
+        int n = records.BeginWalk();
         int frame = runtime.Time.FrameCount;
-        for (int i = 0; i < active.Count; i++)
+        for (int i = 0; i < n; i++)
         {
-            var r = active[i];
+            var r = records[i];
             if (!r.Alive) continue;
             if (!Ready(r, endOfFrame)) continue;
             Advance(r);
         }
-        walking = false;
-        // Recycle ended routines, then take in the ones started during the walk.
-        int w = 0;
-        for (int i = 0; i < active.Count; i++)
-        {
-            var r = active[i];
-            if (r.Alive) active[w++] = r;
-            else pool.Push(r);
-        }
-        active.RemoveRange(w, active.Count - w);
-        if (added.Count > 0) { active.AddRange(added); added.Clear(); }
+        records.EndWalk();
     }
 
     private bool Ready(Routine r, bool endOfFrame)

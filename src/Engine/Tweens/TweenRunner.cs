@@ -6,10 +6,8 @@ public enum LoopType { Restart, Yoyo }
 
 internal enum TweenKind { Value, Vector, Move, LocalMove, Scale, Rotate, LocalRotate, Delay }
 
-internal sealed class Tween
+internal sealed class Tween : LiveRecord
 {
-    public int Version;
-    public bool Alive;
     public TweenKind Kind;
     public object? Id;
     public Transform? Target;
@@ -25,6 +23,8 @@ internal sealed class Tween
     public Action<float>? OnFloat;
     public Action<Vector3>? OnVector;
     public Action? OnComplete;
+
+    public override void Release() { OnComplete = null; OnFloat = null; OnVector = null; Target = null; Id = null; }
 }
 
 /// <summary>
@@ -60,10 +60,7 @@ public readonly struct TweenHandle
 public sealed class TweenRunner
 {
     private readonly Runtime runtime;
-    private readonly List<Tween> active = new();
-    private readonly List<Tween> added = new();
-    private readonly Stack<Tween> pool = new();
-    private bool walking;
+    private readonly LiveRecords<Tween> records = new();
 
     internal TweenRunner(Runtime runtime) => this.runtime = runtime;
 
@@ -72,22 +69,14 @@ public sealed class TweenRunner
         get
         {
             int n = 0;
-            foreach (var t in active) if (t.Alive) n++;
-            foreach (var t in added) if (t.Alive) n++;
+            for (int i = 0; i < records.Count; i++) if (records[i].Alive) n++;
             return n;
         }
     }
 
     private Tween New(TweenKind kind, object id, float duration)
     {
-        if (pool.Count == 0)
-        {
-            // made in batches of half the live ones: a busier moment makes records a few times, not at each new peak
-            for (int i = Math.Max(8, (active.Count + added.Count) / 2); i > 0; i--) pool.Push(new Tween());
-        }
-        var t = pool.Pop();
-        t.Version++;
-        t.Alive = true;
+        var t = records.Start();
         t.Kind = kind;
         t.Id = id;
         t.Target = null;
@@ -97,7 +86,6 @@ public sealed class TweenRunner
         t.RealTime = false; t.Started = false; t.FromSet = false;
         t.Loops = 1; t.LoopsDone = 0; t.LoopType = LoopType.Restart;
         t.OnFloat = null; t.OnVector = null; t.OnComplete = null;
-        if (walking) added.Add(t); else active.Add(t);
         return t;
     }
 
@@ -149,16 +137,10 @@ public sealed class TweenRunner
     public int Kill(object id, bool complete = false)
     {
         if (id == null) return 0;
-        int n = Kill(active, id, complete);
-        return n + Kill(added, id, complete);
-    }
-
-    private static int Kill(List<Tween> list, object id, bool complete)
-    {
         int n = 0;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < records.Count; i++)
         {
-            var t = list[i];
+            var t = records[i];
             if (!t.Alive) continue;
             if (Equals(t.Id, id) || (t.Target != null && (t.Target == id || t.Target.SceneObject == id)))
             {
@@ -172,40 +154,30 @@ public sealed class TweenRunner
 
     public void KillAll()
     {
-        foreach (var t in active) t.Alive = false;
-        foreach (var t in added) t.Alive = false;
+        for (int i = 0; i < records.Count; i++) records[i].Alive = false;
     }
 
     // Tweens that move a destroyed object's nodes die with it.
     internal void KillFor(SceneObject obj)
     {
-        for (int i = 0; i < active.Count; i++)
-            if (active[i].Alive && active[i].Target?.SceneObject == obj) active[i].Alive = false;
+        for (int i = 0; i < records.Count; i++)
+            if (records[i].Alive && records[i].Target?.SceneObject == obj) records[i].Alive = false;
     }
 
     /// <summary>Tween step of the frame.</summary>
     internal void Step()
     {
-        walking = true;
+        int n = records.BeginWalk();
         float dt = runtime.Time.DeltaTime, udt = runtime.Time.UnscaledDeltaTime;
-        for (int i = 0; i < active.Count; i++)
+        for (int i = 0; i < n; i++)
         {
-            var t = active[i];
+            var t = records[i];
             if (!t.Alive) continue;
             if (t.Target != null && t.Target.SceneObject.IsDestroyed) { t.Alive = false; continue; }
             try { Advance(t, t.RealTime ? udt : dt); }
             catch (Exception e) { t.Alive = false; runtime.ReportException(null, e); }
         }
-        walking = false;
-        int w = 0;
-        for (int i = 0; i < active.Count; i++)
-        {
-            var t = active[i];
-            if (t.Alive) active[w++] = t;
-            else { t.OnComplete = null; t.OnFloat = null; t.OnVector = null; t.Target = null; t.Id = null; pool.Push(t); }
-        }
-        active.RemoveRange(w, active.Count - w);
-        if (added.Count > 0) { active.AddRange(added); added.Clear(); }
+        records.EndWalk();
     }
 
     private static void Advance(Tween t, float dt)

@@ -41,47 +41,54 @@ public abstract class BotGoal
     }
 }
 
-/// <summary>Carrying something an order wants: bring it to that table.</summary>
-public sealed class DeliverOrder : BotGoal
+/// <summary>A goal for what the bot carries: the first carried kind that has somewhere to go wins.</summary>
+public abstract class CarriedGoal : BotGoal
 {
-    public override string Name => "deliver";
+    protected abstract float Score { get; }
 
-    public override bool Evaluate(BotWorld w, out BotTarget target, out float score)
+    /// <summary>Where <paramref name="kind"/> goes now, if anywhere.</summary>
+    protected abstract bool Place(BotWorld w, ItemType kind, out BotTarget target);
+
+    public sealed override bool Evaluate(BotWorld w, out BotTarget target, out float score)
     {
-        target = default; score = 0f;
         var kinds = w.CarriedKinds();
         for (int i = 0; i < kinds.Count; i++)
-        {
-            // a VIP order runs on a clock: it comes first
-            if (w.NearestWanting(kinds[i], LocationType.TABLEVIP, out var table) || w.NearestWanting(kinds[i], LocationType.TABLE, out table))
-            {
-                target = new BotTarget(table.Transform.Position, table); score = BotScore.DeliverOrder; return true;
-            }
-        }
+            if (Place(w, kinds[i], out target)) { score = Score; return true; }
+        target = default; score = 0f;
         return false;
     }
 }
 
+/// <summary>Carrying something an order wants: bring it to that table.</summary>
+public sealed class DeliverOrder : CarriedGoal
+{
+    public override string Name => "deliver";
+    protected override float Score => BotScore.DeliverOrder;
+
+    protected override bool Place(BotWorld w, ItemType kind, out BotTarget target)
+    {
+        target = default;
+        // a VIP order runs on a clock: it comes first
+        if (!w.NearestWanting(kind, LocationType.TABLEVIP, out var table) && !w.NearestWanting(kind, LocationType.TABLE, out table)) return false;
+        target = new BotTarget(table.Transform.Position, table);
+        return true;
+    }
+}
+
 /// <summary>Carrying a material a machine needs: put it in.</summary>
-public sealed class FeedMachine : BotGoal
+public sealed class FeedMachine : CarriedGoal
 {
     public override string Name => "feed machine";
+    protected override float Score => BotScore.FeedMachine;
 
-    public override bool Evaluate(BotWorld w, out BotTarget target, out float score)
+    protected override bool Place(BotWorld w, ItemType kind, out BotTarget target)
     {
-        target = default; score = 0f;
-        var kinds = w.CarriedKinds();
-        for (int i = 0; i < kinds.Count; i++)
-        {
-            var kind = kinds[i];
-            if (!w.NearestWanting(kind, LocationType.MACHINE, out var machine)) continue;
-            target = new BotTarget(machine.GetPosMaterial(), machine);
-            // a machine that takes one at a time as it works would keep the bot walking to and fro:
-            // go back only for room for two, or for all that is carried
-            if (!w.IsAt(target) && MachineRoom.Of(machine, kind) < Math.Min(2, w.CarriedCount(kind))) continue;
-            score = BotScore.FeedMachine; return true;
-        }
-        return false;
+        target = default;
+        if (!w.NearestWanting(kind, LocationType.MACHINE, out var machine)) return false;
+        target = new BotTarget(machine.GetPosMaterial(), machine);
+        // a machine that takes one at a time as it works would keep the bot walking to and fro:
+        // go back only for room for two, or for all that is carried
+        return w.IsAt(target) || MachineRoom.Of(machine, kind) >= Math.Min(2, w.CarriedCount(kind));
     }
 }
 

@@ -59,12 +59,7 @@ public sealed class CollectStoreIncome : BotGoal, IBotScreenGoal
         bool instant = MediationAds.HasInstance && MediationAds.Instance is { network: InstantAdvertNetwork };
         var button = instant ? row.goBtBonus : row.goBtCollect;
         var view = list.scrollMart.Transform;
-        if (!BotWorld.Inside(button.Transform, view))
-        {
-            if (!w.ScreenPoint(view, out point) || !w.ScreenPoint(button.Transform, out var at)) return BotUiStep.Done;
-            scroll = at.Y > point.Y ? -1f : 1f; // further down the list: the content moves up
-            return BotUiStep.Scroll;
-        }
+        if (w.NeedsScroll(button.Transform, view, out var step, out point, out scroll)) return step;
         rowTaps++;
         return BotWorld.Tap(w, button, out point);
     }

@@ -121,9 +121,8 @@ public sealed class BuyUpgrade : BotGoal, IBotScreenGoal
         if (screen == null)
         {
             if (attempted) return BotUiStep.Done;
-            var open = w.UpgradeButton;
-            if (open == null || !Pick(w, out _, out _)) return BotUiStep.Done;
-            return w.ScreenPoint(open.Transform, out point) ? BotUiStep.Tap : BotUiStep.Done;
+            if (!Pick(w, out _, out _)) return BotUiStep.Done;
+            return BotWorld.Tap(w, w.UpgradeButton, out point);
         }
         if (!screen.isLayerAnimOpenDone || screen.isUpgrading) return BotUiStep.Wait;
         if (attempted || !Pick(w, out var data, out bool speed) || !RowOf(screen, data, out var row))
@@ -137,12 +136,7 @@ public sealed class BuyUpgrade : BotGoal, IBotScreenGoal
         var buttons = speed ? row.goBtSpeeds : row.goBtStacks;
         var button = buttons[price > 0 ? UILUpgradeItem.ButtonMoney : UILUpgradeItem.ButtonAds];
         if (!button.ActiveInHierarchy) return BotWorld.Tap(w, screen.goBtClose, out point);
-        if (!BotWorld.Inside(button.Transform, view))
-        {
-            if (!w.ScreenPoint(view, out point) || !w.ScreenPoint(button.Transform, out var at)) return BotUiStep.Done;
-            scroll = at.Y > point.Y ? -1f : 1f; // further down the list: the content moves up
-            return BotUiStep.Scroll;
-        }
+        if (w.NeedsScroll(button.Transform, view, out var step, out point, out scroll)) return step;
         tried = data;
         triedSpeed = speed;
         levelBefore = speed ? data.data.speedLevel : data.data.stackLevel;

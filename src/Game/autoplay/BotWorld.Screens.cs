@@ -8,25 +8,16 @@ namespace TinyDiner;
 public sealed partial class BotWorld
 {
     /// <summary>The upgrade screen while it is open, or none.</summary>
-    public LUpgrade UpgradeScreen
-    {
-        get
-        {
-            var layers = NivraLayerController.HasInstance ? NivraLayerController.Instance : null;
-            var screen = layers?.GetLayer<LUpgrade>();
-            return screen != null && IsActive(screen) ? screen : null;
-        }
-    }
+    public LUpgrade UpgradeScreen => OpenLayer<LUpgrade>();
 
     /// <summary>The store list while it is open, or none.</summary>
-    public LMart StoreList
+    public LMart StoreList => OpenLayer<LMart>();
+
+    private static T OpenLayer<T>() where T : NivraLayer
     {
-        get
-        {
-            var layers = NivraLayerController.HasInstance ? NivraLayerController.Instance : null;
-            var list = layers?.GetLayer<LMart>();
-            return list != null && IsActive(list) ? list : null;
-        }
+        var layers = NivraLayerController.HasInstance ? NivraLayerController.Instance : null;
+        var layer = layers?.GetLayer<T>();
+        return layer != null && IsActive(layer) ? layer : null;
     }
 
     /// <summary>The HUD's button that opens the upgrade screen, while it is shown and the HUD takes presses.</summary>
@@ -68,6 +59,19 @@ public sealed partial class BotWorld
     /// <summary>Whether the middle of <paramref name="node"/> lies inside <paramref name="view"/> (a scroll list's viewport).</summary>
     public static bool Inside(Transform node, Transform view) =>
         UIEventSystem.DrawnRect(view).Contains(UIEventSystem.DrawnRect(node).Center);
+
+    /// <summary>
+    /// Whether <paramref name="node"/> lies outside the scroll list <paramref name="view"/>; then
+    /// <paramref name="step"/> is a wheel notch over the view towards it (Done when either is off screen).
+    /// </summary>
+    public bool NeedsScroll(Transform node, Transform view, out BotUiStep step, out Vector2 point, out float scroll)
+    {
+        step = BotUiStep.Scroll; point = default; scroll = 0f;
+        if (Inside(node, view)) return false;
+        if (!ScreenPoint(view, out point) || !ScreenPoint(node, out var at)) step = BotUiStep.Done;
+        else scroll = at.Y > point.Y ? -1f : 1f; // further down the list: the content moves up
+        return true;
+    }
 
     private static Canvas CanvasOf(Transform node)
     {

@@ -209,28 +209,28 @@ public static class LayerGallery
 
     private static UIImage Image(Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color)
     {
-        var go = new SceneObject("Image", parent);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.AnchoredPosition = pos;
-        rt.SizeDelta = size;
-        var img = go.AddComponent<UIImage>();
+        var img = Placed<UIImage>("Image", parent, anchor, pos, size);
         img.Color = color;
         return img;
     }
 
     private static UIText Text(Transform parent, string text, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize, Color color)
     {
-        var go = new SceneObject("Text", parent);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.AnchoredPosition = pos;
-        rt.SizeDelta = size;
-        var t = go.AddComponent<UIText>();
+        var t = Placed<UIText>("Text", parent, anchor, pos, size);
         t.Text = text;
         t.FontSize = fontSize;
         t.Color = color;
         return t;
+    }
+
+    /// <summary>A centred element at one anchor point.</summary>
+    private static T Placed<T>(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size) where T : Component, new()
+    {
+        var rt = TinyDiner.Ui.Rect(name, parent);
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.AnchoredPosition = pos;
+        rt.SizeDelta = size;
+        return rt.SceneObject.AddComponent<T>();
     }
 
     private static UIButton Button(Transform parent, string label, Vector2 pos, Action onClick, float anchorY = 1f)
