@@ -81,7 +81,7 @@ public sealed class UiRenderer
             var img = obj.GetComponent<UIImage>();
             if (img != null && img.Enabled) DrawImage(img, px, alpha, Tint(button, img), scale);
             var txt = obj.GetComponent<UIText>();
-            if (txt != null && txt.Enabled && !string.IsNullOrEmpty(txt.Text)) text.Draw(txt, px, scale * childMap.Scale.Y, alpha);
+            if (txt != null && txt.Enabled && txt.HasText) text.Draw(txt, px, scale * childMap.Scale.Y, alpha);
         }
 
         bool clipped = false;

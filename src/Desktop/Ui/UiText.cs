@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
-using System.Text.RegularExpressions;
 using Raylib_cs;
 using TinyDiner.Engine;
 
@@ -12,44 +11,63 @@ namespace TinyDiner.Desktop;
 /// Text drawing with the system's sans-serif font (found through fontconfig, loaded with the
 /// Latin and Vietnamese glyphs), falling back to Raylib's built-in font. Each text's layout
 /// (rich-text tags removed, shrunk to fit when the text asks for it, wrapped to its rectangle,
-/// lines as UTF-8 in native memory) is kept until its text, size or width changes, so drawing
-/// allocates nothing.
+/// lines as UTF-8 in native memory) is kept until its text, size or width changes. A change is
+/// laid out without strings: the text writes itself into a kept buffer (a counter or a clock
+/// formats its numbers there) and lines are measured and kept as UTF-8, so drawing allocates
+/// nothing even while the texts change.
 /// </summary>
 internal sealed unsafe class UiText
 {
     private const int AtlasSize = 64;
-    private static readonly Regex Tags = new("<[^>]+>", RegexOptions.CultureInvariant);
 
     private sealed class Layout
     {
-        public string Text = "";
-        // the size asked for and the one drawn (smaller when a text shrinks to fit)
-        public int Size, Drawn, Width;
+        // what the layout was made from: the text's change count, the language, the size asked for, the width
+        public int Changes = -1, Terms, Size, Width;
+        // the size drawn (smaller when a text shrinks to fit)
+        public int Drawn;
         public bool Bold, Shrink;
-        public readonly List<(IntPtr utf8, float width)> Lines = new();
+        // the lines as UTF-8, each ended by a NUL, one after another in one native buffer
+        public readonly List<(int offset, float width)> Lines = new(4);
+        public byte* Bytes;
+        public int Capacity, Used;
         public int LastUsed;
-        // the buffer of a text on one line, kept for its next text
-        public IntPtr Single;
-        public int SingleBytes;
 
-        /// <summary>Lets go of the lines (the one-line buffer stays for the next text).</summary>
+        public sbyte* Line(int i) => (sbyte*)(Bytes + Lines[i].offset);
+
+        /// <summary>Lets go of the lines; the buffer stays for the next text.</summary>
         public void Clear()
         {
-            foreach (var (p, _) in Lines)
-                if (p != Single) Marshal.FreeHGlobal(p);
             Lines.Clear();
+            Used = 0;
+            Changes = -1;
+        }
+
+        /// <summary>Appends a line (UTF-8 of <paramref name="text"/>, then a NUL) of the given width.</summary>
+        public void Add(ReadOnlySpan<char> text, float width)
+        {
+            int n = Encoding.UTF8.GetByteCount(text) + 1;
+            if (Used + n > Capacity)
+            {
+                Capacity = Math.Max(Math.Max(64, Capacity * 2), Used + n);
+                Bytes = (byte*)NativeMemory.Realloc(Bytes, (nuint)Capacity);
+            }
+            int written = Encoding.UTF8.GetBytes(text, new Span<byte>(Bytes + Used, Capacity - Used));
+            Bytes[Used + written] = 0;
+            Lines.Add((Used, width));
+            Used += written + 1;
         }
 
         public void Free()
         {
             Clear();
-            if (Single != IntPtr.Zero) Marshal.FreeHGlobal(Single);
-            Single = IntPtr.Zero;
-            SingleBytes = 0;
+            NativeMemory.Free(Bytes);
+            Bytes = null;
+            Capacity = 0;
         }
     }
 
-    private readonly Dictionary<UIText, Layout> layouts = new();
+    private readonly Dictionary<UIText, Layout> layouts = new(SpareLayouts * 4);
     private readonly List<UIText> stale = new();
     // layouts of texts that went away, for the next new texts (a booster offer's panel comes and goes)
     private readonly Stack<Layout> spare = new();
@@ -77,6 +95,9 @@ internal sealed unsafe class UiText
         if (ownBold) Raylib.UnloadFont(bold);
         if (ownRegular) Raylib.UnloadFont(regular);
         ownBold = ownRegular = false;
+        NativeMemory.Free(measureBytes);
+        measureBytes = null;
+        measureCapacity = 0;
     }
 
     /// <summary>The font file fontconfig picks for a pattern, or none.</summary>
@@ -142,10 +163,10 @@ internal sealed unsafe class UiText
         var underlayShift = txt.UnderlayOffset * size;
         for (int i = 0; i < layout.Lines.Count; i++)
         {
-            var (ptr, width) = layout.Lines[i];
+            float width = layout.Lines[i].width;
             float x = column switch { 0 => px.X, 1 => px.X + (px.Width - width) / 2f, _ => px.X + px.Width - width };
             var pos = new Vector2(x, y + i * lineHeight + (lineHeight - size) / 2f);
-            var text = (sbyte*)ptr;
+            var text = layout.Line(i);
             if (underlaid) Raylib.DrawTextEx(font, text, pos + underlayShift, size, spacing, underlayColor);
             if (outlined)
             {
@@ -164,101 +185,178 @@ internal sealed unsafe class UiText
         if (!layouts.TryGetValue(txt, out var layout))
         {
             layouts[txt] = layout = spare.Count > 0 ? spare.Pop() : new Layout();
-            layout.Text = "";
+            layout.Clear();
         }
         layout.LastUsed = Environment.TickCount;
-        if (ReferenceEquals(layout.Text, txt.Text) && layout.Size == size && layout.Width == width && layout.Bold == txt.Bold && layout.Shrink == txt.ShrinkToFit)
+        int terms = txt.Runtime.Localization.Version;
+        if (layout.Changes == txt.TextChanges && layout.Terms == terms && layout.Size == size && layout.Width == width && layout.Bold == txt.Bold && layout.Shrink == txt.ShrinkToFit)
             return layout;
         layout.Clear();
-        layout.Text = txt.Text;
+        layout.Changes = txt.TextChanges;
+        layout.Terms = terms;
         layout.Size = size;
         layout.Width = width;
         layout.Bold = txt.Bold;
         layout.Shrink = txt.ShrinkToFit;
         var font = txt.Bold ? bold : regular;
-        layout.Drawn = size;
-        if (!txt.ShrinkToFit && OneLine(txt.Text, font, size, size * 0.02f, width, layout)) return layout;
-        var paragraphs = (txt.Text.IndexOf('<') >= 0 ? Tags.Replace(txt.Text, "") : txt.Text).Replace("\r", "").Split('\n');
+        var text = Plain(TextOf(txt));
         // a shrinking text keeps clear of its rectangle's ends (a rounded button's corners)
-        if (txt.ShrinkToFit) size = FittedSize(paragraphs, font, size, width - (int)(size * 0.5f));
+        if (txt.ShrinkToFit)
+        {
+            var paragraphs = new Paragraphs(this, font, text);
+            size = FittedSize(ref paragraphs, size, width - (int)(size * 0.5f));
+        }
         layout.Drawn = size;
         float spacing = size * 0.02f;
-        foreach (var paragraph in paragraphs)
-            Wrap(paragraph, font, size, spacing, width, layout);
+        while (text.Length > 0 || layout.Lines.Count == 0)
+        {
+            int end = text.IndexOf('\n');
+            Wrap(end < 0 ? text : text[..end], font, size, spacing, width, layout);
+            if (end < 0) break;
+            text = text[(end + 1)..];
+            if (text.Length == 0) { layout.Add(text, 0f); break; } // a text ending in a line break ends in an empty line
+        }
         return layout;
     }
 
-    // the largest size from the one asked for down to its smallest share at which every line fits the width
-    // its own method: a closure over the font in LayoutOf would be made on every call, the kept layouts' too
-    private static int FittedSize(string[] paragraphs, Font font, int size, int width) =>
-        FittedSize(paragraphs, (t, s) => Measure(font, t, s, s * 0.02f), size, width);
+    // the text's characters, kept in one buffer that grows to the longest text
+    private char[] chars = new char[256];
+
+    private Span<char> TextOf(UIText txt)
+    {
+        while (true)
+        {
+            int n = txt.WriteText(chars);
+            if (n >= 0) return chars.AsSpan(0, n);
+            if (n == -2)
+            {
+                var s = txt.Text; // a format only string.Format can fill
+                if (s.Length > chars.Length) chars = new char[s.Length];
+                s.CopyTo(chars);
+                return chars.AsSpan(0, s.Length);
+            }
+            chars = new char[chars.Length * 2];
+        }
+    }
+
+    /// <summary>Removes rich-text tags (a "&lt;" up to the next "&gt;" with something between) and carriage returns, in place.</summary>
+    internal static Span<char> Plain(Span<char> text)
+    {
+        int w = 0;
+        for (int r = 0; r < text.Length; r++)
+        {
+            char c = text[r];
+            if (c == '\r') continue;
+            if (c == '<' && r + 1 < text.Length && text[r + 1] != '>')
+            {
+                int close = text[(r + 1)..].IndexOf('>');
+                if (close >= 0) { r += close + 1; continue; }
+            }
+            text[w++] = c;
+        }
+        return text[..w];
+    }
+
+    /// <summary>The widths of a text's lines (split at line breaks) at a size.</summary>
+    internal interface IParagraphs
+    {
+        int Count { get; }
+        float Width(int paragraph, int size);
+    }
+
+    private readonly struct Paragraphs : IParagraphs
+    {
+        private readonly UiText owner;
+        private readonly Font font;
+        private readonly char[] text;
+        private readonly int length;
+
+        public Paragraphs(UiText owner, Font font, Span<char> text)
+        {
+            this.owner = owner;
+            this.font = font;
+            this.text = owner.chars;
+            length = text.Length;
+        }
+
+        public int Count => text.AsSpan(0, length).Count('\n') + 1;
+
+        public float Width(int paragraph, int size)
+        {
+            var rest = text.AsSpan(0, length);
+            for (int i = 0; i < paragraph; i++) rest = rest[(rest.IndexOf('\n') + 1)..];
+            int end = rest.IndexOf('\n');
+            return owner.Measure(font, end < 0 ? rest : rest[..end], size, size * 0.02f);
+        }
+    }
+
+    private readonly struct StringParagraphs(string[] lines, Func<string, int, float> measure) : IParagraphs
+    {
+        public int Count => lines.Length;
+        public float Width(int paragraph, int size) => measure(lines[paragraph], size);
+    }
 
     internal static int FittedSize(string[] paragraphs, Func<string, int, float> measure, int size, int width)
     {
+        var lines = new StringParagraphs(paragraphs, measure);
+        return FittedSize(ref lines, size, width);
+    }
+
+    // the largest size from the one asked for down to its smallest share at which every line fits the width
+    internal static int FittedSize<T>(ref T paragraphs, int size, int width) where T : struct, IParagraphs
+    {
         int smallest = Math.Max(6, (int)MathF.Ceiling(size * UIText.MinFitShare));
+        int count = paragraphs.Count;
         for (int s = size; s > smallest; s--)
         {
             bool fits = true;
-            foreach (var paragraph in paragraphs)
-                if (measure(paragraph, s) > width) { fits = false; break; }
+            for (int p = 0; p < count; p++)
+                if (paragraphs.Width(p, s) > width) { fits = false; break; }
             if (fits) return s;
         }
         return Math.Min(size, smallest);
     }
 
-    /// <summary>
-    /// A text without tags or line breaks that fits its width (or cannot be wrapped) is written
-    /// into the layout's own buffer and measured there, so a counter that changes allocates nothing.
-    /// </summary>
-    private static bool OneLine(string text, Font font, int size, float spacing, int width, Layout layout)
-    {
-        if (text.AsSpan().IndexOfAny('<', '\n', '\r') >= 0) return false;
-        int n = Encoding.UTF8.GetByteCount(text) + 1;
-        if (layout.SingleBytes < n)
-        {
-            if (layout.Single != IntPtr.Zero) Marshal.FreeHGlobal(layout.Single);
-            layout.SingleBytes = Math.Max(n, 32);
-            layout.Single = Marshal.AllocHGlobal(layout.SingleBytes);
-        }
-        var bytes = new Span<byte>((void*)layout.Single, layout.SingleBytes);
-        bytes[Encoding.UTF8.GetBytes(text, bytes)] = 0;
-        float w = Raylib.MeasureTextEx(font, (sbyte*)layout.Single, size, spacing).X;
-        if (w > width && text.IndexOf(' ') >= 0) return false;
-        layout.Lines.Add((layout.Single, w));
-        return true;
-    }
-
     // Greedy word wrap: words join a line while it fits the rectangle's width.
-    private static void Wrap(string paragraph, Font font, int size, float spacing, int width, Layout layout)
+    private void Wrap(ReadOnlySpan<char> paragraph, Font font, int size, float spacing, int width, Layout layout)
     {
         float full = Measure(font, paragraph, size, spacing);
-        if (full <= width || paragraph.IndexOf(' ') < 0) { Add(layout, paragraph, full); return; }
-        var words = paragraph.Split(' ');
-        var line = new StringBuilder();
-        foreach (var word in words)
+        if (full <= width || paragraph.IndexOf(' ') < 0) { layout.Add(paragraph, full); return; }
+        // the line is paragraph[start..end]; a word joins it with the one space before it
+        int start = 0, end = 0, at = 0;
+        while (true)
         {
-            var candidate = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && Measure(font, candidate, size, spacing) > width)
+            int space = paragraph[at..].IndexOf(' ');
+            int wordEnd = space < 0 ? paragraph.Length : at + space;
+            if (end == start) { start = at; end = wordEnd; }
+            else if (Measure(font, paragraph[start..wordEnd], size, spacing) > width)
             {
-                var done = line.ToString();
-                Add(layout, done, Measure(font, done, size, spacing));
-                line.Clear().Append(word);
+                layout.Add(paragraph[start..end], Measure(font, paragraph[start..end], size, spacing));
+                start = at;
+                end = wordEnd;
             }
-            else line.Clear().Append(candidate);
+            else end = wordEnd;
+            if (space < 0) break;
+            at = wordEnd + 1;
         }
-        var last = line.ToString();
-        Add(layout, last, Measure(font, last, size, spacing));
+        layout.Add(paragraph[start..end], Measure(font, paragraph[start..end], size, spacing));
     }
 
-    private static float Measure(Font font, string s, int size, float spacing) => Raylib.MeasureTextEx(font, s, size, spacing).X;
+    // a native copy of what is measured, kept for the next measure
+    private byte* measureBytes;
+    private int measureCapacity;
 
-    private static void Add(Layout layout, string line, float width)
+    private float Measure(Font font, ReadOnlySpan<char> text, int size, float spacing)
     {
-        var bytes = Encoding.UTF8.GetBytes(line);
-        var p = Marshal.AllocHGlobal(bytes.Length + 1);
-        Marshal.Copy(bytes, 0, p, bytes.Length);
-        ((byte*)p)[bytes.Length] = 0;
-        layout.Lines.Add((p, width));
+        int n = Encoding.UTF8.GetByteCount(text) + 1;
+        if (n > measureCapacity)
+        {
+            measureCapacity = Math.Max(256, n * 2);
+            measureBytes = (byte*)NativeMemory.Realloc(measureBytes, (nuint)measureCapacity);
+        }
+        int written = Encoding.UTF8.GetBytes(text, new Span<byte>(measureBytes, measureCapacity));
+        measureBytes[written] = 0;
+        return Raylib.MeasureTextEx(font, (sbyte*)measureBytes, size, spacing).X;
     }
 
     /// <summary>Every few seconds, drops the layouts of texts that were destroyed or not drawn for a while.</summary>

@@ -30,6 +30,18 @@ public sealed class UIText : Component
     /// <summary>The text shown.</summary>
     public string Text { get => text.Get(SceneObject?.Runtime.Localization); set => text.Set(value); }
 
+    /// <summary>Bumped whenever the text changes; with the language's version it tells a renderer when to lay the text out again.</summary>
+    public int TextChanges => text.Changes;
+
+    /// <summary>False when there is nothing to show; reads no text.</summary>
+    public bool HasText => !text.IsEmpty;
+
+    /// <summary>
+    /// Writes the text shown into <paramref name="into"/> without making a string: the number of
+    /// characters, -1 when it does not fit, -2 when only <see cref="Text"/> can make it.
+    /// </summary>
+    public int WriteText(Span<char> into) => text.Write(into, SceneObject?.Runtime.Localization);
+
     /// <summary>What the text was given (a term, a format or a plain text) before translation.</summary>
     public string Source => text.Source(SceneObject?.Runtime.Localization);
 

@@ -20,6 +20,84 @@ internal struct LazyText
     private int version;
     private bool pending, isNumber, grouped, isFormat, looked;
 
+    /// <summary>Bumped whenever what the text shows changes (a reader that keeps a layout lays it out again).</summary>
+    public int Changes { get; private set; }
+
+    /// <summary>No text to show (nothing set, or an empty plain text).</summary>
+    public readonly bool IsEmpty => !isNumber && (isFormat ? string.IsNullOrEmpty(format) : string.IsNullOrEmpty(text));
+
+    /// <summary>
+    /// Writes the text shown into <paramref name="into"/> without making a string: the number of
+    /// characters written, -1 when it does not fit, -2 for a format this cannot fill (read
+    /// <see cref="Get"/> instead).
+    /// </summary>
+    public readonly int Write(Span<char> into, Localization? terms)
+    {
+        if (isNumber) return number.TryFormat(into, out int n, grouped ? "#,0" : "0", CultureInfo.InvariantCulture) ? n : -1;
+        if (!isFormat) return Copy(Translate(terms, text), into, 0);
+        var f = Translate(terms, format);
+        if (value == null) return FillNumbers(f, a, b, c, into);
+        var first = Translate(terms, value);
+        var second = value2 == null ? null : Translate(terms, value2);
+        int w = 0;
+        for (int i = 0; i < f.Length; i++)
+        {
+            if (f[i] == '{' && i + 2 < f.Length && f[i + 2] == '}' && (f[i + 1] == '0' || (f[i + 1] == '1' && second != null)))
+            {
+                w = Copy(f[i + 1] == '0' ? first : second!, into, w);
+                if (w < 0) return -1;
+                i += 2;
+                continue;
+            }
+            if (w >= into.Length) return -1;
+            into[w++] = f[i];
+        }
+        return w;
+    }
+
+    private static int Copy(ReadOnlySpan<char> s, Span<char> into, int at)
+    {
+        if (at < 0 || at + s.Length > into.Length) return -1;
+        s.CopyTo(into[at..]);
+        return at + s.Length;
+    }
+
+    // "{n}" and "{n:format}" for n up to 2, "{{" and "}}"; anything else is left to string.Format
+    private static int FillNumbers(string f, int a, int b, int c, Span<char> into)
+    {
+        int w = 0;
+        for (int i = 0; i < f.Length; i++)
+        {
+            char ch = f[i];
+            if (ch == '}')
+            {
+                if (i + 1 >= f.Length || f[i + 1] != '}') return -2;
+                i++;
+            }
+            else if (ch == '{')
+            {
+                if (i + 1 < f.Length && f[i + 1] == '{') { i++; }
+                else
+                {
+                    int close = f.IndexOf('}', i + 1);
+                    if (close < 0 || close == i + 1) return -2;
+                    var hole = f.AsSpan(i + 1, close - i - 1);
+                    int colon = hole.IndexOf(':');
+                    var index = colon < 0 ? hole : hole[..colon];
+                    if (index.Length != 1 || index[0] < '0' || index[0] > '2') return -2;
+                    int v = index[0] == '0' ? a : index[0] == '1' ? b : c;
+                    if (!v.TryFormat(into[w..], out int n, colon < 0 ? default : hole[(colon + 1)..], CultureInfo.InvariantCulture)) return -1;
+                    w += n;
+                    i = close;
+                    continue;
+                }
+            }
+            if (w >= into.Length) return -1;
+            into[w++] = ch;
+        }
+        return w;
+    }
+
     public string Get(Localization? terms)
     {
         if (terms != null && looked && version != terms.Version)
@@ -66,6 +144,8 @@ internal struct LazyText
 
     public void Set(string value)
     {
+        if (!isNumber && !isFormat && ReferenceEquals(text, value)) return;
+        Changes++;
         pending = false;
         isNumber = false;
         isFormat = false;
@@ -78,6 +158,7 @@ internal struct LazyText
     public void SetNumber(long value, bool groupThousands = false)
     {
         if (isNumber && number == value && grouped == groupThousands) return;
+        Changes++;
         number = value;
         grouped = groupThousands;
         pending = true;
@@ -89,6 +170,7 @@ internal struct LazyText
     public void SetFormat(string format, string filler, string? filler2)
     {
         if (isFormat && ReferenceEquals(this.format, format) && value == filler && value2 == filler2) return;
+        Changes++;
         this.format = format;
         value = filler ?? "";
         value2 = filler2;
@@ -100,6 +182,7 @@ internal struct LazyText
     public void SetFormat(string value, int first, int second, int third)
     {
         if (isFormat && this.value == null && ReferenceEquals(format, value) && a == first && b == second && c == third) return;
+        Changes++;
         this.value = null;
         value2 = null;
         format = value;
