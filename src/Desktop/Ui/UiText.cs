@@ -123,8 +123,10 @@ internal sealed unsafe class UiText
         font = default;
         if (file == null) return false;
         font = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0) return false;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // without a window the glyphs still load (no texture): enough to measure texts
+        bool window = Raylib.IsWindowReady();
+        if (font.GlyphCount == 0 || (window && font.Texture.Id == 0)) return false;
+        if (window) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return true;
     }
 
@@ -138,6 +140,18 @@ internal sealed unsafe class UiText
         for (int c = 0x1EA0; c <= 0x1EF9; c++) list.Add(c);
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AB, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713 });
         return list.ToArray();
+    }
+
+    /// <summary>Whether the system's fonts were found (otherwise texts are drawn in Raylib's own font).</summary>
+    internal bool HasOwnFonts => ownRegular;
+
+    /// <summary>How a text lays out at a font size in a width, as drawn: the size drawn at, its lines and the widest line.</summary>
+    internal (int Drawn, int Lines, float Widest) Fit(UIText txt, int size, int width)
+    {
+        var layout = LayoutOf(txt, size, width);
+        float widest = 0f;
+        foreach (var (_, w) in layout.Lines) widest = MathF.Max(widest, w);
+        return (layout.Drawn, layout.Lines.Count, widest);
     }
 
     public void Draw(UIText txt, Rectangle px, float scale, float alpha)

@@ -130,7 +130,6 @@ public sealed partial class LMart
     {
         var button = UiControls.Button(parent, name, anchor, position, size, label, color, out var text);
         text.FontSize = fontSize;
-        text.ShrinkToFit = true;
         button.TargetGraphic = button.GetComponent<UIImage>();
         return button;
     }

@@ -209,7 +209,6 @@ public sealed class LSetting : NivraLayer
         {
             var b = UiControls.Button(p, name, top, new Vector2(0f, y), wide, name, color, out var label);
             b.onClick.AddListener(onClick);
-            label.ShrinkToFit = true; // "… ON" / "… OFF" in a longer language
             y -= Row;
             return label;
         }
@@ -236,7 +235,6 @@ public sealed class LSetting : NivraLayer
         reset.onClick.AddListener(layer.BtWindowResetClickListener);
         foreach (var label in new[] { layer.txtFullscreen, resetLabel })
         {
-            label.ShrinkToFit = true;
             var rt = label.GetComponent<RectTransform>();
             rt.SizeDelta = new Vector2(rt.SizeDelta.X + 12f, rt.SizeDelta.Y); // closer to the ends than a wide button's
         }
@@ -296,7 +294,9 @@ public sealed class LRateApp : NivraLayer
         var p = panel.Transform;
         var top = new Vector2(0.5f, 1f);
         var ink = UiControls.Ink;
-        Ui.Text("Title", p, top, new Vector2(0f, -40f), new Vector2(560f, 80f), "Enjoying Tiny Diner?", 48f, ink).Bold = true;
+        var title = Ui.Text("Title", p, top, new Vector2(0f, -40f), new Vector2(560f, 80f), "Enjoying Tiny Diner?", 48f, ink);
+        title.Bold = true;
+        title.ShrinkToFit = true; // "Bạn có thích Tiny Diner không?" wrapped out of its box
         Ui.Text("Stars", p, top, new Vector2(0f, -130f), new Vector2(560f, 80f), "★★★★★", 64f, new Color(1f, 0.75f, 0.15f));
         Ui.Text("Info", p, top, new Vector2(0f, -220f), new Vector2(540f, 100f), "Tell other diners with a rating. It only takes a moment!", 32f, ink);
         UiControls.Button(p, "Ok", top, new Vector2(0f, -340f), new Vector2(420f, 84f), "Rate now", new Color(0.3f, 0.72f, 0.35f), out _).onClick.AddListener(layer.BtOkClickListener);

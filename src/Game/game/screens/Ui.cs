@@ -145,7 +145,10 @@ public static class UiControls
         return content.SceneObject;
     }
 
-    /// <summary>A rounded button with a label (the label is returned through <paramref name="label"/>).</summary>
+    /// <summary>
+    /// A rounded button with a label (returned through <paramref name="label"/>) that shrinks to
+    /// stay on one line in a longer language.
+    /// </summary>
     public static UIButton Button(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string text, Color color, out UIText label)
     {
         var img = Ui.Image(name, parent, anchor, pos, size, color);
@@ -153,6 +156,7 @@ public static class UiControls
         var b = img.SceneObject.AddComponent<UIButton>();
         label = Ui.Text("Label", img.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(20f, 4f), text, 34f, Color.White);
         label.Bold = true;
+        label.ShrinkToFit = true;
         return b;
     }
 
