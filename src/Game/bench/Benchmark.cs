@@ -103,6 +103,7 @@ public static class Benchmark
         var bot = new AutoPlayer(runtime, ridesGate: false);
         int guard = 0;
         while (GamePlayController.Instance is not { allowSaveGame: true } && guard++ < 600) runtime.Frame(Step);
+        BenchMaps.SeparateRooms(Content.Map(BenchMaps.Scene), scale);
         for (int i = 0; i < warmup; i++) { bot.BeforeFrame(); runtime.Frame(Step); }
 
         var served = new Dictionary<LocationTable, int>();

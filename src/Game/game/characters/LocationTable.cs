@@ -21,6 +21,8 @@ public class LocationTable : DiningTable
 
     /// <summary>Groups that finished their meal here (the benchmark checks every table is served).</summary>
     public int groupsServed;
+    /// <summary>The dining room's queue (and doors) the table seats from; null for the map's own.</summary>
+    public CustomerFront? front;
 
     public LocationTable() => boxRange = -99f;
 
@@ -47,7 +49,7 @@ public class LocationTable : DiningTable
         protected override bool Step()
         {
             if (step == 0) return Yield(Wait.EndOfFrame, 1);
-            var lineUp = GamePlayController.instance?._lineUp;
+            var lineUp = t.front != null ? t.front.lineUp : GamePlayController.instance?._lineUp;
             if (lineUp != null && lineUp.TakeCustomers(t.tranChairs.Count, t.customers) && t.customers.Count > 0)
             {
                 t.SeatGroup();

@@ -16,6 +16,20 @@ public enum AICustomerState
 }
 
 /// <summary>
+/// A dining room's own queue, tip box and doors, for a map that has more than one (the
+/// benchmark's large variants); customers and tables without one use the map's.
+/// </summary>
+public sealed class CustomerFront
+{
+    public LocationLineUp? lineUp;
+    public LocationDecor? tipBox;
+    public readonly List<Transform> doors = new();
+
+    /// <summary>A random door, as the map's spawn points are drawn; none when there is none.</summary>
+    public Transform? Door(GameRandom random) => doors.Count == 0 ? null : doors[random.Range(0, doors.Count)];
+}
+
+/// <summary>
 /// A customer: walks in from a spawn point, queues, is seated by a table, eats what it is
 /// served, tips when it leaves happy, walks out and comes back a second later. It decides only
 /// while standing still; a move ends within its threshold, or when it stands still closer than
@@ -52,6 +66,8 @@ public class PlayerAICustomer : PlayerAIController
     public int stuckArrivals;
     /// <summary>Items eaten this visit.</summary>
     public int eatCount;
+    /// <summary>The dining room's queue, tip box and doors; null for the map's own.</summary>
+    public CustomerFront? front;
 
     public PlayerAICustomer() => _humanType = HumanType.CUSTOMER;
 
@@ -61,8 +77,7 @@ public class PlayerAICustomer : PlayerAIController
         isMoving = false;
         eatCount = 0;
         goHappy?.SetActive(false);
-        var gp = GamePlayController.instance;
-        var spawn = gp?.GetTransformCustomer(-1);
+        var spawn = Door();
         if (spawn != null) PlaceAt(spawn.Position);
         StartFoodTour();
     }
@@ -76,15 +91,20 @@ public class PlayerAICustomer : PlayerAIController
     protected override void OnDisable()
     {
         // a customer switched off while queuing leaves the queue
-        var lineUp = GamePlayController.instance?._lineUp;
-        if (state == AICustomerState.LINEUP) lineUp?.Remove(this);
+        if (state == AICustomerState.LINEUP) Queue()?.Remove(this);
     }
+
+    private LocationLineUp? Queue() => front != null ? front.lineUp : GamePlayController.instance?._lineUp;
+
+    private LocationDecor? TipBox() => front != null ? front.tipBox : GamePlayController.instance?.locationTipBox;
+
+    private Transform? Door() => front != null ? front.Door(Runtime.Random) : GamePlayController.instance?.GetTransformCustomer(-1);
 
     public void StartFoodTour()
     {
         state = AICustomerState.START;
         minDistance = StuckRange;
-        var lineUp = GamePlayController.instance?._lineUp;
+        var lineUp = Queue();
         Go(lineUp != null ? lineUp.Transform.Position : Transform.Position);
     }
 
@@ -110,7 +130,7 @@ public class PlayerAICustomer : PlayerAIController
             case AICustomerState.LINEUP: FaceSlot(); break;
             case AICustomerState.MOVETOTABLE: TableSit(); break;
             case AICustomerState.TIPING:
-                GamePlayController.instance?.TipDone(Transform.Position);
+                GamePlayController.instance?.TipDone(Transform.Position, TipBox());
                 TipEnd();
                 break;
             case AICustomerState.FINISH:
@@ -132,7 +152,7 @@ public class PlayerAICustomer : PlayerAIController
     public void LineUp()
     {
         state = AICustomerState.LINEUP;
-        var lineUp = GamePlayController.instance?._lineUp;
+        var lineUp = Queue();
         tranTarget = lineUp != null ? lineUp.LineUp(this) : Transform;
         minDistance = 0.1f;
         Go(tranTarget.Position);
@@ -148,7 +168,7 @@ public class PlayerAICustomer : PlayerAIController
     public void TableInit(LocationBase table, Transform tranChair)
     {
         // a VIP guest called while walking in never joins the queue
-        if (state == AICustomerState.LINEUP) GamePlayController.instance?._lineUp?.Remove(this);
+        if (state == AICustomerState.LINEUP) Queue()?.Remove(this);
         state = AICustomerState.MOVETOTABLE;
         locationTable = table;
         tranTarget = tranChair;
@@ -200,7 +220,7 @@ public class PlayerAICustomer : PlayerAIController
     {
         isVip = false;
         ShowMood(isHappy);
-        var box = GamePlayController.instance?.locationTipBox;
+        var box = TipBox();
         if (isHappy && box != null && box.SceneObject.ActiveInHierarchy)
         {
             state = AICustomerState.TIPING;
@@ -228,7 +248,7 @@ public class PlayerAICustomer : PlayerAIController
 
     private void GoOut()
     {
-        var exit = GamePlayController.instance?.GetTransformCustomer(-1);
+        var exit = Door();
         Go(exit != null ? exit.Position : Transform.Position);
     }
 

@@ -114,11 +114,12 @@ public sealed partial class GamePlayController
         }
     }
 
-    /// <summary>A customer tips the tip per customer into the tip box's pile.</summary>
-    public void TipDone(Vector3 posFrom)
+    /// <summary>A customer tips the tip per customer into the tip box's pile (the map's, or the customer's dining room's).</summary>
+    public void TipDone(Vector3 posFrom, LocationDecor? box = null)
     {
-        if (locationTipBox == null || locationTipBox.locationMoney == null || tipMoney <= 0) return;
-        locationTipBox.locationMoney.PaymentMoney(tipMoney, posFrom);
+        box ??= locationTipBox;
+        if (box == null || box.locationMoney == null || tipMoney <= 0) return;
+        box.locationMoney.PaymentMoney(tipMoney, posFrom);
     }
 
     /// <summary>Fixes the amount of a new money-for-advert offer and shows it on every ATM.</summary>
