@@ -76,6 +76,8 @@ public class LabelFitTests
                     // a button's label keeps to its own lines: it shrinks instead of wrapping
                     int most = OnButton(label) ? label.Text.Split('\n').Length : int.MaxValue;
                     n++;
+                    if (most == int.MaxValue && UnderControl(label, box) is string control)
+                        faults.Add($"{language} {screen} {PathOf(label.Transform)} \"{label.Text}\": its box {box} runs under {control}");
                     foreach (float scale in new[] { 1f, 0.5f })
                     {
                         int size = Math.Max(6, (int)MathF.Round(label.FontSize * scale));
@@ -88,6 +90,23 @@ public class LabelFitTests
                     }
                 }
         return n;
+    }
+
+    /// <summary>A shown button, switch or slider beside the label that its box overlaps, if any.</summary>
+    private static string UnderControl(UIText label, Rect box)
+    {
+        var parent = label.Transform.Parent;
+        if (parent == null) return null;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var other = parent.GetChild(i).SceneObject;
+            if (other == label.SceneObject || !other.ActiveInHierarchy) continue;
+            if (other.GetComponent<UIButton>() == null && other.GetComponent<UIToggle>() == null && other.GetComponent<UISlider>() == null) continue;
+            var r = other.GetComponent<RectTransform>()?.GetRect();
+            if (r is Rect o && MathF.Min(box.XMax, o.XMax) - MathF.Max(box.X, o.X) > 1f && MathF.Min(box.YMax, o.YMax) - MathF.Max(box.Y, o.Y) > 1f)
+                return PathOf(other.Transform) + " " + o;
+        }
+        return null;
     }
 
     private static bool OnButton(UIText label)

@@ -190,9 +190,10 @@ public sealed class LSetting : NivraLayer
         const float Row = 84f;
         (UIToggle, UISlider) VolumeRow(string label, float rowY)
         {
-            Ui.Text(label, p, new Vector2(0f, 1f), new Vector2(40f, rowY), new Vector2(160f, 60f), label, 34f, ink).Alignment = TextAnchor.MiddleLeft;
-            var sw = UiControls.Switch(p, label + "Switch", new Vector2(0f, 1f), new Vector2(190f, rowY - 2f));
-            var slider = UiControls.Slider(p, label + "Volume", new Vector2(0f, 1f), new Vector2(330f, rowY - 18f), 300f);
+            // the label's box ends 10 before the switch ("Âm thanh" ran up to it)
+            Ui.Text(label, p, new Vector2(0f, 1f), new Vector2(40f, rowY), new Vector2(150f, 60f), label, 34f, ink).Alignment = TextAnchor.MiddleLeft;
+            var sw = UiControls.Switch(p, label + "Switch", new Vector2(0f, 1f), new Vector2(200f, rowY - 2f));
+            var slider = UiControls.Slider(p, label + "Volume", new Vector2(0f, 1f), new Vector2(340f, rowY - 18f), 290f);
             return (sw, slider);
         }
         (layer.imgSound, layer.slideSound) = VolumeRow("Sound", y);

@@ -122,8 +122,11 @@ public static class UiControls
         Ui.FullImage("Dim", content.Transform, Dim);
         var panel = Ui.Image("Panel", content.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), panelSize, Paper);
         panel.CornerRadius = 40f;
-        titleText = Ui.Text("Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(500f, 80f), title, 54f, Ink);
+        // the title keeps clear of the close button on both sides, and shrinks before it would wrap
+        float titleWidth = panelSize.X - 2f * (56f + 84f + 10f);
+        titleText = Ui.Text("Title", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(titleWidth, 80f), title, 54f, Ink);
         titleText.Bold = true;
+        titleText.ShrinkToFit = true;
         close = Button(panel.Transform, "BtClose", new Vector2(1f, 1f), new Vector2(-56f, -56f), new Vector2(84f, 84f), "X", closeColor, out var x);
         x.FontSize = 44f;
         return panel;
