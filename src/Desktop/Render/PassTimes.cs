@@ -6,7 +6,7 @@ namespace TinyDiner.Desktop;
 
 /// <summary>
 /// Time of each pass of a frame, for the render benchmark when TINYDINER_PASS_TIMES=on: at each
-/// mark the batch is drawn and the GL driver waits until it is done, so the time between two
+/// mark the batch is drawn and the GL driver waits until it is done (TINYDINER_PASS_TIMES=cpu: the main thread's CPU time), so the time between two
 /// marks is what that pass cost (the waits make the whole frame a little slower). Off: a mark
 /// does nothing.
 /// </summary>
@@ -16,22 +16,34 @@ public static class PassTimes
     public static readonly string[] Names = { "scene", "redraw", "picture", "moving", "labels", "arrows", "ui", "swap" };
 
     public static readonly bool Enabled =
-        string.Equals(Environment.GetEnvironmentVariable("TINYDINER_PASS_TIMES"), "on", StringComparison.OrdinalIgnoreCase);
+        Environment.GetEnvironmentVariable("TINYDINER_PASS_TIMES") is string v && (v.Equals("on", StringComparison.OrdinalIgnoreCase) || v.Equals("cpu", StringComparison.OrdinalIgnoreCase));
+    /// <summary>TINYDINER_PASS_TIMES=cpu: the main thread's CPU time instead of the wall clock (with LP_NUM_THREADS=0 the software renderer draws in that thread, so a loaded machine does not inflate the figures).</summary>
+    public static readonly bool Cpu = Enabled && OperatingSystem.IsLinux() &&
+        string.Equals(Environment.GetEnvironmentVariable("TINYDINER_PASS_TIMES"), "cpu", StringComparison.OrdinalIgnoreCase);
+
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+    [DllImport("libc", EntryPoint = "clock_gettime")] private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>Now, in stopwatch ticks: the wall clock, or the thread's CPU time.</summary>
+    private static long Now()
+    {
+        if (!Cpu) return Stopwatch.GetTimestamp();
+        ClockGetTime(3, out var t); // CLOCK_THREAD_CPUTIME_ID
+        return (long)((t.Seconds * 1_000_000_000L + t.Nanoseconds) * (Stopwatch.Frequency / 1e9));
+    }
 
     private static readonly double[] total = new double[Count];
     private static readonly long[] bytes = new long[Count];
     private static long last, lastBytes;
     private static int frames;
 
-    [DllImport("libGL.so.1")] private static extern void glFinish();
-
     /// <summary>Starts a frame's timing.</summary>
     public static void Begin()
     {
         if (!Enabled) return;
         Rlgl.DrawRenderBatchActive();
-        glFinish();
-        last = Stopwatch.GetTimestamp();
+        SystemGl.Finish();
+        last = Now();
         lastBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
@@ -40,8 +52,8 @@ public static class PassTimes
     {
         if (!Enabled) return;
         Rlgl.DrawRenderBatchActive();
-        glFinish();
-        long now = Stopwatch.GetTimestamp();
+        SystemGl.Finish();
+        long now = Now();
         total[pass] += Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
         last = now;
         long b = GC.GetAllocatedBytesForCurrentThread();

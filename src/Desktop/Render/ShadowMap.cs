@@ -105,7 +105,7 @@ public sealed class ShadowMap : IDisposable
 
     private Target still, moving;
     private Shader depth, receive;
-    private int receiveDepth, receiveMap, receiveX, receiveY, receiveZ, receiveSize;
+    private int receiveDepth, receiveMap, receiveX, receiveY, receiveZ, receiveSize, receiveFlip;
     private GpuBatch casters = null!;
     private bool loaded;
     private object? scene;
@@ -139,6 +139,7 @@ public sealed class ShadowMap : IDisposable
         receiveY = Raylib.GetShaderLocation(receive, "fromPictureY");
         receiveZ = Raylib.GetShaderLocation(receive, "fromPictureZ");
         receiveSize = Raylib.GetShaderLocation(receive, "shadowSize");
+        receiveFlip = Raylib.GetShaderLocation(receive, "pictureFlip");
         loaded = true;
     }
 
@@ -350,6 +351,7 @@ public sealed class ShadowMap : IDisposable
         Raylib.SetShaderValue(receive, receiveY, Compose(ry), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(receive, receiveZ, Compose(rz), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(receive, receiveSize, new Vector2(Frame.Width, Frame.Height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(receive, receiveFlip, picture.Flipped ? 1f : 0f, ShaderUniformDataType.Float);
         Rlgl.SetTexture(tex.Texture.Id);
         // the rectangles, as tiles of the screen: an overlap is shaded once
         int cols = (sw + Tile - 1) / Tile, rows = (sh + Tile - 1) / Tile;
@@ -532,11 +534,14 @@ uniform sampler2D depthMap;
 uniform SHADOWMAP movingShadow;
 uniform vec4 fromPictureX, fromPictureY, fromPictureZ;
 uniform vec2 shadowSize;
+uniform float pictureFlip;
 out vec4 finalColor;
 void main()
 {
-    float d = texture(depthMap, fragTexCoord).r;
-    vec4 c = texture(texture0, fragTexCoord);
+    // a picture kept upside down is read from the other end
+    vec2 at = vec2(fragTexCoord.x, abs(pictureFlip - fragTexCoord.y));
+    float d = texture(depthMap, at).r;
+    vec4 c = texture(texture0, at);
     if (d >= 1.0 || c.a <= 0.004) discard;
     vec4 q = vec4(fragTexCoord, d, 1.0);
     vec3 s = vec3(dot(q, fromPictureX), dot(q, fromPictureY), dot(q, fromPictureZ) - 0.00004);

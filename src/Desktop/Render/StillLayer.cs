@@ -17,6 +17,11 @@ namespace TinyDiner.Desktop;
 /// A view joins the picture after it has held still for <see cref="SettleFrames"/> frames; one
 /// that moves, changes or goes away after that is drawn every frame from then on ("restless"),
 /// so a pooled note or a machine that starts working costs one redraw, not one a take.
+/// Where the GL driver can, the copy is a framebuffer blit of colour and depth in the window's
+/// own formats, which a software renderer does as a plain memory copy: the picture is then
+/// kept upside down (the window's rows run from the top) and the frame's camera is moved along
+/// its view to the picture's depth, so the depth needs no shift. Else a full-screen shader
+/// copies it and shifts the depth.
 /// </summary>
 public sealed class StillLayer : IDisposable
 {
@@ -80,6 +85,8 @@ public sealed class StillLayer : IDisposable
     private Shader blit;
     private int depthLoc, shiftLoc;
     private bool loaded;
+    // the copy is a blit (and the picture is upside down)
+    private bool blitCopy;
 
     /// <summary>Views to draw as triangles this frame (what moves, and still views not in the picture yet).</summary>
     public List<ModelView> Moving { get; } = new(256);
@@ -102,9 +109,25 @@ public sealed class StillLayer : IDisposable
         blit = Raylib.LoadShaderFromMemory(BlitVertex, BlitFragment);
         depthLoc = Raylib.GetShaderLocation(blit, "depthMap");
         shiftLoc = Raylib.GetShaderLocation(blit, "depthShift");
+        blitCopy = BlitWanted() && WindowTakesBlit();
         loaded = true;
     }
 
+    /// <summary>TINYDINER_STILL_COPY=shader keeps the shader copy where a blit would do.</summary>
+    private static bool BlitWanted() =>
+        !string.Equals(Environment.GetEnvironmentVariable("TINYDINER_STILL_COPY"), "shader", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The window's buffers are 8-bit colour with alpha and 24-bit depth with 8-bit stencil, the formats the picture is made in for a blit.</summary>
+    private static bool WindowTakesBlit()
+    {
+        if (!SystemGl.Available) return false;
+        Rlgl.DrawRenderBatchActive();
+        return SystemGl.Attachment(0, SystemGl.BackLeft, SystemGl.RedSize) == 8 && SystemGl.Attachment(0, SystemGl.BackLeft, SystemGl.AlphaSize) == 8 &&
+            SystemGl.Attachment(0, SystemGl.DepthAttachmentOfWindow, SystemGl.DepthSize) == 24 && SystemGl.Attachment(0, SystemGl.StencilAttachmentOfWindow, SystemGl.StencilSize) == 8;
+    }
+
+    /// <summary>The copy is a blit: the picture is kept upside down, and the frame is drawn at the picture's depth.</summary>
+    public bool Flipped => blitCopy;
     /// <summary>
     /// Sorts this frame's views into the picture's and the moving ones. <paramref name="still"/>
     /// tells whether a view could be in the picture at all (its look and state).
@@ -200,7 +223,8 @@ public sealed class StillLayer : IDisposable
         int texW = target.Texture.Width, texH = target.Texture.Height;
         float ox = MathF.Round((texW - width) * 0.5f + Vector3.Dot(d, right) / unit);
         float oy = MathF.Round((texH - height) * 0.5f + Vector3.Dot(d, up) / unit);
-        float along = Vector3.Dot(d, forward);
+        // a blit copies the depth as it is: the frame is then drawn from the picture's depth (orthographic: the same view)
+        float along = blitCopy ? 0f : Vector3.Dot(d, forward);
         var snapped = pictureCamera.Position + right * ((ox - (texW - width) * 0.5f) * unit) + up * ((oy - (texH - height) * 0.5f) * unit) + forward * along;
         var look = camera.Target - camera.Position;
         camera.Position = snapped;
@@ -301,8 +325,8 @@ public sealed class StillLayer : IDisposable
             midR == pictureMidR && midU == pictureMidU && minZOld > near;
         if (!part)
         {
-            // keep everything in front of the near plane
-            float back = MathF.Min(0f, minZ - near - 1f);
+            // keep everything in front of the near plane, with room for what moves above it (the frame may be drawn from this depth)
+            float back = MathF.Min(0f, minZ - near - 4f);
             var centre = camera.Position + right * (midR - Vector3.Dot(camera.Position, right)) + up * (midU - Vector3.Dot(camera.Position, up)) + forward * back;
             var look = camera.Target - camera.Position;
             pictureCamera = camera;
@@ -347,14 +371,24 @@ public sealed class StillLayer : IDisposable
             int x1 = Math.Clamp((int)MathF.Ceiling((changed.R1 - midR) / unit + texW * 0.5f), 0, texW);
             int y0 = Math.Clamp((int)MathF.Floor((changed.U0 - midU) / unit + texH * 0.5f), 0, texH);
             int y1 = Math.Clamp((int)MathF.Ceiling((changed.U1 - midU) / unit + texH * 0.5f), 0, texH);
+            if (blitCopy) (y0, y1) = (texH - y1, texH - y0);
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
             PartRedraws++;
         }
         Raylib.ClearBackground(WorldRenderer.ToRaylib(background));
         Raylib.BeginMode3D(pictureCamera);
+        if (blitCopy)
+        {
+            // upside down: the rows turn, and so does every face's winding
+            var p = Rlgl.GetMatrixProjection();
+            p.M21 = -p.M21; p.M22 = -p.M22; p.M23 = -p.M23; p.M24 = -p.M24;
+            Rlgl.SetMatrixProjection(p);
+            Rlgl.SetCullFace(0);
+        }
         draw(pictureCamera);
         Raylib.EndMode3D();
+        if (blitCopy) Rlgl.SetCullFace(1);
         if (part) Rlgl.DisableScissorTest();
         Raylib.EndTextureMode();
         PassTimes.Mark(PassTimes.Redraw);
@@ -364,17 +398,61 @@ public sealed class StillLayer : IDisposable
 
     private float pictureMidR, pictureMidU;
 
+    /// <summary>The part of the screen the picture covers in this frame (GL's pixels, from the bottom left; empty when none).</summary>
+    private (int x0, int y0, int x1, int y1) Covered()
+    {
+        int texW = target.Texture.Width, texH = target.Texture.Height;
+        return (Math.Max(0, -offsetX), Math.Max(0, -offsetY), Math.Min(screenW, texW - offsetX), Math.Min(screenH, texH - offsetY));
+    }
+
+    /// <summary>
+    /// Clears the screen to <paramref name="background"/> before the frame: where a blit of the
+    /// picture follows, only the part it does not cover (the blit writes every pixel's colour and depth).
+    /// </summary>
+    public void ClearScreen(Raylib_cs.Color background, int width, int height)
+    {
+        var (x0, y0, x1, y1) = UsedLastFrame ? Covered() : default;
+        if (!UsedLastFrame || !blitCopy || x0 >= x1 || y0 >= y1)
+        {
+            Raylib.ClearBackground(background);
+            return;
+        }
+        ClearPart(background, 0, 0, width, y0);
+        ClearPart(background, 0, y1, width, height - y1);
+        ClearPart(background, 0, y0, x0, y1 - y0);
+        ClearPart(background, x1, y0, width - x1, y1 - y0);
+    }
+
+    private static void ClearPart(Raylib_cs.Color background, int x, int y, int w, int h)
+    {
+        if (w <= 0 || h <= 0) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Raylib.ClearBackground(background);
+        Rlgl.DisableScissorTest();
+    }
+
     /// <summary>Copies the picture, colour and depth, onto the screen; call inside BeginMode3D of the snapped camera.</summary>
     public void Blit()
     {
         if (!UsedLastFrame) return;
         int texW = target.Texture.Width, texH = target.Texture.Height;
         // the part of the screen the picture covers (outside it there is only the background)
-        int x0 = Math.Max(0, -offsetX), x1 = Math.Min(screenW, texW - offsetX);
-        int y0 = Math.Max(0, -offsetY), y1 = Math.Min(screenH, texH - offsetY);
+        var (x0, y0, x1, y1) = Covered();
         if (x0 >= x1 || y0 >= y1) return;
         float nx0 = 2f * x0 / screenW - 1f, nx1 = 2f * x1 / screenW - 1f;
         float ny0 = 2f * y0 / screenH - 1f, ny1 = 2f * y1 / screenH - 1f;
+        if (blitCopy)
+        {
+            // the picture's rows run from the top, the window's too: a flip in GL's terms is a plain copy of rows
+            Rlgl.DrawRenderBatchActive();
+            SystemGl.BindFramebuffer(SystemGl.ReadFramebuffer, target.Id);
+            SystemGl.BindFramebuffer(SystemGl.DrawFramebuffer, 0);
+            SystemGl.Blit(x0 + offsetX, texH - (y0 + offsetY), x1 + offsetX, texH - (y1 + offsetY), x0, y0, x1, y1,
+                SystemGl.ColourBufferBit | SystemGl.DepthBufferBit | SystemGl.StencilBufferBit);
+            SystemGl.BindFramebuffer(SystemGl.Framebuffer, 0);
+            return;
+        }
         float u0 = (float)(x0 + offsetX) / texW, u1 = (float)(x1 + offsetX) / texW;
         float v0 = (float)(y0 + offsetY) / texH, v1 = (float)(y1 + offsetY) / texH;
         Raylib.BeginShaderMode(blit);
@@ -398,6 +476,27 @@ public sealed class StillLayer : IDisposable
     {
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return false;
+        if (blitCopy)
+        {
+            // the window's formats: colour in the order the window keeps it, depth with stencil
+            uint colour = SystemGl.Texture(w, h, SystemGl.Rgba, SystemGl.Bgra, SystemGl.UnsignedByte);
+            uint depth = SystemGl.Texture(w, h, SystemGl.Depth24Stencil8, SystemGl.DepthStencil, SystemGl.UnsignedInt248);
+            SystemGl.Attach(fbo, SystemGl.ColourAttachment0, colour);
+            SystemGl.Attach(fbo, SystemGl.DepthStencilAttachment, depth);
+            target = new RenderTexture2D
+            {
+                Id = fbo,
+                Texture = new Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                Depth = new Texture2D { Id = depth, Width = w, Height = h, Mipmaps = 1, Format = (PixelFormat)19 },
+            };
+            hasTarget = true;
+            if (Rlgl.FramebufferComplete(fbo)) return true;
+            // not a frame buffer this driver draws into: the shader copy from now on
+            FreeTarget();
+            blitCopy = false;
+            fbo = Rlgl.LoadFramebuffer();
+            if (fbo == 0) return false;
+        }
         unsafe
         {
             uint colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);

@@ -96,8 +96,12 @@ public sealed partial class WorldRenderer : IDisposable
         views.Collect(runtime);
         Shadows = runtime.Services.Get<QualitySettings>()?.Shadows ?? true;
         var cam = through ?? views.Camera;
-        Raylib.ClearBackground(cam != null ? ToRaylib(cam.Background) : NoCameraBackground);
-        if (cam == null || width <= 0 || height <= 0 || !loaded) return;
+        var background = cam != null ? ToRaylib(cam.Background) : NoCameraBackground;
+        if (cam == null || width <= 0 || height <= 0 || !loaded)
+        {
+            Raylib.ClearBackground(background);
+            return;
+        }
 
         var camera = Frame(ToCamera(cam), width, height);
         if (runtime.Physics.FloorBounds is RectXZ floor) camera = KeepOnFloor(camera, width, height, floor, FloorMargin);
@@ -110,6 +114,7 @@ public sealed partial class WorldRenderer : IDisposable
         bool fromPicture = still.Prepare(ref camera, width, height, cam.Background, drawStill, stillBounds);
         opaque.ResetStats(); // a redraw of the picture is not this frame's drawing
         CastShadows(fromPicture);
+        still.ClearScreen(background, width, height);
         PassTimes.Mark(PassTimes.Scene);
         Raylib.BeginMode3D(camera);
         if (fromPicture)

@@ -39,24 +39,28 @@ public class RenderProgramTests
     public void Map_drawn_from_the_still_picture_looks_as_drawn_directly()
     {
         using var dir = new TempDir();
-        Png Shot(string still)
+        Png Shot(string still, string copy)
         {
-            var shot = dir.File(still + ".png");
-            var env = new Dictionary<string, string> { ["TINYDINER_STILL"] = still, ["TINYDINER_MSAA"] = "off" };
+            var name = still + "-" + copy;
+            var shot = dir.File(name + ".png");
+            var env = new Dictionary<string, string> { ["TINYDINER_STILL"] = still, ["TINYDINER_STILL_COPY"] = copy, ["TINYDINER_MSAA"] = "off" };
             // past the tutorials (their hints move with the clock, which differs from run to run),
             // and the settings open over the HUD, whose offers come and go with the clock too
-            TinyDiner.Tests.Game.World.MapPlayer.WritePastTutorial(dir.File("data-" + still));
+            TinyDiner.Tests.Game.World.MapPlayer.WritePastTutorial(dir.File("data-" + name));
             var r = DesktopProgram.RunUnderXvfbWithEnvironment(Timeout, env, "--frames", "240", "--size", "750x1334", "--seed", "3", "--stick", "0.7,-1@130-200", "--key", "Escape@120",
-                "--screenshot", shot, "--data-dir", dir.File("data-" + still));
-            Assert.True(r.ExitCode == 0, $"{still}: exit {r.ExitCode}\n{r.Stderr}");
+                "--screenshot", shot, "--data-dir", dir.File("data-" + name));
+            Assert.True(r.ExitCode == 0, $"{name}: exit {r.ExitCode}\n{r.Stderr}");
             return Png.Read(File.ReadAllBytes(shot));
         }
-        var direct = Shot("off");
-        var pictured = Shot("on");
-        // the same walls, floor and furniture, in the same places and in front of the same things;
-        // what moves may sit a frame or a snapped pixel apart
-        int differing = pictured.PixelsDifferingBy(direct, 24);
-        Assert.True(differing < direct.Width * direct.Height / 200, $"{differing.ToString(CultureInfo.InvariantCulture)} pixels differ");
+        var direct = Shot("off", "blit");
+        // the same walls, floor and furniture, in the same places and in front of the same things,
+        // whether the picture is blitted (kept upside down, the frame drawn at its depth) or copied
+        // by a shader; what moves may sit a frame or a snapped pixel apart
+        foreach (var copy in new[] { "blit", "shader" })
+        {
+            int differing = Shot("on", copy).PixelsDifferingBy(direct, 24);
+            Assert.True(differing < direct.Width * direct.Height / 200, $"{copy}: {differing.ToString(CultureInfo.InvariantCulture)} pixels differ");
+        }
     }
 
     [XvfbFact]
