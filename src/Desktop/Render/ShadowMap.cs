@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using TinyDiner.Engine;
 
@@ -402,8 +401,6 @@ public sealed class ShadowMap : IDisposable
     private bool[] tiles = new bool[64];
 
     // the window library sets no depth comparison on a texture: the GL entry points are asked for directly
-    private static unsafe delegate* unmanaged<uint, uint, void> glBindTexture;
-    private static unsafe delegate* unmanaged<uint, uint, int, void> glTexParameteri;
     private static bool? hardwareCompare;
 
     /// <summary>
@@ -411,34 +408,27 @@ public sealed class ShadowMap : IDisposable
     /// the system's GL library gives the texture parameters for it. Else the shaders compare
     /// texel by texel. TINYDINER_SHADOW_COMPARE=off forces the latter.
     /// </summary>
-    public static unsafe bool HardwareCompare
+    public static bool HardwareCompare
     {
         get
         {
             if (hardwareCompare is bool known) return known;
-            hardwareCompare = false;
-            if (string.Equals(Environment.GetEnvironmentVariable("TINYDINER_SHADOW_COMPARE"), "off", StringComparison.OrdinalIgnoreCase)) return false;
-            string name = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-            if (!NativeLibrary.TryLoad(name, out var gl)) return false;
-            if (!NativeLibrary.TryGetExport(gl, "glBindTexture", out var bind) || !NativeLibrary.TryGetExport(gl, "glTexParameteri", out var param)) return false;
-            glBindTexture = (delegate* unmanaged<uint, uint, void>)bind;
-            glTexParameteri = (delegate* unmanaged<uint, uint, int, void>)param;
-            hardwareCompare = true;
-            return true;
+            hardwareCompare = !string.Equals(Environment.GetEnvironmentVariable("TINYDINER_SHADOW_COMPARE"), "off", StringComparison.OrdinalIgnoreCase) && SystemGl.Available;
+            return hardwareCompare.Value;
         }
     }
 
-    private static unsafe void CompareInSampler(uint texture)
+    private static void CompareInSampler(uint texture)
     {
-        const uint Texture2D = 0x0DE1, MinFilter = 0x2801, MagFilter = 0x2800, CompareMode = 0x884C, CompareFunc = 0x884D;
+        const uint MinFilter = 0x2801, MagFilter = 0x2800, CompareMode = 0x884C, CompareFunc = 0x884D;
         const int Linear = 0x2601, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
         Rlgl.DrawRenderBatchActive();
-        glBindTexture(Texture2D, texture);
-        glTexParameteri(Texture2D, MinFilter, Linear);
-        glTexParameteri(Texture2D, MagFilter, Linear);
-        glTexParameteri(Texture2D, CompareMode, CompareRefToTexture);
-        glTexParameteri(Texture2D, CompareFunc, LessOrEqual);
-        glBindTexture(Texture2D, 0);
+        SystemGl.BindTexture(texture);
+        SystemGl.TexParameter(MinFilter, Linear);
+        SystemGl.TexParameter(MagFilter, Linear);
+        SystemGl.TexParameter(CompareMode, CompareRefToTexture);
+        SystemGl.TexParameter(CompareFunc, LessOrEqual);
+        SystemGl.BindTexture(0);
     }
 
     private static float Dot3(Vector4 row, Vector3 v) => row.X * v.X + row.Y * v.Y + row.Z * v.Z;

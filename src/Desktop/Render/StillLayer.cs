@@ -120,7 +120,7 @@ public sealed class StillLayer : IDisposable
     /// <summary>The window's buffers are 8-bit colour with alpha and 24-bit depth with 8-bit stencil, the formats the picture is made in for a blit.</summary>
     private static bool WindowTakesBlit()
     {
-        if (!SystemGl.Available) return false;
+        if (!SystemGl.Framebuffers) return false;
         Rlgl.DrawRenderBatchActive();
         return SystemGl.Attachment(0, SystemGl.BackLeft, SystemGl.RedSize) == 8 && SystemGl.Attachment(0, SystemGl.BackLeft, SystemGl.AlphaSize) == 8 &&
             SystemGl.Attachment(0, SystemGl.DepthAttachmentOfWindow, SystemGl.DepthSize) == 24 && SystemGl.Attachment(0, SystemGl.StencilAttachmentOfWindow, SystemGl.StencilSize) == 8;

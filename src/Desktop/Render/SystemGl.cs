@@ -5,8 +5,8 @@ namespace TinyDiner.Desktop;
 /// <summary>
 /// GL entry points the window library has no call for, read from the function pointers the
 /// window library loaded for its own context (its exported loader table), else taken from the
-/// system's GL library. <see cref="Available"/> is false when any is missing; callers then keep
-/// to what the window library offers.
+/// system's GL library. <see cref="Available"/> (the GL 1.x calls) and <see cref="Framebuffers"/>
+/// are false when one is missing; callers then keep to what the window library offers.
 /// </summary>
 public static unsafe class SystemGl
 {
@@ -32,7 +32,7 @@ public static unsafe class SystemGl
     private static bool? available;
     private static IntPtr raylib, system;
 
-    /// <summary>Whether every entry point was found (asked once; the window must be open).</summary>
+    /// <summary>Whether the texture calls and glFinish were found (asked once; the window must be open).</summary>
     public static bool Available
     {
         get
@@ -50,11 +50,15 @@ public static unsafe class SystemGl
             genTextures = (delegate* unmanaged<int, uint*, void>)Find("glGenTextures");
             framebufferTexture2D = (delegate* unmanaged<uint, uint, uint, uint, int, void>)Find("glFramebufferTexture2D");
             getAttachment = (delegate* unmanaged<uint, uint, uint, int*, void>)Find("glGetFramebufferAttachmentParameteriv");
-            available = finish != null && bindFramebuffer != null && bindTexture != null && blitFramebuffer != null && texImage2D != null &&
-                texParameteri != null && genTextures != null && framebufferTexture2D != null && getAttachment != null;
+            available = finish != null && bindTexture != null && texParameteri != null && texImage2D != null && genTextures != null;
+            framebuffers = available.Value && bindFramebuffer != null && blitFramebuffer != null && framebufferTexture2D != null && getAttachment != null;
             return available.Value;
         }
     }
+
+    /// <summary>Whether the frame buffer calls (binding, blitting, attaching, asking) were found as well.</summary>
+    public static bool Framebuffers => Available && framebuffers;
+    private static bool framebuffers;
 
     private static IntPtr Find(string name)
     {
@@ -70,6 +74,10 @@ public static unsafe class SystemGl
     }
 
     public static void BindFramebuffer(uint target, uint id) => bindFramebuffer(target, id);
+
+    /// <summary>Binds a 2D texture (0: none) for <see cref="TexParameter"/>.</summary>
+    public static void BindTexture(uint id) => bindTexture(Texture2D, id);
+    public static void TexParameter(uint name, int value) => texParameteri(Texture2D, name, value);
 
     /// <summary>Copies a rectangle between the bound read and draw frame buffers, nearest pixel (y0 above y1 turns the rows).</summary>
     public static void Blit(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask) =>
