@@ -122,9 +122,9 @@ public sealed partial class WorldRenderer : IDisposable
             still.Blit();
             ReceiveShadows();
             PassTimes.Mark(PassTimes.Picture);
-            Gather(still.Moving, still.Pictured, opaque, transparent, frameTime);
+            Gather(still.Moving, still.Pictured, opaque, transparent, frameTime, Sight.Of(camera, width, height));
         }
-        else Gather(views.Models, null, opaque, transparent, frameTime);
+        else Gather(views.Models, null, opaque, transparent, frameTime, Sight.Of(camera, width, height));
         opaque.Flush();
         transparent.Flush();
         Raylib.EndMode3D();
@@ -150,15 +150,16 @@ public sealed partial class WorldRenderer : IDisposable
     public void Gather(TriangleBatch solid, TriangleBatch seeThrough, float time)
     {
         MarkShadowed();
-        Gather(views.Models, null, solid, seeThrough, time);
+        Gather(views.Models, null, solid, seeThrough, time, default);
     }
 
     /// <summary>
     /// <paramref name="models"/> as in <see cref="Gather(TriangleBatch, TriangleBatch, float)"/>;
     /// of <paramref name="pictured"/> (drawn into the still picture) only the see-through parts of
-    /// what does not lie flat. <see cref="MarkShadowed"/> has run this frame.
+    /// what does not lie flat. <see cref="MarkShadowed"/> has run this frame. What lies beside
+    /// <paramref name="sight"/> is left out (its shadow is cast all the same).
     /// </summary>
-    private void Gather(List<ModelView> models, List<ModelView>? pictured, TriangleBatch solid, TriangleBatch seeThrough, float time)
+    private void Gather(List<ModelView> models, List<ModelView>? pictured, TriangleBatch solid, TriangleBatch seeThrough, float time, in Sight sight)
     {
         labelLooks.Clear();
         for (int i = 0; i < models.Count; i++)
@@ -166,7 +167,7 @@ public sealed partial class WorldRenderer : IDisposable
             var view = models[i];
             var recipe = RecipeOf(view.Look);
             if (recipe.Kind == LookKind.Label) { labelLooks.Add(view); continue; }
-            if (view.Tint.A <= 0f) continue;
+            if (view.Tint.A <= 0f || !sight.Sees(ModelMatrix(view, recipe))) continue;
             AddModel(view, recipe, solid, seeThrough, time, Layer.All);
             if (HasBlobShadow(view, recipe)) AddBlobShadow(view, recipe, seeThrough);
         }
@@ -175,7 +176,7 @@ public sealed partial class WorldRenderer : IDisposable
         {
             var view = pictured[i];
             var recipe = RecipeOf(view.Look);
-            if (!LiesFlat(recipe)) AddModel(view, recipe, solid, seeThrough, time, Layer.SeeThrough);
+            if (!LiesFlat(recipe) && sight.Sees(ModelMatrix(view, recipe))) AddModel(view, recipe, solid, seeThrough, time, Layer.SeeThrough);
         }
     }
 

@@ -205,6 +205,39 @@ public class RenderingTests
         else Assert.Equal(0f, (minZ + maxZ) / 2f, 2);
     }
 
+    /// <summary>
+    /// A character-sized box (0.8 × 1.8 × 0.8) a given distance from the middle of the map view
+    /// along its screen right and up (world units): gathered while any of it may be on screen,
+    /// left out once it lies wholly beside it; a perspective camera sees everything.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, true, true)]
+    [InlineData(10.5f, 19f, true, true)] // inside a corner
+    [InlineData(12.3f, 0f, true, true)] // past the edge by less than half the box: a limb may show
+    [InlineData(14f, 0f, true, false)]
+    [InlineData(-14f, 0f, true, false)]
+    [InlineData(0f, 22.5f, true, false)]
+    [InlineData(0f, -22.5f, true, false)]
+    [InlineData(40f, 40f, false, true)]
+    public void A_view_beside_the_screen_is_not_gathered(float right, float up, bool orthographic, bool seen)
+    {
+        const int width = 750, height = 1334;
+        var forward = Vector3.Normalize(new Vector3(0f, -MathF.Sin(55f * MathF.PI / 180f), MathF.Cos(55f * MathF.PI / 180f)));
+        var upAxis = Vector3.Normalize(Vector3.Cross(Vector3.Cross(forward, Vector3.UnitY), forward) * -1f);
+        var game = new Vector3(0f, 22f, -15f);
+        var cam = new Raylib_cs.Camera3D
+        {
+            Position = WorldRenderer.Mirror(game), Target = WorldRenderer.Mirror(game + forward), Up = WorldRenderer.Mirror(upAxis),
+            FovY = 40f, Projection = orthographic ? Raylib_cs.CameraProjection.Orthographic : Raylib_cs.CameraProjection.Perspective,
+        };
+        // half the view is 20 high and 11.2 wide; the box's screen axes in game space
+        var screenRight = WorldRenderer.Mirror(Vector3.Normalize(Vector3.Cross(cam.Target - cam.Position, cam.Up)));
+        var at = game + forward * 20f + screenRight * right + upAxis * up;
+        var model = Matrix4x4.CreateScale(0.8f, 1.8f, 0.8f) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(at);
+        Assert.Equal(seen, Sight.Of(cam, width, height).Sees(model));
+        Assert.True(default(Sight).Sees(model), "no camera: everything is gathered");
+    }
+
     [Theory]
     [InlineData(1f, false)]
     [InlineData(0.5f, true)]
