@@ -91,6 +91,15 @@ float quickShadow(SHADOWMAP map, vec3 s, vec2 size)
 #endif
 ";
 
+    /// <summary>GLSL: the shadow functions, both maps and the sun's frame (texel x, y and depth rows, texel size, map size).</summary>
+    public const string ShadowInputs = Shadows + @"
+uniform SHADOWMAP stillShadow;
+uniform SHADOWMAP movingShadow;
+uniform vec4 shadowX, shadowY, shadowZ;
+uniform float shadowTexel;
+uniform vec2 shadowSize;
+";
+
     /// <summary>The first lines of a fragment shader that reads shadow maps: the version, and HW when the sampler compares.</summary>
     public static string Header(bool hardware) => hardware ? "#version 330\n#define HW 1\n" : "#version 330\n";
 
@@ -101,14 +110,18 @@ uniform vec3 lightDir;
 uniform vec3 viewDir;
 uniform int opaquePass;
 // SHADOW_MODE (set per program): 0 none, 1 the still map (and the alpha is the share of the
-// colour that is sunlight, which the still picture keeps), 2 both maps, 3 the moving map alone
-#if SHADOW_MODE != 0
-{Shadows}
-uniform SHADOWMAP stillShadow;
-uniform SHADOWMAP movingShadow;
-uniform vec4 shadowX, shadowY, shadowZ;
-uniform float shadowTexel;
-uniform vec2 shadowSize;
+// colour that is sunlight, which the still picture keeps), 2 both maps, 3 the moving map alone,
+// 4 no map, the alpha the share of sunlight (the pose atlas)
+#if SHADOW_MODE == 4
+#define SHARE 1
+#elif SHADOW_MODE == 1
+#define SHARE 1
+#define READS 1
+#elif SHADOW_MODE != 0
+#define READS 1
+#endif
+#ifdef READS
+{ShadowInputs}
 #endif
 out vec4 finalColor;
 void main()
@@ -145,14 +158,14 @@ void main()
         a = 1.0;
     }}
     float len = length(fragNormal);
-#if SHADOW_MODE == 1
+#ifdef SHARE
     if (len < 0.5) {{ finalColor = vec4(base, 0.0); return; }}
 #else
     if (len < 0.5) {{ finalColor = vec4(base, a); return; }}
 #endif
     vec3 n = fragNormal / len;
     float diffuse = max(dot(n, lightDir), 0.0);
-#if SHADOW_MODE != 0
+#ifdef READS
     if (diffuse > 0.0)
     {{
         // a little off the surface, so it does not shade itself
@@ -172,7 +185,7 @@ void main()
     vec3 lit = base * ambient + sun;
     float rim = pow(1.0 - max(dot(n, viewDir), 0.0), 3.0);
     lit += vec3(1.0, 0.9, 0.75) * rim * 0.16;
-#if SHADOW_MODE == 1
+#ifdef SHARE
     a = dot(sun, vec3(1.0)) / max(dot(lit, vec3(1.0)), 0.0001);
 #endif
     finalColor = vec4(lit, a);
@@ -184,7 +197,7 @@ void main()
 
     /// <summary>
     /// The fragment shader for a shadow mode (0 none, 1 the still map and the share of sunlight
-    /// in the alpha, 2 both maps, 3 the moving map alone), its maps compared in the sampler when
+    /// in the alpha, 2 both maps, 3 the moving map alone, 4 no map and the share of sunlight), its maps compared in the sampler when
     /// <paramref name="hardware"/> (see <see cref="ShadowMap.HardwareCompare"/>). Each mode is a
     /// program of its own: the software renderer runs both sides of a branch.
     /// </summary>

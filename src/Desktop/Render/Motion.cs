@@ -30,6 +30,30 @@ public static class Poses
 
     private static bool Has(string s, string word) => s.Contains(word, StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>
+    /// How a character's pose repeats: the length of its cycle in seconds and the steps a pose
+    /// atlas keeps of it (a step is held for its share of the cycle). A still pose is one step.
+    /// </summary>
+    public static (float seconds, int steps) Cycle(Motion motion) => motion switch
+    {
+        Motion.Walk or Motion.WalkCarry => (2f / StepsPerSecond, 16),
+        Motion.Sit => (1f, 1),
+        Motion.Eat => (MathF.Tau / 6f, 12),
+        Motion.Operate => (MathF.Tau / 14f, 8),
+        _ => (MathF.Tau / 2.2f, 6), // the idle sway is less than a pixel
+    };
+
+    /// <summary>The step of <paramref name="motion"/>'s cycle at <paramref name="time"/>, and the time the step's pose stands for.</summary>
+    public static (int step, float time) Step(Motion motion, float time)
+    {
+        var (seconds, steps) = Cycle(motion);
+        if (steps <= 1) return (0, 0f);
+        float phase = time / seconds;
+        phase -= MathF.Floor(phase);
+        int step = Math.Min((int)(phase * steps), steps - 1);
+        return (step, (step + 0.5f) * seconds / steps);
+    }
+
     /// <summary>Fills <paramref name="rig"/> (length <see cref="Slots"/>) with the pose of a character.</summary>
     public static void Character(Motion motion, float time, Span<Matrix4x4> rig)
     {

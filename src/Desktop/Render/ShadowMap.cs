@@ -119,6 +119,11 @@ public sealed class ShadowMap : IDisposable
     /// <summary>Screen pixels the last frame's moving shadows were laid over the picture.</summary>
     public long LastReceivedPixels { get; private set; }
     public bool Loaded => loaded;
+    /// <summary>The mode of the last <see cref="Bind"/>.</summary>
+    public Mode Current { get; private set; }
+    /// <summary>The maps' depth textures (0 while not made).</summary>
+    public uint StillDepth => still.Depth;
+    public uint MovingDepth => moving.Depth;
 
     /// <summary>Makes the GPU side; <paramref name="lit"/> are the lit programs, one per <see cref="Mode"/>.</summary>
     public void Load(Shader[] lit)
@@ -227,6 +232,7 @@ public sealed class ShadowMap : IDisposable
     /// <summary>Draws both batches with the lit program of <paramref name="mode"/>, given the maps and the frame.</summary>
     public void Bind(Mode mode, GpuBatch solid, GpuBatch seeThrough)
     {
+        Current = loaded ? mode : Mode.Off;
         if (!loaded) return;
         var program = programs[(int)mode];
         uint a = 0, b = 0;

@@ -102,6 +102,15 @@ public unsafe class TriangleBatch : IDisposable
             ((uint)c[0] << 24) | ((uint)c[1] << 16) | ((uint)c[2] << 8) | c[3]);
     }
 
+    /// <summary>Drops what was added after the first <paramref name="vertexCount"/> vertices (not yet flushed).</summary>
+    public void Truncate(int vertexCount)
+    {
+        vertexCount -= vertexCount % 3;
+        if (vertexCount < 0 || vertexCount >= VertexCount) return;
+        TrianglesDrawn -= (VertexCount - vertexCount) / 3;
+        VertexCount = vertexCount;
+    }
+
     /// <summary>Draws what is gathered (nothing here) and empties the stream.</summary>
     public void Flush()
     {

@@ -84,6 +84,8 @@ public sealed partial class WorldRenderer : IDisposable
         still.Enabled = StillWanted();
         if (still.Enabled) still.Load();
         shadowMap.Load(programs);
+        poses.Enabled = PoseAtlas.Wanted();
+        if (poses.Enabled) poses.Load(ShadowMap.HardwareCompare);
         loaded = true;
     }
 
@@ -114,6 +116,8 @@ public sealed partial class WorldRenderer : IDisposable
         bool fromPicture = still.Prepare(ref camera, width, height, cam.Background, drawStill, stillBounds);
         opaque.ResetStats(); // a redraw of the picture is not this frame's drawing
         CastShadows(fromPicture);
+        var sight = Sight.Of(camera, width, height);
+        PreparePoses(fromPicture ? still.Moving : views.Models, sight, camera);
         still.ClearScreen(background, width, height);
         PassTimes.Mark(PassTimes.Scene);
         Raylib.BeginMode3D(camera);
@@ -122,15 +126,16 @@ public sealed partial class WorldRenderer : IDisposable
             still.Blit();
             ReceiveShadows();
             PassTimes.Mark(PassTimes.Picture);
-            Gather(still.Moving, still.Pictured, opaque, transparent, frameTime, Sight.Of(camera, width, height));
+            Gather(still.Moving, still.Pictured, opaque, transparent, frameTime, sight);
         }
-        else Gather(views.Models, null, opaque, transparent, frameTime, Sight.Of(camera, width, height));
+        else Gather(views.Models, null, opaque, transparent, frameTime, sight);
         opaque.Flush();
+        poses.Draw(shadowMap);
         transparent.Flush();
         Raylib.EndMode3D();
         EndShadows();
         PassTimes.Mark(PassTimes.Moving);
-        LastTriangles = opaque.TrianglesDrawn + transparent.TrianglesDrawn;
+        LastTriangles = opaque.TrianglesDrawn + transparent.TrianglesDrawn + poses.TakeTriangles();
         opaque.ResetStats();
         transparent.ResetStats();
 
@@ -168,7 +173,7 @@ public sealed partial class WorldRenderer : IDisposable
             var recipe = RecipeOf(view.Look);
             if (recipe.Kind == LookKind.Label) { labelLooks.Add(view); continue; }
             if (view.Tint.A <= 0f || !sight.Sees(ModelMatrix(view, recipe))) continue;
-            AddModel(view, recipe, solid, seeThrough, time, Layer.All);
+            if (!fromAtlas.Contains(view)) AddModel(view, recipe, solid, seeThrough, time, Layer.All);
             if (HasBlobShadow(view, recipe)) AddBlobShadow(view, recipe, seeThrough);
         }
         if (pictured == null) return;
@@ -308,12 +313,7 @@ public sealed partial class WorldRenderer : IDisposable
             }
         }
 
-        var tint = view.Tint;
-        var tintRgb = new Vector3(tint.R, tint.G, tint.B);
-        if (recipe.Kind == LookKind.Character && recipe.Name == "customer" && tint.R >= 0.999f && tint.G >= 0.999f && tint.B >= 0.999f)
-            tintRgb = CustomerShirts[(RuntimeHelpers.GetHashCode(view) & 0x7fffffff) % CustomerShirts.Length];
-
-        AddParts(recipe, model, posed, tintRgb, tint.A, view.Fill, solid, seeThrough, layer, pixelsPerUnit);
+        AddParts(recipe, model, posed, ShirtOf(view, recipe), view.Tint.A, view.Fill, solid, seeThrough, layer, pixelsPerUnit);
     }
 
     /// <summary>
@@ -407,6 +407,7 @@ public sealed partial class WorldRenderer : IDisposable
         var viewer = camera.Projection == CameraProjection.Orthographic ? Mirror(towardsCamera) : Vector3.Zero;
         opaque.Viewer = viewer;
         transparent.Viewer = viewer;
+        if (poses.Enabled && poses.Batch != null) poses.Batch.SetLighting(Sun, towardsCamera);
     }
 
     /// <summary>Takes the triangle counts of both streams as the frame's (for draws outside <see cref="Draw"/>) and resets them.</summary>
@@ -538,6 +539,7 @@ public sealed partial class WorldRenderer : IDisposable
         labels?.Dispose();
         still.Dispose();
         shadowMap.Dispose();
+        poses.Dispose();
         opaque.Dispose();
         transparent.Dispose();
         UnloadPrograms();

@@ -31,6 +31,9 @@ public class RenderProgramTests
         Assert.True(floor > 0 && floor < mean, $"floor {floor}, render {mean}");
         Assert.InRange(ratio, mean / floor * 0.99 - 0.01, mean / floor * 1.01 + 0.01);
         Assert.Contains(lines, l => l.StartsWith("floor ms", StringComparison.Ordinal));
+        // the characters in sight are drawn from the pose atlas
+        var poses = lines.Single(l => l.StartsWith("characters from the pose atlas: ", StringComparison.Ordinal));
+        Assert.True(int.Parse(poses.Split(' ')[5], CultureInfo.InvariantCulture) > 0, poses);
         // the renderer adds no steady allocations (a stray one in 60 frames averages below 64 bytes)
         Assert.True(root.GetProperty("allocBytesPerFrame").GetDouble() < 64, lines[^1]);
     }
@@ -60,6 +63,52 @@ public class RenderProgramTests
         {
             int differing = Shot("on", copy).PixelsDifferingBy(direct, 24);
             Assert.True(differing < direct.Width * direct.Height / 200, $"{copy}: {differing.ToString(CultureInfo.InvariantCulture)} pixels differ");
+        }
+    }
+
+    /// <summary>
+    /// A character drawn as a picture from the pose atlas looks as its triangles do: the player
+    /// standing at the start of the map (its feet near (187, 382) at 375 × 667) takes the same
+    /// pixels, colours and shadow, with shadows on and off (give or take the pixels its small parts
+    /// cover at another sub-pixel phase); the rest of the frame is the same.
+    /// </summary>
+    [XvfbFact]
+    public void A_character_from_the_pose_atlas_looks_as_drawn_as_triangles()
+    {
+        using var dir = new TempDir();
+        foreach (var shadows in new[] { "1", "0" })
+        {
+            Png Shot(string poses)
+            {
+                var name = poses + shadows;
+                var shot = dir.File(name + ".png");
+                var data = dir.File("data-" + name);
+                Directory.CreateDirectory(data);
+                File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"TUT_INDEX\": {\"i\": 13}, \"TUT_UPGRADE\": {\"i\": 3}, \"TUT_BOOSTER\": {\"i\": 1}, " +
+                    "\"TUT_MAP2_INDEX\": {\"i\": 2}, \"QUANLITY_LEVEL\": {\"i\": 4}, \"SHADOW_ON\": {\"i\": " + shadows + "}}");
+                var env = new Dictionary<string, string> { ["TINYDINER_POSES"] = poses, ["TINYDINER_MSAA"] = "off" };
+                var r = DesktopProgram.RunUnderXvfbWithEnvironment(Timeout, env, "--frames", "200", "--size", "375x667", "--seed", "3", "--screenshot", shot, "--data-dir", data);
+                Assert.True(r.ExitCode == 0, $"{name}: exit {r.ExitCode}\n{r.Stderr}");
+                return Png.Read(File.ReadAllBytes(shot));
+            }
+            var triangles = Shot("off");
+            var pictures = Shot("on");
+            // the box around the player and its shadow: its dark trousers, hair and shoes are there in both
+            int Count(Func<int, bool> at)
+            {
+                int n = 0;
+                for (int y = 330; y < 400; y++)
+                    for (int x = 160; x < 220; x++)
+                        if (at((y * triangles.Width + x) * 4)) n++;
+                return n;
+            }
+            static int Sum(Png p, int i) => p.Rgba[i] + p.Rgba[i + 1] + p.Rgba[i + 2];
+            int dark = Count(i => Sum(triangles, i) < 330), darkToo = Count(i => Sum(pictures, i) < 330);
+            int apart = Count(i => Math.Abs(Sum(pictures, i) - Sum(triangles, i)) > 60);
+            Assert.True(dark > 60 && Math.Abs(darkToo - dark) < dark / 5 && apart < dark / 2,
+                $"shadows {shadows}: {dark} dark px as triangles, {darkToo} as a picture, {apart} px apart");
+            int differing = pictures.PixelsDifferingBy(triangles, 24);
+            Assert.True(differing < triangles.Width * triangles.Height / 200, $"shadows {shadows}: {differing.ToString(CultureInfo.InvariantCulture)} pixels differ");
         }
     }
 

@@ -1,0 +1,94 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using TinyDiner.Engine;
+
+namespace TinyDiner.Desktop;
+
+// Characters drawn from the pose atlas (PoseAtlas) instead of as triangles.
+public sealed partial class WorldRenderer
+{
+    /// <summary>Facings a pose is drawn in: a character's turn is snapped to a step of this many.</summary>
+    public const int Facings = 64;
+    private const float FacingStep = MathF.Tau / Facings;
+
+    private readonly PoseAtlas poses = new();
+    // the views drawn from the atlas this frame
+    private readonly HashSet<ModelView> fromAtlas = new(256);
+    private readonly Dictionary<LookRecipe, bool> solidOnly = new();
+
+    public PoseAtlas Atlas => poses;
+
+    /// <summary>
+    /// Chooses this frame's characters that are drawn as quads from the atlas, and draws the
+    /// poses not in it yet into it. Call before the frame's BeginMode3D.
+    /// </summary>
+    private void PreparePoses(List<ModelView> models, in Sight sight, Camera3D camera)
+    {
+        fromAtlas.Clear();
+        if (!poses.Begin(camera, pixelsPerUnit, LookBook.CharacterSize.X, LookBook.CharacterSize.Y)) return;
+        var batch = poses.Batch;
+        batch.Viewer = opaque.Viewer;
+        for (int i = 0; i < models.Count; i++)
+        {
+            var view = models[i];
+            var recipe = RecipeOf(view.Look);
+            if (recipe.Kind != LookKind.Character || view.Tint.A < 0.999f || !SolidOnly(recipe)) continue;
+            var model = ModelMatrix(view, recipe);
+            if (!sight.Sees(model)) continue;
+            var linear = Facing(model);
+            var animator = view.SceneObject.GetComponent<Animator>();
+            var motion = animator != null && animator.IsActiveAndEnabled ? MotionOf(animator.CurrentState) : Motion.Idle;
+            var (step, stepTime) = Poses.Step(motion, animator != null ? animator.StateTime : frameTime);
+            var rgb = ShirtOf(view, recipe);
+            var key = new PoseAtlas.Key(recipe, linear, (int)motion * 256 + step, Pack(rgb));
+            if (!poses.Find(key, out int cell))
+            {
+                if (cell < 0) continue;
+                int from = batch.VertexCount;
+                Poses.Character(motion, stepTime, rig);
+                var placed = linear;
+                placed.Translation = Mirror(poses.Origin(cell));
+                AddParts(recipe, placed, true, rgb, 1f, view.Fill, batch, batch, Layer.Solid, pixelsPerUnit);
+                if (!poses.Fitted(cell, from)) continue;
+            }
+            fromAtlas.Add(view);
+            poses.Add(cell, Mirror(model.Translation));
+        }
+        poses.RenderFresh();
+    }
+
+    /// <summary>The turn and size of a view's box without its place, its turn about the vertical snapped to a facing.</summary>
+    public static Matrix4x4 Facing(in Matrix4x4 model)
+    {
+        var linear = model;
+        linear.Translation = Vector3.Zero;
+        float yaw = MathF.Atan2(model.M31, model.M33);
+        float snapped = MathF.Round(yaw / FacingStep) * FacingStep;
+        return snapped == yaw ? linear : linear * Matrix4x4.CreateRotationY(snapped - yaw);
+    }
+
+    private static int Pack(Vector3 rgb) =>
+        ((int)MathF.Round(Math.Clamp(rgb.X, 0f, 1f) * 255f) << 16) | ((int)MathF.Round(Math.Clamp(rgb.Y, 0f, 1f) * 255f) << 8)
+        | (int)MathF.Round(Math.Clamp(rgb.Z, 0f, 1f) * 255f);
+
+    /// <summary>Whether every part of a recipe is solid (a see-through part keeps the look from the atlas).</summary>
+    private bool SolidOnly(LookRecipe recipe)
+    {
+        if (solidOnly.TryGetValue(recipe, out bool solid)) return solid;
+        solid = true;
+        foreach (var part in recipe.Parts)
+            if (part.Alpha < 0.999f) solid = false;
+        solidOnly[recipe] = solid;
+        return solid;
+    }
+
+    /// <summary>The tint a view's shirt takes: its own, or for a customer the game leaves white one of the shirt colours.</summary>
+    private static Vector3 ShirtOf(ModelView view, LookRecipe recipe)
+    {
+        var tint = view.Tint;
+        if (recipe.Kind == LookKind.Character && recipe.Name == "customer" && tint.R >= 0.999f && tint.G >= 0.999f && tint.B >= 0.999f)
+            return CustomerShirts[(RuntimeHelpers.GetHashCode(view) & 0x7fffffff) % CustomerShirts.Length];
+        return new Vector3(tint.R, tint.G, tint.B);
+    }
+}
