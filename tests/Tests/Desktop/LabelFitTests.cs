@@ -2,12 +2,13 @@ using NivraSdk;
 using NivraSdk.UI;
 using TinyDiner.Desktop;
 using TinyDiner.Engine;
+using TinyDiner.Tests.Game.World;
 using Xunit;
 
 namespace TinyDiner.Tests.Desktop;
 
 /// <summary>
-/// Every text of the HUD, the tutorial cards and every screen, laid out with the system's font as
+/// Every text of the HUD, the tutorial cards (Map01's and Map02's) and every screen, laid out with the system's font as
 /// the window draws it (no window needed to measure): at 750x1334 and 375x667, in every language.
 /// </summary>
 public class LabelFitTests
@@ -48,14 +49,28 @@ public class LabelFitTests
                     for (int i = 0; i < 30; i++) r.Frame(1f / 60f);
                 }
             }
+            r.FinishQuit();
+            r.Dispose();
+            r = null;
+            // the second map's own tutorial cards (the store visit)
+            using (var map2 = new MapPlayer(scene: "Map02"))
+            {
+                map2.Frames(30);
+                foreach (var pack in NivraLanguage.Packs)
+                {
+                    NivraLanguage.ChangeLanguage(pack.name, pack.code);
+                    map2.Frames(1);
+                    checkedLabels += Check(text, map2.R, pack.code, "Map02", seen, faults);
+                }
+            }
             Assert.True(checkedLabels > 150, $"only {checkedLabels} labels looked at");
             Assert.True(faults.Count == 0, string.Join("\n", faults));
         }
         finally
         {
             text.Unload();
-            r.FinishQuit();
-            r.Dispose();
+            r?.FinishQuit();
+            r?.Dispose();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
