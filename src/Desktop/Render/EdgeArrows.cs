@@ -65,10 +65,10 @@ public sealed class EdgeArrows
         var b2 = at + dir * (r * 0.6f) - side * (r * 0.7f);
         // Raylib wants the corners counter-clockwise on screen
         if (Cross(b1 - tip, b2 - tip) > 0f) (b1, b2) = (b2, b1);
-        Raylib.DrawCircleV(at + new Vector2(0f, r * 0.12f), r * 1.08f, new RayColor(0, 0, 0, 60));
+        RoundShapes.Circle(at + new Vector2(0f, r * 0.12f), r * 1.08f, new RayColor(0, 0, 0, 60));
         Raylib.DrawTriangle(tip, b1, b2, colour);
-        Raylib.DrawCircleV(at, r * 1.08f, Rim);
-        Raylib.DrawCircleV(at, r, colour);
+        RoundShapes.Circle(at, r * 1.08f, Rim);
+        RoundShapes.Circle(at, r, colour);
         string icon = kind == EdgeHintKind.BuildSite ? "icon_MONEY" : "icon_TABLE";
         if (Icons != null && Icons.TryGet(icon, out var texture))
             IconAtlas.Draw(texture, new Rectangle(at.X - r * 0.85f, at.Y - r * 0.85f, r * 1.7f, r * 1.7f), new RayColor(255, 255, 255, 255));

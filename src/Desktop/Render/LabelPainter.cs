@@ -144,8 +144,8 @@ public sealed unsafe class LabelPainter : IDisposable
         bool plate = background.A > 0.01f;
         if (plate)
         {
-            Raylib.DrawRectangleRounded(new Rectangle(box.X, box.Y + size * 0.08f, box.Width, box.Height), 0.5f, 8, new RayColor(0, 0, 0, 50));
-            Raylib.DrawRectangleRounded(box, 0.5f, 8, WorldRenderer.ToRaylib(background));
+            RoundShapes.Rectangle(new Rectangle(box.X, box.Y + size * 0.08f, box.Width, box.Height), 0.5f, new RayColor(0, 0, 0, 50));
+            RoundShapes.Rectangle(box, 0.5f, WorldRenderer.ToRaylib(background));
         }
 
         float x = box.X + pad;
@@ -171,7 +171,7 @@ public sealed unsafe class LabelPainter : IDisposable
         {
             var to = new Rectangle(x, screen.Y - iconW / 2f, iconW, iconW);
             if (Icons != null && Icons.TryGet(icon, out var tex)) IconAtlas.Draw(tex, to, new RayColor(255, 255, 255, 255));
-            else Raylib.DrawCircleV(new Vector2(to.X + iconW / 2f, screen.Y), iconW * 0.4f, WorldRenderer.ToRaylib(iconColour));
+            else RoundShapes.Circle(new Vector2(to.X + iconW / 2f, screen.Y), iconW * 0.4f, WorldRenderer.ToRaylib(iconColour));
             x += iconW + gap;
         }
         if (text != null)
@@ -194,11 +194,11 @@ public sealed unsafe class LabelPainter : IDisposable
         float frame = MathF.Max(2f, h * 0.2f);
         var outer = new Rectangle(screen.X - w / 2f - frame, screen.Y - h / 2f - frame, w + frame * 2f, h + frame * 2f);
         var back = background.A > 0.01f ? WorldRenderer.ToRaylib(background) : new RayColor(40, 30, 25, 200);
-        Raylib.DrawRectangleRounded(new Rectangle(outer.X, outer.Y + frame, outer.Width, outer.Height), 0.5f, 8, new RayColor(0, 0, 0, 50));
-        Raylib.DrawRectangleRounded(outer, 0.5f, 8, back);
+        RoundShapes.Rectangle(new Rectangle(outer.X, outer.Y + frame, outer.Width, outer.Height), 0.5f, new RayColor(0, 0, 0, 50));
+        RoundShapes.Rectangle(outer, 0.5f, back);
         float fill = Math.Clamp(fillAmount, 0f, 1f);
         if (fill > 0f)
-            Raylib.DrawRectangleRounded(new Rectangle(screen.X - w / 2f, screen.Y - h / 2f, MathF.Max(h, w * fill), h), 0.5f, 8, WorldRenderer.ToRaylib(fillColour));
+            RoundShapes.Rectangle(new Rectangle(screen.X - w / 2f, screen.Y - h / 2f, MathF.Max(h, w * fill), h), 0.5f, WorldRenderer.ToRaylib(fillColour));
     }
 
     /// <summary>An outlined text centred on a screen point (the gallery's names).</summary>

@@ -77,6 +77,7 @@ public sealed partial class WorldRenderer : IDisposable
         opaque = new GpuBatch(shader, 120_000, true);
         transparent = new GpuBatch(shader, 30_000, false);
         labels = new LabelPainter();
+        RoundShapes.Load();
         Icons = new IconAtlas();
         Icons.Render(this, opaque);
         labels.Icons = Icons;
@@ -537,6 +538,7 @@ public sealed partial class WorldRenderer : IDisposable
         if (!loaded) return;
         Icons?.Dispose();
         labels?.Dispose();
+        RoundShapes.Unload();
         still.Dispose();
         shadowMap.Dispose();
         poses.Dispose();

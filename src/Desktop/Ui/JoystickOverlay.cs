@@ -26,8 +26,8 @@ public sealed class JoystickOverlay
         var b = j.BasePosition;
         var h = j.HandlePosition;
         float r = j.Radius;
-        Raylib.DrawCircleV(b, r, BaseFill);
+        RoundShapes.Circle(b, r, BaseFill);
         Raylib.DrawCircleLinesV(b, r, BaseRing);
-        Raylib.DrawCircleV(h, r * 0.42f, Handle);
+        RoundShapes.Circle(h, r * 0.42f, Handle);
     }
 }

@@ -31,6 +31,7 @@ public sealed class UiRenderer
     {
         if (loaded) return;
         text.Load();
+        RoundShapes.Load();
         loaded = true;
     }
 
@@ -39,6 +40,7 @@ public sealed class UiRenderer
         if (!loaded) return;
         text.Unload();
         sprites.Unload();
+        RoundShapes.Unload();
         loaded = false;
     }
 
@@ -133,7 +135,7 @@ public sealed class UiRenderer
         {
             if (img.Sprite is "round" or "circle")
             {
-                Raylib.DrawEllipse((int)(px.X + px.Width / 2f), (int)(px.Y + px.Height / 2f), px.Width / 2f, px.Height / 2f, color);
+                RoundShapes.Ellipse(new Vector2(px.X + px.Width / 2f, px.Y + px.Height / 2f), px.Width / 2f, px.Height / 2f, color);
                 return;
             }
             // item icons come from the models, rendered once at start (render textures are stored upside down)
@@ -159,7 +161,7 @@ public sealed class UiRenderer
         if (r > 0.5f)
         {
             float roundness = MathF.Min(1f, 2f * r / MathF.Min(px.Width, px.Height));
-            Raylib.DrawRectangleRounded(px, roundness, 10, color);
+            RoundShapes.Rectangle(px, roundness, color);
         }
         else Raylib.DrawRectangleRec(px, color);
     }

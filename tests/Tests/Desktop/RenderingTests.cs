@@ -110,6 +110,45 @@ public class RenderingTests
         Assert.Equal(drawn, UiText.FittedSize(lines, Measure, size, width));
     }
 
+    [Theory]
+    [InlineData(120f, 40f, 0.5f, 10f)]  // a label's plate: the corner is a quarter of the short side
+    [InlineData(30f, 90f, 0.5f, 7.5f)]  // tall
+    [InlineData(40f, 40f, 1f, 20f)]     // a circle: no side strips, no middle column left over
+    [InlineData(60f, 20f, 1f, 10f)]     // a pill: the side strips have no height
+    [InlineData(50f, 30f, 2f, 15f)]     // roundness above 1 is 1, as the window library takes it
+    public void A_rounded_rectangle_is_tiled_once_by_its_quads_with_the_disc_in_its_corners(float w, float h, float roundness, float radius)
+    {
+        var rect = new Raylib_cs.Rectangle(10f, 20f, w, h);
+        Assert.Equal(radius, RoundShapes.Radius(rect, roundness), 3);
+        Span<(float x, float y, float w, float h, float u0, float v0, float u1, float v1)> quads = new (float, float, float, float, float, float, float, float)[7];
+        int n = RoundShapes.Quads(rect, radius, quads);
+        float area = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var q = quads[i];
+            if (q.w <= 0f || q.h <= 0f) continue;
+            area += q.w * q.h;
+            Assert.True(q.x >= rect.X - 1e-3f && q.y >= rect.Y - 1e-3f && q.x + q.w <= rect.X + w + 1e-3f && q.y + q.h <= rect.Y + h + 1e-3f, $"quad {i} leaves the rectangle");
+            for (int j = 0; j < i; j++)
+            {
+                var o = quads[j];
+                float ox = MathF.Min(q.x + q.w, o.x + o.w) - MathF.Max(q.x, o.x), oy = MathF.Min(q.y + q.h, o.y + o.h) - MathF.Max(q.y, o.y);
+                Assert.False(ox > 1e-3f && oy > 1e-3f, $"quads {j} and {i} overlap (a see-through plate would be darker there)");
+            }
+            // a corner square: the disc's outside at the rectangle's corner, its white middle inside
+            if (q.u0 != q.u1)
+            {
+                Assert.Equal(radius, q.w, 3);
+                bool left = q.x <= rect.X + 1e-3f, top = q.y <= rect.Y + 1e-3f;
+                float u = left ? q.u0 : q.u1, v = top ? q.v0 : q.v1, uIn = left ? q.u1 : q.u0, vIn = top ? q.v1 : q.v0;
+                Assert.Equal(0f, RoundShapes.Coverage((int)(u * (RoundShapes.Side - 1)), (int)(v * (RoundShapes.Side - 1))));
+                Assert.Equal((0.5f, 0.5f), (uIn, vIn));
+            }
+        }
+        Assert.Equal(w * h, area, 2);
+        Assert.Equal(1f, RoundShapes.Coverage(RoundShapes.Side / 2, RoundShapes.Side / 2));
+    }
+
     [Fact]
     public void Every_unit_mesh_is_whole_triangles_inside_the_unit_cube()
     {
