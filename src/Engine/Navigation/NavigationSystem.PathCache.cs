@@ -6,7 +6,7 @@ namespace TinyDiner.Engine;
 // is one block made at the first plan on an area; the oldest entry makes way for a new one.
 public sealed partial class NavigationSystem
 {
-    private const int CachedPaths = 256;
+    private const int CachedPaths = 1024;
     private const int CachedCells = 512; // longer paths are not kept
 
     /// <summary>Off: every plan searches (the reference the kept paths must match, for tests).</summary>

@@ -28,6 +28,9 @@ public sealed partial class NavigationSystem : IFixedStepSystem
     /// <summary>Grows each time the area is built; agents with a path plan again after a change.</summary>
     public int AreaVersion { get; private set; }
 
+    /// <summary>Agents switched on now (characters that walk; a character at rest switches its agent off).</summary>
+    public int AgentCount => agents.Count;
+
     /// <summary>Paths planned since start (agents and <see cref="CalculatePath"/>).</summary>
     public int PathsPlanned { get; private set; }
 

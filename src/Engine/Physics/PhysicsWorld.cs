@@ -61,7 +61,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
         c.Slot = list.Count;
         list.Add(c);
         c.RefreshShape();
-        GridOf(role)?.Insert(c);
+        if (GridOf(role) is BroadphaseGrid grid)
+        {
+            grid.Insert(c);
+            c.Transform.FiledColliders++;
+        }
     }
 
     internal void Unregister(Collider c)
@@ -73,7 +77,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
         list[c.Slot] = moved;
         moved.Slot = c.Slot;
         list.RemoveAt(last);
-        GridOf(c.RegisteredRole)?.Remove(c);
+        if (GridOf(c.RegisteredRole) is BroadphaseGrid grid)
+        {
+            grid.Remove(c);
+            c.Transform.FiledColliders--;
+        }
         c.Registered = false;
         c.Slot = -1;
 
@@ -118,20 +126,56 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// <summary>Brings every collider's world shape and grid place up to date.</summary>
     public void SyncTransforms()
     {
-        RefreshFiled(triggers, triggerGrid);
-        RefreshFiled(solids, solidGrid);
+        RefreshFiled();
         for (int i = 0; i < movers.Count; i++) movers[i].RefreshShape();
     }
 
-    private static void RefreshFiled(List<Collider> list, BroadphaseGrid grid)
+    // Objects with filed (trigger or solid) colliders whose world placement may have changed since
+    // their colliders were last brought up to date; the others' shapes are current. Their colliders
+    // are refreshed in the order of their lists, as a sweep over every collider would refresh them,
+    // so the grid's cells list the same colliders in the same order.
+    private readonly List<Transform> mayHaveMoved = new(64);
+    private readonly List<Collider> refreshing = new(64);
+
+    internal void MayHaveMoved(Transform t)
     {
-        for (int i = 0; i < list.Count; i++)
+        t.MoveQueued = true;
+        mayHaveMoved.Add(t);
+    }
+
+    private void RefreshFiled()
+    {
+        if (mayHaveMoved.Count == 0) return;
+        refreshing.Clear();
+        for (int i = 0; i < mayHaveMoved.Count; i++)
         {
-            var c = list[i];
+            var t = mayHaveMoved[i];
+            t.MoveQueued = false;
+            var comps = t.SceneObject.Components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Collider { Registered: true } c && c.RegisteredRole != ColliderRole.Mover) refreshing.Add(c);
+        }
+        mayHaveMoved.Clear();
+        // triggers before solids, each in list order (a handful: insertion sort)
+        for (int i = 1; i < refreshing.Count; i++)
+        {
+            var c = refreshing[i];
+            int j = i - 1;
+            for (; j >= 0 && Before(c, refreshing[j]); j--) refreshing[j + 1] = refreshing[j];
+            refreshing[j + 1] = c;
+        }
+        for (int i = 0; i < refreshing.Count; i++)
+        {
+            var c = refreshing[i];
             c.RefreshShape();
+            var grid = c.RegisteredRole == ColliderRole.Trigger ? triggerGrid : solidGrid;
             if (grid.Moved(c)) { grid.Remove(c); grid.Insert(c); }
         }
+        refreshing.Clear();
     }
+
+    private static bool Before(Collider a, Collider b) =>
+        a.RegisteredRole != b.RegisteredRole ? a.RegisteredRole == ColliderRole.Trigger : a.Slot < b.Slot;
 
     private void StepTriggers()
     {
@@ -233,8 +277,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
         int before = results.Count;
         int s = ++stamp;
         queryBuffer.Clear();
-        if ((roles & ColliderRoles.Triggers) != 0) { RefreshFiled(triggers, triggerGrid); triggerGrid.Query(probe.Bounds, s, queryBuffer); }
-        if ((roles & ColliderRoles.Solids) != 0) { RefreshFiled(solids, solidGrid); solidGrid.Query(probe.Bounds, s, queryBuffer); }
+        if ((roles & (ColliderRoles.Triggers | ColliderRoles.Solids)) != 0) RefreshFiled();
+        if ((roles & ColliderRoles.Triggers) != 0) triggerGrid.Query(probe.Bounds, s, queryBuffer);
+        if ((roles & ColliderRoles.Solids) != 0) solidGrid.Query(probe.Bounds, s, queryBuffer);
         if ((roles & ColliderRoles.Movers) != 0)
             for (int i = 0; i < movers.Count; i++)
             {

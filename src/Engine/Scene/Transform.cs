@@ -16,6 +16,9 @@ public sealed class Transform
     private Matrix4x4 world = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
+    // filed trigger and solid colliders on this object: the physics world hears when it may have moved
+    internal int FiledColliders;
+    internal bool MoveQueued;
 
     public SceneObject SceneObject { get; }
 
@@ -134,11 +137,13 @@ public sealed class Transform
         return node;
     }
 
-    // A node is refreshed only after its parent, so below a dirty node every node is dirty already.
+    // A node is refreshed only after its parent, so below a dirty node every node is dirty already
+    // (and, with filed colliders, queued with the physics world since it became dirty).
     private void MarkDirty()
     {
         if (dirty) return;
         dirty = true;
+        if (FiledColliders > 0 && !MoveQueued) SceneObject.Runtime.Physics.MayHaveMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -24,6 +24,8 @@ public static class Benchmark
         public double MeanMs, P99Ms, MaxMs;
         public double AllocBytesPerFrame;
         public int Characters;
+        /// <summary>Characters walking (their agents switched on), the mean over the measured frames.</summary>
+        public double Moving;
         /// <summary>Open tables, and those that served at least one group while measured.</summary>
         public int Tables, TablesServed;
     }
@@ -110,6 +112,7 @@ public static class Benchmark
         BenchMaps.TablesServed(served);
         var before = new Dictionary<LocationTable, int>(served);
         var times = new double[measured];
+        long moving = 0;
         long allocStart = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < measured; i++)
         {
@@ -117,6 +120,7 @@ public static class Benchmark
             bot.BeforeFrame();
             runtime.Frame(Step);
             times[i] = (Stopwatch.GetTimestamp() - a) * 1000.0 / Stopwatch.Frequency;
+            moving += runtime.Navigation.AgentCount;
         }
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         BenchMaps.TablesServed(served);
@@ -137,6 +141,7 @@ public static class Benchmark
             MaxMs = sorted[^1],
             AllocBytesPerFrame = alloc / (double)measured,
             Characters = BenchMaps.ActiveCharacters(runtime),
+            Moving = moving / (double)measured,
             Tables = served.Count,
             TablesServed = tablesServed,
         };
@@ -180,6 +185,7 @@ public static class Benchmark
         timeline.Length--;
         Console.WriteLine(timeline.ToString());
         Console.WriteLine($"per character and frame: ×1 {PerCharacterUs(x1)} µs, ×4 {PerCharacterUs(x4)} µs, ×16 {PerCharacterUs(x16)} µs, ×64 {PerCharacterUs(x64)} µs");
+        Console.WriteLine($"characters walking (mean): ×1 {Walking(x1)}, ×4 {Walking(x4)}, ×16 {Walking(x16)}, ×64 {Walking(x64)}; per walking character and frame: ×1 {PerWalkingUs(x1)} µs, ×4 {PerWalkingUs(x4)} µs, ×16 {PerWalkingUs(x16)} µs, ×64 {PerWalkingUs(x64)} µs");
         var json = new StringBuilder();
         json.Append('{');
         Num(json, "simMsMean", x1.MeanMs); Num(json, "simMsP99", x1.P99Ms); Num(json, "allocBytesPerFrame", x1.AllocBytesPerFrame);
@@ -188,6 +194,7 @@ public static class Benchmark
         Num(json, "sim4xAllocBytesPerFrame", x4.AllocBytesPerFrame); Num(json, "sim16xAllocBytesPerFrame", x16.AllocBytesPerFrame);
         Num(json, "sim64xMsMean", x64.MeanMs); Num(json, "sim64xAllocBytesPerFrame", x64.AllocBytesPerFrame);
         Num(json, "characters16x", x16.Characters); Num(json, "characters64x", x64.Characters);
+        Num(json, "walking", x1.Moving); Num(json, "walking4x", x4.Moving); Num(json, "walking16x", x16.Moving); Num(json, "walking64x", x64.Moving);
         Num(json, "tablesServed", x1.TablesServed); Num(json, "tables", x1.Tables);
         Num(json, "tablesServed16x", x16.TablesServed); Num(json, "tables16x", x16.Tables);
         Num(json, "tablesServed64x", x64.TablesServed); Num(json, "tables64x", x64.Tables);
@@ -198,6 +205,11 @@ public static class Benchmark
 
     private static string PerCharacterUs(FrameFigures f) =>
         (f.Characters > 0 ? f.MeanMs * 1000.0 / f.Characters : double.NaN).ToString("0.00", CultureInfo.InvariantCulture);
+
+    private static string Walking(FrameFigures f) => f.Moving.ToString("0.0", CultureInfo.InvariantCulture);
+
+    private static string PerWalkingUs(FrameFigures f) =>
+        (f.Moving > 0 ? f.MeanMs * 1000.0 / f.Moving : double.NaN).ToString("0.00", CultureInfo.InvariantCulture);
 
     private static void Row(string name, string value, string target) =>
         Console.WriteLine($"| {name,-53} | {value,12} | {target,-9} |");

@@ -14,7 +14,7 @@ public class BenchmarkTests
         var lines = r.Stdout.TrimEnd().Split('\n');
         Assert.Contains(lines, l => l.Contains("simulation per frame, mean"));
         using var json = JsonDocument.Parse(lines[^1]);
-        foreach (var key in new[] { "simMsMean", "simMsP99", "allocBytesPerFrame", "startupMs", "firstFrameMs", "saveMs", "sim4xMsMean", "sim16xMsMean", "sim64xMsMean" })
+        foreach (var key in new[] { "simMsMean", "simMsP99", "allocBytesPerFrame", "startupMs", "firstFrameMs", "saveMs", "sim4xMsMean", "sim16xMsMean", "sim64xMsMean", "walking16x", "walking64x" })
             Assert.True(json.RootElement.GetProperty(key).GetDouble() >= 0, key);
         // the variants grow the whole diner: 16x has sixteen times the tables, each with its waiter
         var root = json.RootElement;

@@ -174,6 +174,42 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Areas_moved_directly_by_a_parent_or_by_a_new_parent_are_found_where_they_are_now()
+    {
+        using var h = new Harness();
+        var carts = new List<SceneObject>();
+        for (int i = 0; i < 4; i++) carts.Add(h.NewObject("cart" + i));
+        var areas = new List<BoxCollider>();
+        for (int i = 0; i < 24; i++)
+        {
+            var (box, _) = Area(h, "a" + i, new Vector3(i * 2f, 0.5f, 0), new Vector3(1.5f, 1, 1.5f));
+            // a third ride on carts, nested one deeper for some
+            if (i % 3 == 1) box.Transform.SetParent(carts[i % 4].Transform);
+            if (i % 6 == 4) { var seat = h.NewObject("seat" + i); seat.Transform.SetParent(carts[(i + 1) % 4].Transform); box.Transform.SetParent(seat.Transform); }
+            areas.Add(box);
+        }
+        var movers = new List<CapsuleCollider>();
+        for (int i = 0; i < 12; i++) movers.Add(Mover(h, "m" + i, new Vector3(i * 4f, 0, 0)).body);
+        var rng = new Random(11);
+        for (int frame = 0; frame < 200; frame++)
+        {
+            var cart = carts[frame % 4].Transform;
+            cart.Position += new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f);
+            var area = areas[rng.Next(areas.Count)].Transform;
+            if (frame % 5 == 0) area.SetParent(frame % 10 == 0 ? null : carts[rng.Next(4)].Transform);
+            else area.Position += new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f);
+            // read in between, as drawing or game code would
+            if (frame % 7 == 0) _ = area.Position;
+            h.Step();
+            foreach (var m in movers)
+            {
+                var expected = areas.Where(a => a.Overlaps(m)).Select(a => a.Name).OrderBy(n => n).ToList();
+                Assert.Equal(expected, m.Contacts.Select(c => c.Name).OrderBy(n => n).ToList());
+            }
+        }
+    }
+
+    [Fact]
     public void Broad_phase_with_hundreds_of_areas_matches_brute_force_and_tests_few_pairs()
     {
         using var h = new Harness();
