@@ -24,6 +24,9 @@ public sealed partial class NavigationSystem
     private bool[] seenGhost = Array.Empty<bool>(), seenStanding = Array.Empty<bool>();
     private int[] seenPriority = Array.Empty<int>();
     private int[] binHead = Array.Empty<int>();
+    // a bit per bin, set while the bin holds an agent, a row of bins after another: look-ups skip empty bins
+    private ulong[] binFilled = Array.Empty<ulong>();
+    private int rowWords = 1;
     private int[] binNext = Array.Empty<int>(), binPrev = Array.Empty<int>(), binOf = Array.Empty<int>();
     private float binMinX, binMinZ, binScale = 1f / BinSize;
     private int binW = 1, binD = 1;
@@ -84,6 +87,10 @@ public sealed partial class NavigationSystem
         int cells = binW * binD;
         if (binHead.Length < cells) binHead = new int[Math.Max(cells, binHead.Length * 2)];
         Array.Fill(binHead, -1, 0, cells);
+        rowWords = (binW + 63) >> 6;
+        int words = rowWords * binD;
+        if (binFilled.Length < words) binFilled = new ulong[Math.Max(words, binFilled.Length * 2)];
+        Array.Clear(binFilled, 0, words);
         for (int i = n - 1; i >= 0; i--) // head first: each bin lists its agents in order
         {
             float speed = new Vector2(seenVX[i], seenVZ[i]).Length();
@@ -110,6 +117,7 @@ public sealed partial class NavigationSystem
         binNext[slot] = head;
         binPrev[slot] = -1;
         if (head >= 0) binPrev[head] = slot;
+        else binFilled[FilledWord(bin, out int bit)] |= 1UL << bit;
         binHead[bin] = slot;
         binOf[slot] = bin;
     }
@@ -117,9 +125,22 @@ public sealed partial class NavigationSystem
     private void Unlink(int slot)
     {
         int prev = binPrev[slot], next = binNext[slot];
-        if (prev >= 0) binNext[prev] = next; else binHead[binOf[slot]] = next;
+        int bin = binOf[slot];
+        if (prev >= 0) binNext[prev] = next;
+        else
+        {
+            binHead[bin] = next;
+            if (next < 0) binFilled[FilledWord(bin, out int bit)] &= ~(1UL << bit);
+        }
         if (next >= 0) binPrev[next] = prev;
         binOf[slot] = -1;
+    }
+
+    private int FilledWord(int bin, out int bit)
+    {
+        int z = bin / binW, x = bin - z * binW;
+        bit = x & 63;
+        return z * rowWords + (x >> 6);
     }
 
     /// <summary>An agent took its step: its copy, its bin and the bounds follow.</summary>
@@ -171,8 +192,22 @@ public sealed partial class NavigationSystem
         int low = int.MaxValue, high = -1;
         // marked in a bit set and read back from it: the agents' order without a sort
         for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++)
-                for (int s = binHead[z * binW + x]; s >= 0; s = binNext[s]) Mark(s, ref low, ref high);
+        {
+            int row = z * rowWords;
+            for (int w = x0 >> 6; w <= x1 >> 6; w++)
+            {
+                ulong bits = binFilled[row + w];
+                int first = w << 6;
+                if (x0 > first) bits &= ~0UL << (x0 - first);
+                if (x1 < first + 63) bits &= ~0UL >> (63 - (x1 - first));
+                while (bits != 0)
+                {
+                    int x = first + BitOperations.TrailingZeroCount(bits);
+                    bits &= bits - 1;
+                    for (int s = binHead[z * binW + x]; s >= 0; s = binNext[s]) Mark(s, ref low, ref high);
+                }
+            }
+        }
         for (int i = 0; i < fast.Count; i++) Mark(fast[i], ref low, ref high);
         for (int w = low; w <= high; w++)
         {
@@ -180,7 +215,7 @@ public sealed partial class NavigationSystem
             nearMarks[w] = 0;
             while (bits != 0)
             {
-                near.Add((w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits));
+                near.Add((w << 6) + BitOperations.TrailingZeroCount(bits));
                 bits &= bits - 1;
             }
         }

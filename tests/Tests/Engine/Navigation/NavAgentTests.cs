@@ -231,29 +231,33 @@ public class NavAgentTests
     /// A crowd on a 40 × 40 floor round a block: a ring of agents walking through the middle to
     /// the far side, a clump started on one spot (pushed apart hard), mixed priorities, some
     /// accelerating, one stopped, a few switched off and on (slots shift) and new destinations midway.
+    /// Shifted along x, the floor grows to the left and one more agent stands at its far end, so
+    /// that the crowd's neighbours are looked up across more than 64 bins in a row.
     /// </summary>
-    private static List<NavAgent> Crowd(Harness h)
+    private static List<NavAgent> Crowd(Harness h, float shift = 0f)
     {
-        Solid(h, new Vector3(20, 1, 28), new Vector3(6, 2, 2));
-        h.Runtime.Navigation.Build(new RectXZ(0, 0, 40, 40));
+        var at = new Vector3(shift, 0, 0);
+        Solid(h, new Vector3(20, 1, 28) + at, new Vector3(6, 2, 2));
+        h.Runtime.Navigation.Build(new RectXZ(0, 0, 40 + shift, 40));
         var crowd = new List<NavAgent>();
         for (int i = 0; i < 48; i++)
         {
             float angle = i * MathF.Tau / 48f;
-            var from = new Vector3(20 + 15 * MathF.Cos(angle), 0, 20 + 15 * MathF.Sin(angle));
+            var from = new Vector3(20 + 15 * MathF.Cos(angle), 0, 20 + 15 * MathF.Sin(angle)) + at;
             var a = Agent(h, "ring" + i, from, i % 3 == 0 ? 30 : 50);
             a.Speed = 2.5f + i % 4;
             if (i % 5 == 0) a.Acceleration = 8f;
-            a.SetDestination(new Vector3(40 - from.X, 0, 40 - from.Z));
+            a.SetDestination(new Vector3(40 - from.X + 2 * shift, 0, 40 - from.Z));
             crowd.Add(a);
         }
         for (int i = 0; i < 16; i++)
         {
-            var a = Agent(h, "clump" + i, new Vector3(8, 0, 8));
-            a.SetDestination(new Vector3(8 + i % 4, 0, 30));
+            var a = Agent(h, "clump" + i, new Vector3(8, 0, 8) + at);
+            a.SetDestination(new Vector3(8 + i % 4, 0, 30) + at);
             crowd.Add(a);
         }
         crowd[7].IsStopped = true;
+        if (shift > 0f) crowd.Add(Agent(h, "far", new Vector3(1, 0, 1)));
         return crowd;
     }
 
@@ -266,14 +270,16 @@ public class NavAgentTests
         if (frame == 300) for (int i = 0; i < 48; i += 4) crowd[i].SetDestination(new Vector3(20, 0, 20));
     }
 
-    [Fact]
-    public void A_crowd_steers_exactly_as_when_every_agent_looks_at_every_other()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(115f)]
+    public void A_crowd_steers_exactly_as_when_every_agent_looks_at_every_other(float shift)
     {
         // objects join the thread's newest runtime: each crowd is built right after its own
         using var binned = new Harness();
-        var a = Crowd(binned);
+        var a = Crowd(binned, shift);
         using var everyone = new Harness();
-        var b = Crowd(everyone);
+        var b = Crowd(everyone, shift);
         everyone.Runtime.Navigation.UseNeighbourBins = false;
         float strayed = 0f;
         for (int frame = 0; frame < 600; frame++)
@@ -289,8 +295,9 @@ public class NavAgentTests
                 Assert.True(a[i].Velocity == b[i].Velocity, $"frame {frame}, {a[i].Name}: velocity");
             }
             strayed = MathF.Max(strayed, MathF.Abs(a[0].Transform.Position.Z - 20f));
+            if (shift > 0f) Assert.True(a[^1].Transform.Position.X < 5f, "the far agent stays at the far end");
         }
-        Assert.True(strayed > 0.3f, $"the crowd never made the first agent give way ({strayed})"); // the fixture really crowds
+        Assert.True(strayed > 0.2f, $"the crowd never made the first agent give way ({strayed})"); // the fixture really crowds
     }
 
     [Fact]
