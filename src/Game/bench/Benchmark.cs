@@ -7,7 +7,7 @@ using TinyDiner.Engine;
 namespace TinyDiner;
 
 /// <summary>
-/// The headless benchmark (--bench): start-up time, the simulation cost and allocations per frame
+/// The headless benchmark (--bench): start-up time (on every core), the simulation cost and allocations per frame
 /// on a fully built Map01 with the bot playing, the time of a full save, and the frame cost of
 /// benchmark-only variants with 4× and 16× the tables and customers. Prints a table, then one
 /// JSON line as the last line.
@@ -39,18 +39,19 @@ public static class Benchmark
     {
         int measured = frames > 0 ? frames : MeasuredFrames;
         int warmup = frames > 0 ? (int)((long)WarmupFrames * frames / MeasuredFrames) : WarmupFrames;
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
-            try
-            {
-                // one core: the one it runs on now, so that benchmarks run side by side do not share core 0
-                int core = Thread.GetCurrentProcessorId();
-                Process.GetCurrentProcess().ProcessorAffinity = (IntPtr)(1L << (core is >= 0 and < 64 ? core : 0));
-            }
-            catch { /* not allowed here */ }
         var root = Path.Combine(Path.GetTempPath(), "tinydiner-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
+            // start-up on every core, as a player's start (its readers and the sounds work on the side)
             double startup = MeasureStartup(Path.Combine(root, "startup"), seed);
+            if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
+                try
+                {
+                    // the frames on one core: the one it runs on now, so that benchmarks run side by side do not share core 0
+                    int core = Thread.GetCurrentProcessorId();
+                    Process.GetCurrentProcess().ProcessorAffinity = (IntPtr)(1L << (core is >= 0 and < 64 ? core : 0));
+                }
+                catch { /* not allowed here */ }
             var built = MeasureFrames(Path.Combine(root, "x1"), 1, seed, warmup, measured, out double saveMs, out double profileMs);
             var x4 = MeasureFrames(Path.Combine(root, "x4"), 4, seed, warmup, measured, out _, out _);
             var x16 = MeasureFrames(Path.Combine(root, "x16"), 16, seed, warmup, measured, out _, out _);
@@ -161,7 +162,7 @@ public static class Benchmark
     private static void Print(double startup, FrameFigures x1, double saveMs, double profileMs, FrameFigures x4, FrameFigures x16, FrameFigures x64)
     {
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine("Tiny Diner benchmark (headless, Release when built so, one core)");
+        Console.WriteLine("Tiny Diner benchmark (headless, Release when built so; start-up on every core, frames on one)");
         Console.WriteLine();
         Console.WriteLine("| figure                                                | value        | target    |");
         Console.WriteLine("|-------------------------------------------------------|--------------|-----------|");

@@ -25,7 +25,9 @@ public sealed class SceneStart : Component
         if (imgProgress != null)
         {
             // the time spent before the first frame was loading too: the bar begins that far on
-            float spent = GameApp.LoadingSince.Value is DateTime since ? Math.Clamp((float)(DateTime.Now - since).TotalSeconds, 0f, ProgressTime * MaxHeadStart) : 0f;
+            var now = DateTime.Now;
+            float spent = GameApp.LoadingSince.Value is DateTime since ? Math.Clamp((float)(now - since).TotalSeconds, 0f, ProgressTime * MaxHeadStart) : 0f;
+            if (GameApp.LoadingSince.Value != null) barDue = now.AddSeconds(ProgressTime - spent);
             float from = spent / ProgressTime;
             imgProgress.FillAmount = from;
             Runtime.Tweens.Value(this, from, 1f, ProgressTime - spent, v => imgProgress.FillAmount = v)
@@ -52,7 +54,8 @@ public sealed class SceneStart : Component
         yield return Wait.EndOfFrame;
         yield return new WaitUntil(() => DatabaseController.IsLoaded);
         yield return new WaitUntil(() => NivraGameConfig.HasInstance);
-        yield return new WaitUntil(() => imgProgress == null || imgProgress.FillAmount >= 1f);
+        yield return new WaitUntil(BarFull);
+        StartupMarks.Mark("bar full");
         var user = DatabaseController._user;
         if (string.IsNullOrEmpty(user.currentMart)) user.currentMart = sceneName;
         var target = user.currentMart;
@@ -73,6 +76,23 @@ public sealed class SceneStart : Component
             if (load != null && load.Error == null) yield break;
         }
         Runtime.Fail($"No map could be opened ('{sceneName}' failed to load); the game cannot start.");
+    }
+
+    // when the bar is due full by the wall clock (hosts whose frames follow it); none for game time only
+    private DateTime? barDue;
+
+    /// <summary>
+    /// The bar is full, or (a host whose frames follow the wall clock) its time is up by the wall
+    /// clock: frames the game clock did not count in full (a slow one is cut to a tenth of a
+    /// second, the step lags the clock) do not hold the map back, and the bar shows full when it opens.
+    /// </summary>
+    private bool BarFull()
+    {
+        if (imgProgress == null || imgProgress.FillAmount >= 1f) return true;
+        if (barDue is not DateTime due || DateTime.Now < due) return false;
+        Runtime.Tweens.Kill(this);
+        imgProgress.FillAmount = 1f;
+        return true;
     }
 
     private bool HasContent(string name) =>

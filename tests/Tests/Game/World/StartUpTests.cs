@@ -81,6 +81,29 @@ public class StartUpTests
     }
 
     [Fact]
+    public void With_a_wall_clock_start_the_map_opens_when_the_bar_is_due_even_if_the_game_clock_fell_behind()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tinydiner-start-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var r = GameApp.Boot(new GameOptions { DataDir = dir, Headless = true, Seed = 7, LoadingSince = DateTime.Now.AddSeconds(-0.9) });
+            var start = r.FindAny<SceneStart>();
+            r.Frame(1f / 60f);
+            float shown = start.imgProgress.FillAmount;
+            Assert.InRange(shown, 0.55f, 0.75f);
+            // frames the game clock counts as a hair each (as slow ones cut short), while the wall clock passes the bar's time
+            var due = DateTime.Now.AddSeconds(SceneStart.ProgressTime * (1f - shown));
+            while (DateTime.Now < due.AddSeconds(-0.15)) { r.Frame(0.001f); Thread.Sleep(20); }
+            Assert.Equal("SceneStart", r.Scenes.ActiveSceneName);
+            Thread.Sleep(250);
+            for (int i = 0; i < 3; i++) r.Frame(0.001f);
+            Assert.Equal("Map01", r.Scenes.ActiveSceneName);
+            Assert.Equal(1f, start.imgProgress.FillAmount);
+        }
+        finally { try { Directory.Delete(dir, true); } catch { } }
+    }
+
+    [Fact]
     public void Reset_of_all_data_survives_the_pause_and_quit_saves_and_the_next_start_is_new()
     {
         using var p = new MapPlayer();
