@@ -169,7 +169,8 @@ public sealed class RenderBench : IFrameObserver
         if (PassTimes.Report() is string passes) sb.AppendLine(passes);
         sb.AppendLine(string.Format(ci, "models {0}, triangles {1}, labels {2}, still picture drawn {3} times ({4} of them in part)", Models, Triangles, Labels, world?.Still.Redraws ?? 0, world?.Still.PartRedraws ?? 0));
         if (world != null)
-            sb.AppendLine(string.Format(ci, "characters from the pose atlas: {0} in the last frame, {1} poses drawn into it", world.Atlas.LastQuads, world.Atlas.Renders));
+            sb.AppendLine(string.Format(ci, "characters and items from the pose atlas: {0} in the last frame, {1} poses drawn into it ({2}x{3} px cells)",
+                world.Atlas.LastQuads, world.Atlas.Renders, world.Atlas.CellWidth, world.Atlas.CellHeight));
         sb.AppendLine(string.Format(ci, "allocated bytes per frame: render {0:0.#} (world pass {2:0.#}), whole frame {1:0.#}", renderBytes, frameBytes, worldBytes));
         sb.Append(string.Format(ci,
             "{{\"renderMsMean\":{0:0.###},\"renderMsP50\":{1:0.###},\"renderMsP99\":{2:0.###},\"renderMsMax\":{3:0.###},\"updateMsMean\":{4:0.###},\"allocBytesPerFrame\":{5:0.#},\"frameAllocBytesPerFrame\":{6:0.#},\"worldAllocBytesPerFrame\":{15:0.#},\"frames\":{7},\"warmUpFrames\":{8},\"width\":{9},\"height\":{10},\"scene\":\"{11}\",\"models\":{12},\"triangles\":{13},\"labels\":{14},\"floorMsMean\":{16},\"ratioToFloor\":{17}}}",

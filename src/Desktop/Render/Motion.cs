@@ -43,10 +43,16 @@ public static class Poses
         _ => (MathF.Tau / 2.2f, 6), // the idle sway is less than a pixel
     };
 
+    /// <summary>A working machine's bounce repeats like a motion (see <see cref="Cycle"/>).</summary>
+    public static readonly (float seconds, int steps) MachineCycle = (MathF.PI / 9f, 6);
+
     /// <summary>The step of <paramref name="motion"/>'s cycle at <paramref name="time"/>, and the time the step's pose stands for.</summary>
-    public static (int step, float time) Step(Motion motion, float time)
+    public static (int step, float time) Step(Motion motion, float time) => Step(Cycle(motion), time);
+
+    /// <summary>The step of a cycle at <paramref name="time"/>, and the time the step's pose stands for.</summary>
+    public static (int step, float time) Step((float seconds, int steps) cycle, float time)
     {
-        var (seconds, steps) = Cycle(motion);
+        var (seconds, steps) = cycle;
         if (steps <= 1) return (0, 0f);
         float phase = time / seconds;
         phase -= MathF.Floor(phase);

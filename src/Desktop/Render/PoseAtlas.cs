@@ -237,6 +237,16 @@ public sealed class PoseAtlas : IDisposable
         return false;
     }
 
+    /// <summary>False when the unit cube placed by <paramref name="model"/> cannot fit a cell: seen from anywhere it is at least its thinnest side wide.</summary>
+    public bool MayFit(in Matrix4x4 model)
+    {
+        float x = model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13;
+        float y = model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23;
+        float z = model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33;
+        float thinnest = MathF.Sqrt(MathF.Min(x, MathF.Min(y, z))) * unit;
+        return thinnest < Math.Min(CellWidth, CellHeight) - 2;
+    }
+
     /// <summary>Where a new cell's pose stands (Raylib space) for the atlas camera.</summary>
     public Vector3 Origin(int cell)
     {

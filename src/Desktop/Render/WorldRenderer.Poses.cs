@@ -5,7 +5,7 @@ using TinyDiner.Engine;
 
 namespace TinyDiner.Desktop;
 
-// Characters drawn from the pose atlas (PoseAtlas) instead of as triangles.
+// What moves drawn from the pose atlas (PoseAtlas) instead of as triangles.
 public sealed partial class WorldRenderer
 {
     /// <summary>Facings a pose is drawn in: a character's turn is snapped to a step of this many.</summary>
@@ -20,8 +20,9 @@ public sealed partial class WorldRenderer
     public PoseAtlas Atlas => poses;
 
     /// <summary>
-    /// Chooses this frame's characters that are drawn as quads from the atlas, and draws the
-    /// poses not in it yet into it. Call before the frame's BeginMode3D.
+    /// Chooses this frame's moving views that are drawn as quads from the atlas (characters,
+    /// items and props with solid parts only; one too large for a cell stays triangles), and
+    /// draws the poses not in it yet into it. Call before the frame's BeginMode3D.
     /// </summary>
     private void PreparePoses(List<ModelView> models, in Sight sight, Camera3D camera)
     {
@@ -33,23 +34,38 @@ public sealed partial class WorldRenderer
         {
             var view = models[i];
             var recipe = RecipeOf(view.Look);
-            if (recipe.Kind != LookKind.Character || view.Tint.A < 0.999f || !SolidOnly(recipe)) continue;
+            if (recipe.Kind is not (LookKind.Character or LookKind.Item or LookKind.Prop) || view.Tint.A < 0.999f || !SolidOnly(recipe)) continue;
             var model = ModelMatrix(view, recipe);
-            if (!sight.Sees(model)) continue;
+            if (!sight.Sees(model) || !poses.MayFit(model)) continue;
             var linear = Facing(model);
-            var animator = view.SceneObject.GetComponent<Animator>();
-            var motion = animator != null && animator.IsActiveAndEnabled ? MotionOf(animator.CurrentState) : Motion.Idle;
-            var (step, stepTime) = Poses.Step(motion, animator != null ? animator.StateTime : frameTime);
+            // the pose: a character's motion and its step, a working machine's bounce, or none
+            var motion = Motion.Idle;
+            int pose = 0;
+            float poseTime = 0f;
+            bool rigged = recipe.Kind == LookKind.Character || view.Busy;
+            if (recipe.Kind == LookKind.Character)
+            {
+                var animator = view.SceneObject.GetComponent<Animator>();
+                if (animator != null && animator.IsActiveAndEnabled) motion = MotionOf(animator.CurrentState);
+                (pose, poseTime) = Poses.Step(motion, animator != null ? animator.StateTime : frameTime);
+                pose += (int)motion * 256;
+            }
+            else if (view.Busy)
+            {
+                (pose, poseTime) = Poses.Step(Poses.MachineCycle, frameTime);
+                pose += 4096;
+            }
             var rgb = ShirtOf(view, recipe);
-            var key = new PoseAtlas.Key(recipe, linear, (int)motion * 256 + step, Pack(rgb));
+            var key = new PoseAtlas.Key(recipe, linear, pose, Pack(rgb));
             if (!poses.Find(key, out int cell))
             {
                 if (cell < 0) continue;
                 int from = batch.VertexCount;
-                Poses.Character(motion, stepTime, rig);
+                if (recipe.Kind == LookKind.Character) Poses.Character(motion, poseTime, rig);
+                else if (rigged) Poses.Machine(true, poseTime, rig);
                 var placed = linear;
                 placed.Translation = Mirror(poses.Origin(cell));
-                AddParts(recipe, placed, true, rgb, 1f, view.Fill, batch, batch, Layer.Solid, pixelsPerUnit);
+                AddParts(recipe, placed, rigged, rgb, 1f, view.Fill, batch, batch, Layer.Solid, pixelsPerUnit);
                 if (!poses.Fitted(cell, from)) continue;
             }
             fromAtlas.Add(view);

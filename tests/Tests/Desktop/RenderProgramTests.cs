@@ -31,11 +31,13 @@ public class RenderProgramTests
         Assert.True(floor > 0 && floor < mean, $"floor {floor}, render {mean}");
         Assert.InRange(ratio, mean / floor * 0.99 - 0.01, mean / floor * 1.01 + 0.01);
         Assert.Contains(lines, l => l.StartsWith("floor ms", StringComparison.Ordinal));
-        // the characters in sight are drawn from the pose atlas
-        var poses = lines.Single(l => l.StartsWith("characters from the pose atlas: ", StringComparison.Ordinal));
-        Assert.True(int.Parse(poses.Split(' ')[5], CultureInfo.InvariantCulture) > 0, poses);
+        // the characters and items in sight are drawn from the pose atlas
+        var poses = lines.Single(l => l.StartsWith("characters and items from the pose atlas: ", StringComparison.Ordinal));
+        Assert.True(int.Parse(poses.Split(' ')[7], CultureInfo.InvariantCulture) > 0, poses);
         // the renderer adds no steady allocations (a stray one in 60 frames averages below 64 bytes)
         Assert.True(root.GetProperty("allocBytesPerFrame").GetDouble() < 64, lines[^1]);
+        // the world pass (pose atlas, shadows and still picture included) allocates nothing
+        Assert.True(root.GetProperty("worldAllocBytesPerFrame").GetDouble() < 1, lines[^1]);
     }
 
     [XvfbFact]
