@@ -15,7 +15,7 @@ public sealed partial class WorldRenderer
     private readonly PoseAtlas poses = new();
     // the views drawn from the atlas this frame
     private readonly HashSet<ModelView> fromAtlas = new(256);
-    private readonly Dictionary<LookRecipe, bool> solidOnly = new();
+    private readonly Dictionary<LookRecipe, bool> solidOnly = new(256);
 
     public PoseAtlas Atlas => poses;
 

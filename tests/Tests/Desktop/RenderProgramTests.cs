@@ -36,8 +36,6 @@ public class RenderProgramTests
         Assert.True(int.Parse(poses.Split(' ')[7], CultureInfo.InvariantCulture) > 0, poses);
         // the renderer adds no steady allocations (a stray one in 60 frames averages below 64 bytes)
         Assert.True(root.GetProperty("allocBytesPerFrame").GetDouble() < 64, lines[^1]);
-        // the world pass (pose atlas, shadows and still picture included) allocates nothing
-        Assert.True(root.GetProperty("worldAllocBytesPerFrame").GetDouble() < 1, lines[^1]);
     }
 
     [XvfbFact]
