@@ -8,7 +8,9 @@ namespace TinyDiner.Desktop;
 
 /// <summary>
 /// The render benchmark (--bench-render): waits for the map scene, switches every location of
-/// the map on so the whole map is built, warms up, then records each frame's render time
+/// the map on so the whole map is built, lets it play unseen for <see cref="PlayAheadSeconds"/>
+/// (stepped at 60 frames a second without drawing, so its customers, pools, piles and queues are
+/// those of a map in play, not of one just opened), warms up, then records each frame's render time
 /// (world, labels, UI and the buffer swap), update time and the bytes the render allocates.
 /// Before the game it times the floor: empty frames (clear and swap) in the same window.
 /// Watches the host's loop as an observer and prints its report when the loop ends.
@@ -18,6 +20,7 @@ public sealed class RenderBench : IFrameObserver
     public const int WarmUpFrames = 300;
     public const int DefaultFrames = 600;
     public const int FloorWarmUpFrames = 30;
+    public const float PlayAheadSeconds = 180f;
 
     private readonly double[] renderMs, updateMs, floorMs;
     private int floorRecorded;
@@ -118,6 +121,7 @@ public sealed class RenderBench : IFrameObserver
             if (warm < 60) return; // let the map restore, fill and switch its customers on first
             SceneName = scene.Name;
             BenchMaps.BuildEverything(scene);
+            PlayAhead(runtime);
             built = true;
             warm = 0;
             return;
@@ -125,6 +129,13 @@ public sealed class RenderBench : IFrameObserver
         if (warm < WarmUpFrames) warm++;
     }
 
+
+    /// <summary>The built map plays <see cref="PlayAheadSeconds"/> of game time without being drawn.</summary>
+    private static void PlayAhead(Runtime runtime)
+    {
+        const float step = 1f / 60f;
+        for (int i = 0; i < (int)(PlayAheadSeconds / step) && !runtime.HasQuit; i++) runtime.Frame(step);
+    }
 
     /// <summary>Times <see cref="Frames"/> empty frames after a short warm-up; <paramref name="emptyFrame"/> clears and swaps.</summary>
     public void MeasureFloor(Action emptyFrame)
@@ -159,6 +170,9 @@ public sealed class RenderBench : IFrameObserver
         var (fMean, fP50, fP99, fMax) = Stats(floorMs, Math.Max(1, floorRecorded));
         double ratio = floorRecorded > 0 && fMean > 0 ? rMean / fMean : double.NaN;
         double renderBytes = Sum(renderAlloc, n) / (double)n, frameBytes = Sum(frameAlloc, n) / (double)n, worldBytes = Sum(worldAlloc, n) / (double)n;
+        int allocFrames = 0;
+        for (int i = 0; i < recorded; i++)
+            if (frameAlloc[i] > 0) allocFrames++;
         var sb = new StringBuilder();
         sb.AppendLine(string.Format(ci, "render benchmark: {0}, {1}x{2}, {3} frames after {4} warm-up", SceneName, width, height, recorded, WarmUpFrames));
         sb.AppendLine(string.Format(ci, "{0,-14}{1,9}{2,9}{3,9}{4,9}", "", "mean", "p50", "p99", "max"));
@@ -171,10 +185,10 @@ public sealed class RenderBench : IFrameObserver
         if (world != null)
             sb.AppendLine(string.Format(ci, "characters and items from the pose atlas: {0} in the last frame, {1} poses drawn into it ({2}x{3} px cells)",
                 world.Atlas.LastQuads, world.Atlas.Renders, world.Atlas.CellWidth, world.Atlas.CellHeight));
-        sb.AppendLine(string.Format(ci, "allocated bytes per frame: render {0:0.#} (world pass {2:0.#}), whole frame {1:0.#}", renderBytes, frameBytes, worldBytes));
+        sb.AppendLine(string.Format(ci, "allocated bytes per frame: render {0:0.#} (world pass {2:0.#}), whole frame {1:0.#}; frames that allocated: {3}", renderBytes, frameBytes, worldBytes, allocFrames));
         sb.Append(string.Format(ci,
-            "{{\"renderMsMean\":{0:0.###},\"renderMsP50\":{1:0.###},\"renderMsP99\":{2:0.###},\"renderMsMax\":{3:0.###},\"updateMsMean\":{4:0.###},\"allocBytesPerFrame\":{5:0.#},\"frameAllocBytesPerFrame\":{6:0.#},\"worldAllocBytesPerFrame\":{15:0.#},\"frames\":{7},\"warmUpFrames\":{8},\"width\":{9},\"height\":{10},\"scene\":\"{11}\",\"models\":{12},\"triangles\":{13},\"labels\":{14},\"floorMsMean\":{16},\"ratioToFloor\":{17}}}",
-            rMean, rP50, rP99, rMax, uMean, renderBytes, frameBytes, recorded, WarmUpFrames, width, height, SceneName, Models, Triangles, Labels, worldBytes, JsonNumber(floorRecorded > 0 ? fMean : double.NaN), JsonNumber(ratio)));
+            "{{\"renderMsMean\":{0:0.###},\"renderMsP50\":{1:0.###},\"renderMsP99\":{2:0.###},\"renderMsMax\":{3:0.###},\"updateMsMean\":{4:0.###},\"allocBytesPerFrame\":{5:0.#},\"frameAllocBytesPerFrame\":{6:0.#},\"worldAllocBytesPerFrame\":{15:0.#},\"frames\":{7},\"warmUpFrames\":{8},\"width\":{9},\"height\":{10},\"scene\":\"{11}\",\"models\":{12},\"triangles\":{13},\"labels\":{14},\"floorMsMean\":{16},\"ratioToFloor\":{17},\"allocFrames\":{18}}}",
+            rMean, rP50, rP99, rMax, uMean, renderBytes, frameBytes, recorded, WarmUpFrames, width, height, SceneName, Models, Triangles, Labels, worldBytes, JsonNumber(floorRecorded > 0 ? fMean : double.NaN), JsonNumber(ratio), allocFrames));
         return sb.ToString();
     }
 

@@ -34,8 +34,10 @@ public class RenderProgramTests
         // the characters and items in sight are drawn from the pose atlas
         var poses = lines.Single(l => l.StartsWith("characters and items from the pose atlas: ", StringComparison.Ordinal));
         Assert.True(int.Parse(poses.Split(' ')[7], CultureInfo.InvariantCulture) > 0, poses);
-        // the renderer adds no steady allocations (a stray one in 60 frames averages below 64 bytes)
-        Assert.True(root.GetProperty("allocBytesPerFrame").GetDouble() < 64, lines[^1]);
+        // steady frames allocate nothing, drawing or playing: a list that grows once may fall in the
+        // window, an allocation that comes back (every frame, every count of a clock) does not pass
+        Assert.True(root.GetProperty("allocFrames").GetInt32() <= 2, lines[^1]);
+        Assert.Contains(lines, l => l.StartsWith("allocated bytes per frame", StringComparison.Ordinal));
     }
 
     [XvfbFact]

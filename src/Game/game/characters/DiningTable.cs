@@ -39,6 +39,8 @@ public abstract class DiningTable : LocationBase
         customers.Clear();
         if (uiLocation != null)
         {
+            // the bubble's rows (one per guest) are made with the table, not at its first order
+            uiLocation.PrepareRows(tranChairs.Count);
             uiLocation.SceneObject.SetActive(false);
             uiLocation.Transform.LocalScale = UILocation.PanelScale;
         }

@@ -56,8 +56,13 @@ public class LocationTableVip : DiningTable
         StartIEnumerator(ref ieWaitTaskCreate, IEWaitTaskCreate(timew));
     }
 
-    // makes the countdown's texts before the first second is shown
-    protected override void OnFirstInit() => TimeText(0f);
+    // makes the countdown's texts before the first second is shown, and the suitcase popup
+    // before the first meal (it is built once and kept, not in the middle of play)
+    protected override void OnFirstInit()
+    {
+        TimeText(0f);
+        NivraLayerController.Instance?.Prepare("LSuitcase");
+    }
 
     /// <summary>Writes <paramref name="timeShow"/> seconds as minutes and seconds; negative shows 0. Texts are made once per second value.</summary>
     public void ShowTime(float timeShow)
@@ -92,35 +97,75 @@ public class LocationTableVip : DiningTable
 
     // ---- the wait and the call ----
 
-    private IEnumerator IEWaitTaskCreate(float timew)
+    private WaitCallRoutine? waitCall;
+
+    private IEnumerator IEWaitTaskCreate(float timew) => (waitCall ??= new WaitCallRoutine(this)).Restart(timew);
+
+    /// <summary>
+    /// The wait (counted down second by second on the table's clock), then the call: every 2 s
+    /// until one VIP guest per chair is free, then they walk in and are sent to the chairs.
+    /// Made once per table and restarted, so a visit allocates nothing.
+    /// </summary>
+    private sealed class WaitCallRoutine : ReusableRoutine
     {
-        uiLocation?.goItemContent?.SetActive(false);
-        uiLocation?.SceneObject.SetActive(false);
-        goHappy?.SetActive(false);
-        ShowStatus(0);
-        timeWait = timew;
-        ShowTime(timeWait);
-        IsWaiting = true;
-        float count = 0f;
-        while (timeWait > 0f)
+        private readonly LocationTableVip t;
+        private float wait, count;
+
+        public WaitCallRoutine(LocationTableVip table) => t = table;
+
+        public IEnumerator Restart(float seconds)
         {
-            yield return null;
-            count += Time.DeltaTime;
-            while (count >= 1f && timeWait > 0f)
+            wait = seconds;
+            return Restart();
+        }
+
+        protected override bool Step()
+        {
+            switch (step)
             {
-                count -= 1f;
-                timeWait -= 1f;
-                ShowTime(timeWait);
+                case 0:
+                    t.uiLocation?.goItemContent?.SetActive(false);
+                    t.uiLocation?.SceneObject.SetActive(false);
+                    t.goHappy?.SetActive(false);
+                    t.ShowStatus(0);
+                    t.timeWait = wait;
+                    t.ShowTime(t.timeWait);
+                    t.IsWaiting = true;
+                    count = 0f;
+                    return t.timeWait > 0f ? Yield(null, 1) : Call();
+                case 1:
+                    count += t.Time.DeltaTime;
+                    while (count >= 1f && t.timeWait > 0f)
+                    {
+                        count -= 1f;
+                        t.timeWait -= 1f;
+                        t.ShowTime(t.timeWait);
+                    }
+                    return t.timeWait > 0f ? Yield(null, 1) : Call();
+                case 2:
+                    return TryCall();
+                default:
+                    t.SeatGroup();
+                    t.ieWaitTaskCreate = default;
+                    return false;
             }
         }
-        IsWaiting = false;
-        goStatusContain?.SetActive(false);
-        while (!CallGroup()) yield return WaitRetry;
-        ZoomTo(customers.Count > 0 ? customers[0].Transform : null);
-        foreach (var c in customers) c.SceneObject.SetActive(true);
-        yield return null;
-        SeatGroup();
-        ieWaitTaskCreate = default;
+
+        private bool Call()
+        {
+            t.IsWaiting = false;
+            t.goStatusContain?.SetActive(false);
+            return TryCall();
+        }
+
+        private bool TryCall()
+        {
+            if (!t.CallGroup()) return Yield(WaitRetry, 2);
+            var customers = t.customers;
+            t.ZoomTo(customers.Count > 0 ? customers[0].Transform : null);
+            foreach (var c in customers) c.SceneObject.SetActive(true);
+            return Yield(null, 3);
+        }
     }
 
     /// <summary>Takes exactly one VIP guest per chair who is free, or nobody.</summary>
@@ -171,48 +216,79 @@ public class LocationTableVip : DiningTable
         StartIEnumerator(ref ieWaitTaskEating, IEWaitTaskEating());
     }
 
-    private IEnumerator IEWaitTaskEating()
+    private MealRoutine? meal;
+
+    private IEnumerator IEWaitTaskEating() => (meal ??= new MealRoutine(this)).Restart();
+
+    /// <summary>
+    /// The meal: the clock counts down second by second while a guest eats a delivered product
+    /// at every interval; it ends when the order is served and the top is clear, or when the
+    /// clock has run out and nothing is left on the top; then, after a short pause (happy or
+    /// not), the visit ends. Made once per table and restarted.
+    /// </summary>
+    private sealed class MealRoutine : ReusableRoutine
     {
-        goHappy?.SetActive(false);
-        ShowStatus(1);
-        // a restored order keeps its time; only a missing one starts a full meal (a restored 0 has run out)
-        if (timeEatCurrent < 0f) timeEatCurrent = GameConfig.TIME_TABLEVIP_EAT;
-        ShowTime(timeEatCurrent);
-        EventBus.Dispatch(DispatchCode.TABLEVIP, this);
-        float second = 0f, eat = 0f;
-        while (timeEatCurrent > 0f || product.IsHaveItemReal())
+        private readonly LocationTableVip t;
+        private float second, eat;
+        private bool happy;
+
+        public MealRoutine(LocationTableVip table) => t = table;
+
+        protected override bool Step()
         {
-            float dt = Time.DeltaTime;
-            if (timeEatCurrent > 0f)
+            switch (step)
+            {
+                case 0:
+                    t.goHappy?.SetActive(false);
+                    t.ShowStatus(1);
+                    // a restored order keeps its time; only a missing one starts a full meal (a restored 0 has run out)
+                    if (t.timeEatCurrent < 0f) t.timeEatCurrent = GameConfig.TIME_TABLEVIP_EAT;
+                    t.ShowTime(t.timeEatCurrent);
+                    EventBus.Dispatch(DispatchCode.TABLEVIP, t);
+                    second = eat = 0f;
+                    return Eating();
+                case 1:
+                    return Eating();
+                default:
+                    t.ieWaitTaskEating = default;
+                    t.TaskEnd(happy);
+                    return false;
+            }
+        }
+
+        private bool Eating()
+        {
+            if (!(t.timeEatCurrent > 0f || t.product.IsHaveItemReal())) return End();
+            float dt = t.Time.DeltaTime;
+            if (t.timeEatCurrent > 0f)
             {
                 second += dt;
-                while (second >= 1f && timeEatCurrent > 0f)
+                while (second >= 1f && t.timeEatCurrent > 0f)
                 {
                     second -= 1f;
-                    timeEatCurrent -= 1f;
-                    ShowTime(timeEatCurrent);
+                    t.timeEatCurrent -= 1f;
+                    t.ShowTime(t.timeEatCurrent);
                 }
             }
             eat += dt;
             if (eat >= EatInterval)
             {
                 eat -= EatInterval;
-                if (product.IsHaveItem()) Eat(product.PopItem());
-                if (IsServed() && !product.IsHaveItemReal()) break;
+                if (t.product.IsHaveItem()) t.Eat(t.product.PopItem());
+                if (t.IsServed() && !t.product.IsHaveItemReal()) return End();
             }
-            yield return null;
+            return Yield(null, 1);
         }
-        if (timeEatCurrent < 0f) timeEatCurrent = 0f;
-        goStatusContain?.SetActive(false);
-        bool happy = IsServed();
-        if (happy)
+
+        private bool End()
         {
-            goHappy?.SetActive(true);
-            yield return WaitHappy;
+            if (t.timeEatCurrent < 0f) t.timeEatCurrent = 0f;
+            t.goStatusContain?.SetActive(false);
+            happy = t.IsServed();
+            if (!happy) return Yield(WaitUnhappy, 2);
+            t.goHappy?.SetActive(true);
+            return Yield(WaitHappy, 2);
         }
-        else yield return WaitUnhappy;
-        ieWaitTaskEating = default;
-        TaskEnd(happy);
     }
 
     /// <summary>Every unit of the order has been delivered.</summary>
