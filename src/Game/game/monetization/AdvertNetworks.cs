@@ -187,7 +187,7 @@ public sealed class SimulatedAdvert : Component
         if (s != shownSeconds && txtCountdown != null)
         {
             shownSeconds = s;
-            txtCountdown.Text = s.ToString(CultureInfo.InvariantCulture);
+            txtCountdown.SetNumber(s); // its text is made only where it is drawn
         }
         if (timeLeft <= 0f) Finish(ShowResultADS.Finished);
     }

@@ -65,7 +65,16 @@ public sealed partial class LGamePlay : NivraLayer
     }
 
     /// <summary>The layer key's template is registered: its button may be shown.</summary>
-    public bool HasScreen(string key) => Runtime.Templates.Has((NivraLayerController.HasInstance ? NivraLayerController.Instance.path : "UI/Layers") + "/" + key);
+    public bool HasScreen(string key)
+    {
+        var root = NivraLayerController.HasInstance ? NivraLayerController.Instance.path : "UI/Layers";
+        // each screen's path is made once (a VIP visit asks at every sitting)
+        if (!screenPaths.TryGetValue(key, out var kept) || !ReferenceEquals(kept.root, root))
+            screenPaths[key] = kept = (root, root + "/" + key);
+        return Runtime.Templates.Has(kept.path);
+    }
+
+    private readonly Dictionary<string, (string root, string path)> screenPaths = new(StringComparer.Ordinal);
 
     public override void StartLayer()
     {

@@ -79,29 +79,38 @@ public sealed class NivraCountDownLite : Component
         ShowTime();
         StopRoutine(counting);
         if (!SceneObject.ActiveInHierarchy) return;
-        counting = StartRoutine(IECount());
+        counting = StartRoutine((count ??= new CountRoutine(this)).Restart());
     }
 
-    private IEnumerator IECount()
+    private CountRoutine? count;
+
+    /// <summary>Every frame the real seconds go down; at every whole second the shown one does, until 0. Made once and restarted.</summary>
+    private sealed class CountRoutine : ReusableRoutine
     {
-        isCountDone = false;
-        var ticks = new SecondTicks(delay);
-        while (true)
+        private readonly NivraCountDownLite c;
+        private SecondTicks ticks;
+
+        public CountRoutine(NivraCountDownLite countdown) => c = countdown;
+
+        protected override bool Step()
         {
-            yield return null;
-            float dt = Time.DeltaTime;
-            secondReal -= dt;
-            if (!ticks.Due(dt)) continue;
-            seconds = Math.Max(0, seconds - 1);
-            OnChangeNumber?.Invoke(seconds);
-            ShowTime();
-            if (seconds <= 0)
+            if (step == 0)
             {
-                isCountDone = true;
-                secondReal = 0f; // no frame-time residue once it reached zero
-                OnCountDownComplete?.Invoke();
-                yield break;
+                c.isCountDone = false;
+                ticks = new SecondTicks(c.delay);
+                return Yield(null, 1);
             }
+            float dt = c.Time.DeltaTime;
+            c.secondReal -= dt;
+            if (!ticks.Due(dt)) return Yield(null, 1);
+            c.seconds = Math.Max(0, c.seconds - 1);
+            c.OnChangeNumber?.Invoke(c.seconds);
+            c.ShowTime();
+            if (c.seconds > 0) return Yield(null, 1);
+            c.isCountDone = true;
+            c.secondReal = 0f; // no frame-time residue once it reached zero
+            c.OnCountDownComplete?.Invoke();
+            return false;
         }
     }
 

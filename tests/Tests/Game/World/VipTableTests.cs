@@ -133,6 +133,34 @@ public class VipTableTests
     }
 
     [Fact]
+    public void A_second_visit_from_the_wait_through_the_meal_to_the_next_wait_allocates_nothing()
+    {
+        var (lf, _, table) = Diner(2);
+        using var __ = lf;
+        Func<bool> seated = () => table.ieWaitTaskEating.IsRunning, waiting = () => table.IsWaiting;
+        void Visit()
+        {
+            Assert.True(lf.H.RunUntil(seated, 30f), "the VIP guests never sat down");
+            table.timeEatCurrent = 1f;
+            Assert.True(lf.H.RunUntil(waiting, 10f), "the visit did not end");
+            table.timeWait = 1f;
+        }
+        UnlockAndSeat(lf, table);
+        table.timeEatCurrent = 1f;
+        Assert.True(lf.H.RunUntil(() => table.IsWaiting, 10f), "the first visit did not end");
+        table.timeWait = 1f;
+        Visit(); // the guests' and the bubble's first showing
+
+        // the visit's info lines would be made as strings for the harness's string sink (the
+        // game's log file reads them where they are built): no sink listens while measured
+        lf.H.Runtime.Log.MinimumLevel = (LogLevel)(LogLevel.Error + 1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Visit();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, table.paidCount);
+    }
+
+    [Fact]
     public void With_fewer_free_guests_than_chairs_nobody_is_called_until_enough_are_free()
     {
         var (lf, _, table) = Diner(1);
