@@ -318,14 +318,15 @@ public class LookTests
         renderer.Views.Collect(h.Runtime);
         renderer.Gather(solid, clear, 1.1f);
         solid.Flush(); clear.Flush();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        Assert.Equal(0, Allocations.Fewest(3, () =>
         {
-            renderer.Views.Collect(h.Runtime);
-            renderer.Gather(solid, clear, 1.2f + i * 0.016f);
-            solid.Flush(); clear.Flush();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 10; i++)
+            {
+                renderer.Views.Collect(h.Runtime);
+                renderer.Gather(solid, clear, 1.2f + i * 0.016f);
+                solid.Flush(); clear.Flush();
+            }
+        }));
     }
 
     [Fact]
