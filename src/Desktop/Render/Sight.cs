@@ -43,14 +43,17 @@ public readonly struct Sight
     }
 
     /// <summary>Whether any of the unit cube placed by <paramref name="model"/> (game space) may be on screen.</summary>
-    public bool Sees(in Matrix4x4 model)
+    public bool Sees(in Matrix4x4 model) => Sees(model, 0f);
+
+    /// <summary>Whether the cube of <paramref name="model"/> grown by <paramref name="reach"/> world units may be on screen.</summary>
+    public bool Sees(in Matrix4x4 model, float reach)
     {
         if (!on) return true;
         // the box's half diagonal, grown by what a pose may reach out
         float x = model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13;
         float y = model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23;
         float z = model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33;
-        float radius = 0.5f * MathF.Sqrt(x + y + z) * (1f + Reach);
+        float radius = 0.5f * MathF.Sqrt(x + y + z) * (1f + Reach) + reach;
         var centre = WorldRenderer.Mirror(model.Translation) - position;
         return MathF.Abs(Vector3.Dot(centre, right)) <= halfWidth + radius && MathF.Abs(Vector3.Dot(centre, up)) <= halfHeight + radius;
     }

@@ -78,8 +78,31 @@ public sealed partial class WorldRenderer
         return shadowMap.Fit(min, max);
     }
 
-    /// <summary>Draws this frame's casters into the moving map and sets the shader up for the frame.</summary>
-    private void CastShadows(bool fromPicture)
+    // the casters of the moving map whose shadow may fall on screen
+    private readonly List<ModelView> castersInSight = new(256);
+    // how far a shadow reaches across the ground per unit of height
+    private static readonly float ShadowSlope = MathF.Sqrt(Sun.X * Sun.X + Sun.Z * Sun.Z) / Sun.Y;
+
+    /// <summary>
+    /// The casters of <paramref name="views"/> that are in <paramref name="sight"/> or whose
+    /// shadow may reach into it (grown by their top's height along the sun, and a unit more).
+    /// </summary>
+    private List<ModelView> InSight(List<ModelView> views, in Sight sight)
+    {
+        castersInSight.Clear();
+        for (int i = 0; i < views.Count; i++)
+        {
+            var view = views[i];
+            if (!Casts(view, out var recipe)) continue;
+            var m = ModelMatrix(view, recipe);
+            float top = m.Translation.Y + 0.5f * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23);
+            if (sight.Sees(m, MathF.Max(top, 0f) * ShadowSlope + 1f)) castersInSight.Add(view);
+        }
+        return castersInSight;
+    }
+
+    /// <summary>Draws this frame's casters whose shadow may be on screen into the moving map and sets the shader up for the frame.</summary>
+    private void CastShadows(bool fromPicture, in Sight sight)
     {
         if (!Shadows || !shadowMap.Loaded)
         {
@@ -89,13 +112,13 @@ public sealed partial class WorldRenderer
         if (fromPicture)
         {
             if (!shadowMap.StillReady) still.Invalidate();
-            shadowMap.DrawMoving(still.Moving, addCaster);
+            shadowMap.DrawMoving(InSight(still.Moving, sight), addCaster);
             shadowMap.Bind(ShadowMap.Mode.Both, opaque, transparent);
             return;
         }
         // drawn directly: one map takes every caster; a new frame leaves the picture's shadows behind
         if (FitShadows() && still.Enabled) still.Invalidate();
-        shadowMap.DrawMoving(views.Models, addCaster);
+        shadowMap.DrawMoving(InSight(views.Models, sight), addCaster);
         shadowMap.Bind(ShadowMap.Mode.Moving, opaque, transparent);
     }
 

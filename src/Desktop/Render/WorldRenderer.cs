@@ -116,8 +116,8 @@ public sealed partial class WorldRenderer : IDisposable
         BeginShadows(runtime);
         bool fromPicture = still.Prepare(ref camera, width, height, cam.Background, drawStill, stillBounds);
         opaque.ResetStats(); // a redraw of the picture is not this frame's drawing
-        CastShadows(fromPicture);
         var sight = Sight.Of(camera, width, height);
+        CastShadows(fromPicture, sight);
         PreparePoses(fromPicture ? still.Moving : views.Models, sight, camera);
         still.ClearScreen(background, width, height);
         PassTimes.Mark(PassTimes.Scene);

@@ -247,7 +247,8 @@ public class RenderingTests
     /// <summary>
     /// A character-sized box (0.8 × 1.8 × 0.8) a given distance from the middle of the map view
     /// along its screen right and up (world units): gathered while any of it may be on screen,
-    /// left out once it lies wholly beside it; a perspective camera sees everything.
+    /// left out once it lies wholly beside it; a perspective camera sees everything. Grown by a
+    /// reach (a caster's shadow), it is seen that much further out.
     /// </summary>
     [Theory]
     [InlineData(0f, 0f, true, true)]
@@ -273,8 +274,12 @@ public class RenderingTests
         var screenRight = WorldRenderer.Mirror(Vector3.Normalize(Vector3.Cross(cam.Target - cam.Position, cam.Up)));
         var at = game + forward * 20f + screenRight * right + upAxis * up;
         var model = Matrix4x4.CreateScale(0.8f, 1.8f, 0.8f) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(at);
-        Assert.Equal(seen, Sight.Of(cam, width, height).Sees(model));
+        var sight = Sight.Of(cam, width, height);
+        Assert.Equal(seen, sight.Sees(model));
         Assert.True(default(Sight).Sees(model), "no camera: everything is gathered");
+        // grown by a shadow's reach, a box that far beside the screen may still shade it
+        Assert.True(sight.Sees(model, 3.5f), "grown by 3.5 units");
+        Assert.Equal(seen, sight.Sees(model, 0f));
     }
 
     [Theory]
