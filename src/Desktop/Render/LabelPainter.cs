@@ -24,6 +24,16 @@ public sealed unsafe class LabelPainter : IDisposable
     private readonly List<WorldLabel> ordered = new(64);
     private readonly Font font;
     private readonly bool ownFont;
+    // the labels' looks drawn once and copied (null: TINYDINER_LABEL_CACHE=off, every label drawn each frame)
+    private readonly LabelAtlas? atlas = CacheWanted() ? new LabelAtlas() : null;
+    private readonly List<(WorldLabel label, LabelAtlas.Look look, LabelAtlas.Place place)> newLooks = new(64);
+    private readonly List<(LabelAtlas.Place place, int x, int y)> copies = new(64);
+
+    private static bool CacheWanted() =>
+        !string.Equals(Environment.GetEnvironmentVariable("TINYDINER_LABEL_CACHE"), "off", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The labels' atlas, when labels are drawn from one.</summary>
+    public LabelAtlas? Atlas => atlas;
 
     public IconAtlas? Icons { get; set; }
 
@@ -92,8 +102,96 @@ public sealed unsafe class LabelPainter : IDisposable
             while (at > 0 && ordered[at - 1].Order > label.Order) at--;
             ordered.Insert(at, label);
         }
-        for (int i = 0; i < ordered.Count; i++) DrawLabel(ordered[i], camera, width, height, pxPerUnit);
+        if (!DrawFromAtlas(camera, width, height, pxPerUnit))
+            for (int i = 0; i < ordered.Count; i++) DrawLabel(ordered[i], camera, width, height, pxPerUnit);
         texts.EndFrame();
+    }
+
+    /// <summary>
+    /// The ordered labels from the atlas: looks not in it yet are drawn into it first, then every
+    /// label is one quad at its whole-pixel place. False when there is no atlas, or this frame's
+    /// labels do not fit even an empty one (they are then drawn directly).
+    /// </summary>
+    private bool DrawFromAtlas(Camera3D camera, int width, int height, float pxPerUnit)
+    {
+        if (atlas == null) return false;
+        if (!atlas.Loaded) atlas.Load();
+        if (!atlas.Loaded) return false;
+        for (int attempt = 0; ; attempt++)
+        {
+            if (Place(camera, width, height, pxPerUnit)) break;
+            if (attempt > 0) return false;
+            atlas.Reset();
+        }
+        if (newLooks.Count > 0)
+        {
+            atlas.BeginDrawing();
+            for (int i = 0; i < newLooks.Count; i++)
+            {
+                var (label, look, p) = newLooks[i];
+                DrawPanel(look.Text, look.Icon, label.TextColor, label.Background, label.IconColor, look.DrawnFill, label.FillColor, look.Radial,
+                    new Vector2(p.X + p.Width / 2, p.Y + p.Height / 2), look.DrawnSize);
+            }
+            atlas.EndDrawing();
+        }
+        LabelAtlas.BeginCopies();
+        for (int i = 0; i < copies.Count; i++) atlas.Copy(copies[i].place, copies[i].x, copies[i].y);
+        LabelAtlas.EndCopies();
+        return true;
+    }
+
+    /// <summary>Finds or makes each shown label's place; false when the atlas ran full.</summary>
+    private bool Place(Camera3D camera, int width, int height, float pxPerUnit)
+    {
+        newLooks.Clear();
+        copies.Clear();
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            var label = ordered[i];
+            if (!Shown(label, camera, width, height, pxPerUnit, out var screen, out float size)) continue;
+            var look = new LabelAtlas.Look(label.Text, label.Icon, label.TextColor, label.Background, label.IconColor, label.Fill, label.FillColor, label.RadialFill, size);
+            if (!atlas!.TryGet(look, out var place))
+            {
+                var (w, h) = Extent(look);
+                if (!atlas.TryAdd(look, w, h, out place)) return false;
+                newLooks.Add((label, look, place));
+            }
+            copies.Add((place, (int)MathF.Round(screen.X) - place.Width / 2, (int)MathF.Round(screen.Y) - place.Height / 2));
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Width and height (even, so the look's centre is a whole pixel) of what <see cref="DrawPanel"/>
+    /// draws for a look around its centre: plate and its shadow, ring, outline, or the bar alone.
+    /// </summary>
+    private (int width, int height) Extent(in LabelAtlas.Look look)
+    {
+        float size = look.DrawnSize, halfW, halfH;
+        var text = look.Text != null ? Text(look.Text) : null;
+        bool hasIcon = look.Icon != null;
+        if (text == null && !hasIcon && look.Fill >= 0 && !look.Radial)
+        {
+            float w = MathF.Max(size * 5f, BarMinWidth), h = MathF.Max(size * 0.8f, BarMinHeight), frame = MathF.Max(2f, h * 0.2f);
+            halfW = w / 2f + frame;
+            halfH = h / 2f + frame * 2f;
+        }
+        else
+        {
+            float textW = text != null ? text.Width * size / FontBase : 0f, iconW = hasIcon ? size * 1.35f : 0f;
+            float gap = hasIcon && text != null ? size * 0.2f : 0f, pad = size * 0.35f;
+            float boxH = MathF.Max(size, iconW) + pad;
+            float outline = MathF.Max(1.5f, size * 0.07f);
+            halfW = (iconW + gap + textW) / 2f + pad + outline;
+            halfH = MathF.Max(boxH / 2f + size * 0.08f, size / 2f + outline);
+            if (look.Fill >= 0 && look.Radial)
+            {
+                float outer = (hasIcon ? iconW : boxH) * 0.62f;
+                halfW = MathF.Max(halfW, outer);
+                halfH = MathF.Max(halfH, outer);
+            }
+        }
+        return (2 * (int)MathF.Ceiling(halfW + 2f), 2 * (int)MathF.Ceiling(halfH + 2f));
     }
 
     // "label:MAX" → "MAX" (in the current language); kept per look string so it is cut and looked up once per language
@@ -113,11 +211,17 @@ public sealed unsafe class LabelPainter : IDisposable
 
     private void DrawLabel(WorldLabel label, Camera3D camera, int width, int height, float pxPerUnit)
     {
-        var at = label.Transform.Position + label.Offset;
-        var screen = Raylib.GetWorldToScreenEx(WorldRenderer.Mirror(at), camera, width, height);
-        float size = label.Height * label.Scale * MathF.Abs(label.Transform.LossyScale.X) * pxPerUnit;
-        if (size < 3f || screen.X < -200 || screen.Y < -200 || screen.X > width + 200 || screen.Y > height + 200) return;
+        if (!Shown(label, camera, width, height, pxPerUnit, out var screen, out float size)) return;
         DrawPanel(label.Text, label.Icon, label.TextColor, label.Background, label.IconColor, label.Fill, label.FillColor, label.RadialFill, screen, size);
+    }
+
+    /// <summary>Where a label's centre is on the screen and its text's height in pixels; false when too small or far off the screen.</summary>
+    private static bool Shown(WorldLabel label, Camera3D camera, int width, int height, float pxPerUnit, out Vector2 screen, out float size)
+    {
+        var at = label.Transform.Position + label.Offset;
+        screen = Raylib.GetWorldToScreenEx(WorldRenderer.Mirror(at), camera, width, height);
+        size = label.Height * label.Scale * MathF.Abs(label.Transform.LossyScale.X) * pxPerUnit;
+        return !(size < 3f || screen.X < -200 || screen.Y < -200 || screen.X > width + 200 || screen.Y > height + 200);
     }
 
     /// <summary>
@@ -248,6 +352,7 @@ public sealed unsafe class LabelPainter : IDisposable
 
     public void Dispose()
     {
+        atlas?.Dispose();
         if (ownFont) Raylib.UnloadFont(font);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using TinyDiner.Desktop;
 using TinyDiner.Engine;
@@ -147,6 +148,44 @@ public class RenderingTests
         }
         Assert.Equal(w * h, area, 2);
         Assert.Equal(1f, RoundShapes.Coverage(RoundShapes.Side / 2, RoundShapes.Side / 2));
+    }
+
+    [Fact]
+    public void Label_looks_find_their_place_again_and_new_ones_take_free_places_until_the_atlas_is_full()
+    {
+        var atlas = new LabelAtlas();
+        var white = TinyDiner.Engine.Color.White;
+        var clear = new TinyDiner.Engine.Color(0f, 0f, 0f, 0f);
+        LabelAtlas.Look Look(string text, float fill = -1f, float size = 20f) => new(text, "icon_COLA", white, white, white, fill, white, false, size);
+        Assert.True(atlas.TryAdd(Look("0/4"), 100, 40, out var first));
+        // the same look, its size within a quarter pixel or its fill within 1/128, is the same place
+        Assert.True(atlas.TryGet(Look("0/4", size: 20.1f), out var again));
+        Assert.Equal(first, again);
+        Assert.True(atlas.TryAdd(Look("0/4", fill: 0.5f), 100, 40, out _));
+        Assert.True(atlas.TryGet(Look("0/4", fill: 0.503f), out _));
+        Assert.False(atlas.TryGet(Look("0/4", fill: 0.52f), out _));
+        Assert.False(atlas.TryGet(Look("1/4"), out _));
+        Assert.False(atlas.TryGet(new LabelAtlas.Look("0/4", "icon_COLA", white, clear, white, -1f, white, false, 20f), out _));
+        // places never overlap; shelves take labels of near heights; a full atlas says so
+        var places = new List<LabelAtlas.Place> { first };
+        for (int i = 0; ; i++)
+        {
+            int h = 30 + i % 3 * 9;
+            if (!atlas.TryAdd(Look("n" + i.ToString(CultureInfo.InvariantCulture)), 90, h, out var p)) break;
+            Assert.True(p.X >= 0 && p.Y >= 0 && p.X + p.Width <= LabelAtlas.Side && p.Y + p.Height <= LabelAtlas.Side && p.Height == h, p.ToString());
+            foreach (var o in places)
+                Assert.False(p.X < o.X + o.Width && o.X < p.X + p.Width && p.Y < o.Y + o.Height && o.Y < p.Y + p.Height, $"{p} overlaps {o}");
+            places.Add(p);
+            Assert.True(i < 10_000, "the atlas never ran full");
+        }
+        Assert.True(places.Count > 150, $"{places.Count} places in the atlas");
+        Assert.False(atlas.TryAdd(Look("too wide"), LabelAtlas.Side + 1, 10, out _));
+        // emptied, it takes looks again from the top
+        atlas.Reset();
+        Assert.False(atlas.TryGet(Look("0/4"), out _));
+        Assert.True(atlas.TryAdd(Look("0/4"), 100, 40, out var fresh));
+        Assert.Equal((0, 0), (fresh.X, fresh.Y));
+        Assert.Equal(1, atlas.Resets);
     }
 
     [Fact]
