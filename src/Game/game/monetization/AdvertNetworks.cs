@@ -21,28 +21,36 @@ public static class AdvertNetworks
     /// The impression record of an advert the desktop network showed. It pays nothing, so the
     /// revenue is 0; the unit is named after the format and no country is known.
     /// </summary>
-    public static ImpressionData Impression(string network, string placement, bool rewarded)
+    public static ImpressionData Impression(string network, string placement, bool rewarded) =>
+        Impression(network, placement, rewarded, new ImpressionData());
+
+    /// <summary>As above, written into <paramref name="into"/> (a network keeps one and fills it at every advert).</summary>
+    public static ImpressionData Impression(string network, string placement, bool rewarded, ImpressionData into)
     {
         var format = rewarded ? AdFormat.Rewarded : placement == MediationAds.PlacementAppOpen ? AdFormat.AppOpen : AdFormat.Interstitial;
         string name = FormatNames[(int)format];
-        return new ImpressionData
-        {
-            NetworkName = network,
-            AdUnitIdentifier = network + "_" + name,
-            Placement = placement ?? "",
-            Revenue = 0,
-            AdFormat = name,
-            CountryCode = "",
-        };
+        into.NetworkName = network;
+        into.AdUnitIdentifier = network == Simulated ? SimulatedUnits[(int)format] : network == Instant ? InstantUnits[(int)format] : network + "_" + name;
+        into.Placement = placement ?? "";
+        into.Revenue = 0;
+        into.AdFormat = name;
+        into.CountryCode = "";
+        return into;
     }
 
     private static readonly string[] FormatNames = { "interstitial", "rewarded", "app_open" };
+    // the unit names of the desktop networks, made once
+    private static readonly string[] SimulatedUnits = Units(Simulated), InstantUnits = Units(Instant);
+
+    private static string[] Units(string network) => Array.ConvertAll(FormatNames, name => network + "_" + name);
 }
 
 /// <summary>Every advert finishes at once (tests, bots, quick play).</summary>
 public sealed class InstantAdvertNetwork : IAdvertNetwork
 {
     private Action<ImpressionData> paid;
+    // the impression record heard by the listener, filled again at every advert
+    private readonly ImpressionData shown = new();
 
     public void OnRevenuePaid(Action<ImpressionData> listener) => paid = listener;
 
@@ -51,7 +59,7 @@ public sealed class InstantAdvertNetwork : IAdvertNetwork
 
     private void Show(string placement, bool rewarded, Action<ShowResultADS> onResult)
     {
-        paid?.Invoke(AdvertNetworks.Impression(AdvertNetworks.Instant, placement, rewarded));
+        paid?.Invoke(AdvertNetworks.Impression(AdvertNetworks.Instant, placement, rewarded, shown));
         onResult?.Invoke(ShowResultADS.Finished);
     }
 }
@@ -76,6 +84,8 @@ public sealed class SimulatedAdvertNetwork : IAdvertNetwork
     public bool CanShow => SimulatedAdvert.Current == null;
 
     private Action<ImpressionData> paid;
+    // the impression record heard by the listener, filled again at every advert
+    private readonly ImpressionData shown = new();
 
     public void OnRevenuePaid(Action<ImpressionData> listener) => paid = listener;
 
@@ -88,7 +98,7 @@ public sealed class SimulatedAdvertNetwork : IAdvertNetwork
         if (SimulatedAdvert.Current != null) { onResult?.Invoke(ShowResultADS.Failed); return; } // one at a time
         SimulatedAdvert.Open(placement, seconds, rewarded, onResult);
         // paid on display, as an impression is, whether or not it is watched to the end
-        paid?.Invoke(AdvertNetworks.Impression(AdvertNetworks.Simulated, placement, rewarded));
+        paid?.Invoke(AdvertNetworks.Impression(AdvertNetworks.Simulated, placement, rewarded, shown));
     }
 }
 

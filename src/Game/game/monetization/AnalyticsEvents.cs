@@ -50,22 +50,26 @@ public static class AnalyticsEvents
     }
 
     /// <summary>Reports an advert's revenue as "ad_impression" with its eight parameters.</summary>
+    [ThreadStatic] private static AnalyticsParam[]? adParams;
+
     public static void LogAdRevenue(ImpressionData data)
     {
         if (data == null) return;
         try
         {
-            AnalyticsLog.Current?.Write(AdImpression, new[]
-            {
-                AnalyticsParam.Text("ad_platform", AdPlatform),
-                AnalyticsParam.Text("ad_source", data.NetworkName ?? ""),
-                AnalyticsParam.Text("ad_unit_name", data.AdUnitIdentifier ?? ""),
-                AnalyticsParam.Text("currency", "USD"),
-                AnalyticsParam.Float("value", data.Revenue),
-                AnalyticsParam.Text("placement", data.Placement ?? ""),
-                AnalyticsParam.Text("country_code", data.CountryCode ?? ""),
-                AnalyticsParam.Text("ad_format", data.AdFormat ?? ""),
-            });
+            var log = AnalyticsLog.Current;
+            if (log == null) return;
+            // filled again for every impression: the log copies what it keeps
+            var ps = adParams ??= new AnalyticsParam[8];
+            ps[0] = AnalyticsParam.Text("ad_platform", AdPlatform);
+            ps[1] = AnalyticsParam.Text("ad_source", data.NetworkName ?? "");
+            ps[2] = AnalyticsParam.Text("ad_unit_name", data.AdUnitIdentifier ?? "");
+            ps[3] = AnalyticsParam.Text("currency", "USD");
+            ps[4] = AnalyticsParam.Float("value", data.Revenue);
+            ps[5] = AnalyticsParam.Text("placement", data.Placement ?? "");
+            ps[6] = AnalyticsParam.Text("country_code", data.CountryCode ?? "");
+            ps[7] = AnalyticsParam.Text("ad_format", data.AdFormat ?? "");
+            log.Write(AdImpression, ps);
         }
         catch (Exception e) { Runtime.Current?.Log.Error("analytics: ad revenue: " + e.Message); }
     }

@@ -163,9 +163,19 @@ public sealed class AnalyticsRecord
     public string Name { get; private set; }
     public AnalyticsParam[] Params { get; private set; }
 
-    public AnalyticsRecord(string name, AnalyticsParam[] ps) { Name = name; Params = ps; }
+    public AnalyticsRecord(string name, AnalyticsParam[] ps) => Set(name, ps);
 
-    internal void Set(string name, AnalyticsParam[] ps) { Name = name; Params = ps; }
+    // the parameters are copied into arrays of the record's own, one per count, kept for the next events
+    private readonly AnalyticsParam[]?[] kept = new AnalyticsParam[]?[9];
+
+    internal void Set(string name, AnalyticsParam[] ps)
+    {
+        Name = name;
+        if (ps.Length >= kept.Length) { Params = (AnalyticsParam[])ps.Clone(); return; }
+        var own = kept[ps.Length] ??= ps.Length == 0 ? Array.Empty<AnalyticsParam>() : new AnalyticsParam[ps.Length];
+        ps.CopyTo(own, 0);
+        Params = own;
+    }
 
     public override string ToString() => Params.Length == 0 ? Name : Name + " " + string.Join(" ", Params);
 }

@@ -37,7 +37,19 @@ public class AnalyticsTests
         string device = lines[1].GetProperty("device").GetString();
         Assert.Matches("^[0-9a-f]{32}$", device);
         Assert.DoesNotContain(h.DataPath, File.ReadAllText(AnalyticsLog.Current.FilePath));
+
+        // an impression record filled again and again (a desktop network keeps one, the ad event its
+        // parameters): the log copies what it keeps, so the kept events stay as they were written
+        var shown = AdvertNetworks.Impression(AdvertNetworks.Simulated, "map07_inter_autoshow", false, new ImpressionData());
+        Assert.Equal(("simulated_interstitial", "interstitial"), (shown.AdUnitIdentifier, shown.AdFormat));
+        AnalyticsEvents.LogAdRevenue(shown);
+        AnalyticsEvents.LogAdRevenue(AdvertNetworks.Impression(AdvertNetworks.Simulated, "booster_mine", true, shown));
+        Assert.Equal("simulated_rewarded", shown.AdUnitIdentifier);
+        var placements = AnalyticsLog.Current.Recent.Where(r => r.Name == "ad_impression").Select(Placement).ToList();
+        Assert.Equal(new[] { "BOOSTER_MINE", "map07_inter_autoshow", "booster_mine" }, placements.Take(3));
     }
+
+    private static string Placement(AnalyticsRecord r) => r.Params.First(p => p.Name == "placement").TextValue;
 
     [Fact]
     public void The_file_rotates_at_its_bound_and_the_setting_turns_it_off()
