@@ -15,13 +15,17 @@ public sealed partial class WorldRenderer
     private readonly PoseAtlas poses = new();
     // the views drawn from the atlas this frame
     private readonly HashSet<ModelView> fromAtlas = new(256);
-    private readonly Dictionary<LookRecipe, bool> solidOnly = new(256);
+    private readonly Dictionary<LookRecipe, bool> worthAPose = new(256);
+
+    /// <summary>A look with fewer triangles than this is drawn as triangles: its quad's pixels (a shadow-reading shader over its rectangle) would cost more.</summary>
+    public const int PoseTriangles = 60;
 
     public PoseAtlas Atlas => poses;
 
     /// <summary>
     /// Chooses this frame's moving views that are drawn as quads from the atlas (characters,
-    /// items and props with solid parts only; one too large for a cell stays triangles), and
+    /// items and props with solid parts only and enough triangles; one too large for a cell
+    /// stays triangles), and
     /// draws the poses not in it yet into it. Call before the frame's BeginMode3D.
     /// </summary>
     private void PreparePoses(List<ModelView> models, in Sight sight, Camera3D camera)
@@ -34,7 +38,7 @@ public sealed partial class WorldRenderer
         {
             var view = models[i];
             var recipe = RecipeOf(view.Look);
-            if (recipe.Kind is not (LookKind.Character or LookKind.Item or LookKind.Prop) || view.Tint.A < 0.999f || !SolidOnly(recipe)) continue;
+            if (recipe.Kind is not (LookKind.Character or LookKind.Item or LookKind.Prop) || view.Tint.A < 0.999f || !WorthAPose(recipe)) continue;
             var model = ModelMatrix(view, recipe);
             if (!sight.Sees(model) || !poses.MayFit(model)) continue;
             var linear = Facing(model);
@@ -88,15 +92,23 @@ public sealed partial class WorldRenderer
         ((int)MathF.Round(Math.Clamp(rgb.X, 0f, 1f) * 255f) << 16) | ((int)MathF.Round(Math.Clamp(rgb.Y, 0f, 1f) * 255f) << 8)
         | (int)MathF.Round(Math.Clamp(rgb.Z, 0f, 1f) * 255f);
 
-    /// <summary>Whether every part of a recipe is solid (a see-through part keeps the look from the atlas).</summary>
-    private bool SolidOnly(LookRecipe recipe)
+    /// <summary>
+    /// Whether a recipe is drawn from the atlas: every part solid (a see-through part keeps the
+    /// look from it) and at least <see cref="PoseTriangles"/> triangles in full detail.
+    /// </summary>
+    private bool WorthAPose(LookRecipe recipe)
     {
-        if (solidOnly.TryGetValue(recipe, out bool solid)) return solid;
-        solid = true;
+        if (worthAPose.TryGetValue(recipe, out bool worth)) return worth;
+        int triangles = 0;
+        worth = true;
         foreach (var part in recipe.Parts)
-            if (part.Alpha < 0.999f) solid = false;
-        solidOnly[recipe] = solid;
-        return solid;
+        {
+            if (part.Alpha < 0.999f) worth = false;
+            triangles += UnitMeshes.Of(part.Shape).Length / 3;
+        }
+        worth &= triangles >= PoseTriangles;
+        worthAPose[recipe] = worth;
+        return worth;
     }
 
     /// <summary>The tint a view's shirt takes: its own, or for a customer the game leaves white one of the shirt colours.</summary>
