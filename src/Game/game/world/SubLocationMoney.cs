@@ -50,6 +50,8 @@ public class SubLocationMoney : Component
         moneyMax = itemMax = xMax * yMax * zMax;
         tranMoney ??= Transform;
         tranMoney.ReserveChildren(tranMoney.ChildCount + itemMax);
+        // made with the pile, not at its first take in the middle of play
+        if (!isSuitcase) takeRoutine = new TakeRoutine(this);
     }
 
     /// <summary>Local position of the next free slot, or <see cref="GameConfig.vCompare"/> when the pile is full.</summary>

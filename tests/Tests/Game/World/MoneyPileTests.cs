@@ -59,6 +59,27 @@ public class MoneyPileTests
         Assert.All(laid, n => Assert.False(n.isUsing)); // every note back in its pool
     }
 
+    [Fact]
+    public void A_second_payment_and_take_allocates_nothing()
+    {
+        using var lf = new LoopFixture();
+        lf.Open(0);
+        var pile = Pile(lf);
+        Func<bool> taken = () => !pile.ieWaitTakeMoney.IsRunning;
+        void PayAndTake()
+        {
+            lf.PlayerAt(LoopFixture.Far);
+            pile.PaymentMoney(40, new Vector3(3f, 0f, 0f));
+            lf.H.RunFor(0.5f);
+            lf.PlayerAt(Vector3.Zero);
+            Assert.True(lf.H.RunUntil(taken, 5f));
+            lf.H.RunFor(0.5f);
+        }
+        PayAndTake();
+        PayAndTake();
+        Assert.Equal(0, Allocations.Fewest(3, PayAndTake));
+    }
+
     private static Vector3 SlotOf(SubLocationMoney pile, int n)
     {
         return pile.vStart + new Vector3(pile.vRange.X * ((n / pile.zMax) % pile.xMax), pile.vRange.Y * (n / (pile.zMax * pile.xMax)), pile.vRange.Z * (n % pile.zMax));
