@@ -16,6 +16,8 @@ public sealed class Transform
     private Matrix4x4 world = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
+    // the world rotation alone may be refreshed before the matrix; a dirty rotation implies a dirty matrix
+    private bool rotationDirty = true;
     // filed trigger and solid colliders on this object: the physics world hears when it may have moved
     internal int FiledColliders;
     internal bool MoveQueued;
@@ -29,9 +31,9 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
     internal List<Transform> Children => children;
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(false); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(true); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(false); } }
 
     /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll).</summary>
     public Vector3 LocalEulerAngles { get => MathUtil.ToEuler(localRotation); set => LocalRotation = MathUtil.FromEuler(value); }
@@ -49,7 +51,7 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get { Refresh(); return worldRotation; }
+        get { RefreshRotation(); return worldRotation; }
         set => LocalRotation = parent == null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation));
     }
 
@@ -98,7 +100,7 @@ public sealed class Transform
                 localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
             }
         }
-        MarkDirty();
+        MarkDirty(true);
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
@@ -138,25 +140,30 @@ public sealed class Transform
     }
 
     // A node is refreshed only after its parent, so below a dirty node every node is dirty already
-    // (and, with filed colliders, queued with the physics world since it became dirty).
-    private void MarkDirty()
+    // (and, with filed colliders, queued with the physics world since it became dirty); the same
+    // holds for a dirty rotation.
+    private void MarkDirty(bool rotation)
     {
-        if (dirty) return;
+        if (dirty && (!rotation || rotationDirty)) return;
+        if (!dirty && FiledColliders > 0 && !MoveQueued) SceneObject.Runtime.Physics.MayHaveMoved(this);
         dirty = true;
-        if (FiledColliders > 0 && !MoveQueued) SceneObject.Runtime.Physics.MayHaveMoved(this);
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        if (rotation) rotationDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty(rotation);
+    }
+
+    private void RefreshRotation()
+    {
+        if (!rotationDirty) return;
+        worldRotation = parent == null ? localRotation : Quaternion.Normalize(Quaternion.Concatenate(localRotation, parent.Rotation));
+        rotationDirty = false;
     }
 
     private void Refresh()
     {
         if (!dirty) return;
+        RefreshRotation();
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        if (parent == null) { world = local; worldRotation = localRotation; }
-        else
-        {
-            world = local * parent.WorldMatrix;
-            worldRotation = Quaternion.Normalize(Quaternion.Concatenate(localRotation, parent.Rotation));
-        }
+        world = parent == null ? local : local * parent.WorldMatrix;
         dirty = false;
     }
 }

@@ -227,6 +227,46 @@ public class EngineLoopTests
     }
 
     [Fact]
+    public void Cached_world_values_match_a_fresh_computation_bit_for_bit_whatever_is_read_first()
+    {
+        // a three-deep chain with a side branch; writes and reads of any kind interleaved at random
+        using var h = new Harness();
+        var root = h.NewObject("root").Transform;
+        var mid = h.NewObject("mid", root).Transform;
+        var leaf = h.NewObject("leaf", mid).Transform;
+        var side = h.NewObject("side", root).Transform;
+        var nodes = new[] { root, mid, leaf, side };
+        var rng = new Random(7);
+        float R() => (float)(rng.NextDouble() * 4.0 - 2.0);
+        for (int i = 0; i < 4000; i++)
+        {
+            var t = nodes[rng.Next(nodes.Length)];
+            switch (rng.Next(9))
+            {
+                case 0: t.LocalPosition = new Vector3(R(), R(), R()); break;
+                case 1: t.LocalRotation = Quaternion.CreateFromYawPitchRoll(R(), R(), R()); break;
+                case 2: t.LocalScale = new Vector3(1.5f + R() * 0.5f); break;
+                case 3: t.Rotation = Quaternion.CreateFromYawPitchRoll(R(), 0f, 0f); break;
+                case 4: Assert.Equal(FreshRotation(t), t.Rotation); break;
+                case 5: Assert.Equal(Vector3.Transform(Vector3.UnitZ, FreshRotation(t)), t.Forward); break;
+                case 6: Assert.Equal(FreshMatrix(t).Translation, t.Position); break;
+                case 7: Assert.Equal(FreshMatrix(t), t.WorldMatrix); break;
+                default: if (t != root) { t.SetParent(null); t.SetParent(t == leaf ? mid : root, keepWorld: false); } break;
+            }
+        }
+
+        static Quaternion FreshRotation(Transform t) => t.Parent == null
+            ? t.LocalRotation
+            : Quaternion.Normalize(Quaternion.Concatenate(t.LocalRotation, FreshRotation(t.Parent)));
+
+        static Matrix4x4 FreshMatrix(Transform t)
+        {
+            var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+            return t.Parent == null ? local : local * FreshMatrix(t.Parent);
+        }
+    }
+
+    [Fact]
     public void Siblings_take_the_index_they_are_given_clamped_and_a_new_child_comes_last()
     {
         using var h = new Harness();
