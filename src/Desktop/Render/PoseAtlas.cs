@@ -389,19 +389,7 @@ public sealed class PoseAtlas : IDisposable
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo != 0)
         {
-            unsafe
-            {
-                uint colour = Rlgl.LoadTexture(null, Side, Side, PixelFormat.UncompressedR8G8B8A8, 1);
-                uint depth = Rlgl.LoadTextureDepth(Side, Side, false);
-                Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-                Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-                target = new RenderTexture2D
-                {
-                    Id = fbo,
-                    Texture = new Texture2D { Id = colour, Width = Side, Height = Side, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-                    Depth = new Texture2D { Id = depth, Width = Side, Height = Side, Mipmaps = 1, Format = (PixelFormat)19 },
-                };
-            }
+            target = RenderTargets.ColourAndDepth(fbo, Side, Side);
             hasTarget = true;
             if (Rlgl.FramebufferComplete(fbo)) return true;
         }

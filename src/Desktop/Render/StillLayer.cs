@@ -483,12 +483,7 @@ public sealed class StillLayer : IDisposable
             uint depth = SystemGl.Texture(w, h, SystemGl.Depth24Stencil8, SystemGl.DepthStencil, SystemGl.UnsignedInt248);
             SystemGl.Attach(fbo, SystemGl.ColourAttachment0, colour);
             SystemGl.Attach(fbo, SystemGl.DepthStencilAttachment, depth);
-            target = new RenderTexture2D
-            {
-                Id = fbo,
-                Texture = new Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-                Depth = new Texture2D { Id = depth, Width = w, Height = h, Mipmaps = 1, Format = (PixelFormat)19 },
-            };
+            target = RenderTargets.Wrap(fbo, colour, depth, w, h);
             hasTarget = true;
             if (Rlgl.FramebufferComplete(fbo)) return true;
             // not a frame buffer this driver draws into: the shader copy from now on
@@ -497,19 +492,7 @@ public sealed class StillLayer : IDisposable
             fbo = Rlgl.LoadFramebuffer();
             if (fbo == 0) return false;
         }
-        unsafe
-        {
-            uint colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-            uint depth = Rlgl.LoadTextureDepth(w, h, false);
-            Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            target = new RenderTexture2D
-            {
-                Id = fbo,
-                Texture = new Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-                Depth = new Texture2D { Id = depth, Width = w, Height = h, Mipmaps = 1, Format = (PixelFormat)19 },
-            };
-        }
+        target = RenderTargets.ColourAndDepth(fbo, w, h);
         hasTarget = true;
         if (!Rlgl.FramebufferComplete(fbo)) { FreeTarget(); return false; }
         return true;
