@@ -172,21 +172,19 @@ public sealed unsafe class LabelPainter : IDisposable
         bool hasIcon = look.Icon != null;
         if (text == null && !hasIcon && look.Fill >= 0 && !look.Radial)
         {
-            float w = MathF.Max(size * 5f, BarMinWidth), h = MathF.Max(size * 0.8f, BarMinHeight), frame = MathF.Max(2f, h * 0.2f);
-            halfW = w / 2f + frame;
-            halfH = h / 2f + frame * 2f;
+            var bar = BarLayout.Of(size);
+            halfW = bar.W / 2f + bar.Frame;
+            halfH = bar.H / 2f + bar.Frame * 2f;
         }
         else
         {
-            float textW = text != null ? text.Width * size / FontBase : 0f, iconW = hasIcon ? size * 1.35f : 0f;
-            float gap = hasIcon && text != null ? size * 0.2f : 0f, pad = size * 0.35f;
-            float boxH = MathF.Max(size, iconW) + pad;
+            var panel = PanelLayout.Of(text, hasIcon, size);
             float outline = MathF.Max(1.5f, size * 0.07f);
-            halfW = (iconW + gap + textW) / 2f + pad + outline;
-            halfH = MathF.Max(boxH / 2f + size * 0.08f, size / 2f + outline);
+            halfW = panel.ContentW / 2f + panel.Pad + outline;
+            halfH = MathF.Max(panel.BoxH / 2f + size * 0.08f, size / 2f + outline);
             if (look.Fill >= 0 && look.Radial)
             {
-                float outer = (hasIcon ? iconW : boxH) * 0.62f;
+                float outer = panel.RingRadius(hasIcon);
                 halfW = MathF.Max(halfW, outer);
                 halfH = MathF.Max(halfH, outer);
             }
@@ -238,12 +236,8 @@ public sealed unsafe class LabelPainter : IDisposable
             DrawBar(fillAmount, fillColour, background, screen, size);
             return;
         }
-        float textW = text != null ? text.Width * size / FontBase : 0f;
-        float iconW = hasIcon ? size * 1.35f : 0f;
-        float gap = hasIcon && text != null ? size * 0.2f : 0f;
-        float pad = size * 0.35f;
-        float contentW = iconW + gap + textW;
-        float boxH = MathF.Max(size, iconW) + pad;
+        var panel = PanelLayout.Of(text, hasIcon, size);
+        float textW = panel.TextW, iconW = panel.IconW, gap = panel.Gap, pad = panel.Pad, contentW = panel.ContentW, boxH = panel.BoxH;
         var box = new Rectangle(screen.X - contentW / 2f - pad, screen.Y - boxH / 2f, contentW + pad * 2f, boxH);
         bool plate = background.A > 0.01f;
         if (plate)
@@ -260,7 +254,7 @@ public sealed unsafe class LabelPainter : IDisposable
             if (radial)
             {
                 var c = hasIcon ? new Vector2(x + iconW / 2f, screen.Y) : new Vector2(screen.X, screen.Y);
-                float outer = (hasIcon ? iconW : boxH) * 0.62f;
+                float outer = panel.RingRadius(hasIcon);
                 Raylib.DrawRing(c, outer * 0.8f, outer, 0f, 360f, 36, new RayColor(0, 0, 0, 70));
                 if (fill > 0f) Raylib.DrawRing(c, outer * 0.8f, outer, 180f, 180f - 360f * fill, 36, fc);
             }
@@ -288,14 +282,37 @@ public sealed unsafe class LabelPainter : IDisposable
 
     public const float BarMinWidth = 56f, BarMinHeight = 10f;
 
+    // sizes of a label's plate, shared by its drawing and its place in the atlas
+    private readonly record struct PanelLayout(float TextW, float IconW, float Gap, float Pad, float BoxH)
+    {
+        public float ContentW => IconW + Gap + TextW;
+
+        public float RingRadius(bool hasIcon) => (hasIcon ? IconW : BoxH) * 0.62f;
+
+        public static PanelLayout Of(TextKeep.Entry? text, bool hasIcon, float size)
+        {
+            float iconW = hasIcon ? size * 1.35f : 0f, pad = size * 0.35f;
+            return new PanelLayout(text != null ? text.Width * size / FontBase : 0f, iconW,
+                hasIcon && text != null ? size * 0.2f : 0f, pad, MathF.Max(size, iconW) + pad);
+        }
+    }
+
+    private readonly record struct BarLayout(float W, float H, float Frame)
+    {
+        public static BarLayout Of(float size)
+        {
+            float w = MathF.Max(size * 5f, BarMinWidth), h = MathF.Max(size * 0.8f, BarMinHeight);
+            return new BarLayout(w, h, MathF.Max(2f, h * 0.2f));
+        }
+    }
+
     /// <summary>
     /// A progress bar alone (a machine making): a framed bar five text heights wide, never
     /// smaller than <see cref="BarMinWidth"/> × <see cref="BarMinHeight"/> pixels, so it reads on a small window.
     /// </summary>
     private static void DrawBar(float fillAmount, EngineColor fillColour, EngineColor background, Vector2 screen, float size)
     {
-        float w = MathF.Max(size * 5f, BarMinWidth), h = MathF.Max(size * 0.8f, BarMinHeight);
-        float frame = MathF.Max(2f, h * 0.2f);
+        var (w, h, frame) = BarLayout.Of(size);
         var outer = new Rectangle(screen.X - w / 2f - frame, screen.Y - h / 2f - frame, w + frame * 2f, h + frame * 2f);
         var back = background.A > 0.01f ? WorldRenderer.ToRaylib(background) : new RayColor(40, 30, 25, 200);
         RoundShapes.Rectangle(new Rectangle(outer.X, outer.Y + frame, outer.Width, outer.Height), 0.5f, new RayColor(0, 0, 0, 50));
