@@ -358,40 +358,28 @@ public sealed class ShadowMap : IDisposable
         Raylib.SetShaderValue(receive, receiveSize, new Vector2(Frame.Width, Frame.Height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(receive, receiveFlip, picture.Flipped ? 1f : 0f, ShaderUniformDataType.Float);
         Rlgl.SetTexture(tex.Texture.Id);
-        // the rectangles, as tiles of the screen: an overlap is shaded once
-        int cols = (sw + Tile - 1) / Tile, rows = (sh + Tile - 1) / Tile;
-        if (tiles.Length < cols * rows) tiles = new bool[cols * rows];
-        Array.Clear(tiles, 0, cols * rows);
+        // the rectangles, as tiles of the screen merged into few quads: an overlap is shaded once
+        tiles.Reset(sw, sh, Tile);
         float blur = 2.5f * Frame.Texel / unit + 1f;
         for (int i = 0; i < views.Count; i++)
         {
             if (caster(views[i]) is not Matrix4x4 model) continue;
             var (x0, y0, x1, y1) = ShadowRect(model, WorldRenderer.Sun, pc.Position, right, up, unit, texW, texH, blur);
-            // the picture's pixels → the screen's tiles, clipped to it
-            int c0 = Math.Max((int)MathF.Floor((x0 - ox) / Tile), 0), c1 = Math.Min((int)MathF.Floor((x1 - ox) / Tile), cols - 1);
-            int r0 = Math.Max((int)MathF.Floor((y0 - oy) / Tile), 0), r1 = Math.Min((int)MathF.Floor((y1 - oy) / Tile), rows - 1);
-            for (int r = r0; r <= r1; r++)
-                for (int c = c0; c <= c1; c++) tiles[r * cols + c] = true;
+            tiles.Mark(x0 - ox, y0 - oy, x1 - ox, y1 - oy); // the picture's pixels → the screen's
         }
+        int n = tiles.Build();
+        LastReceivedPixels = tiles.Pixels();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        for (int r = 0; r < rows; r++)
+        for (int i = 0; i < n; i++)
         {
-            for (int c = 0; c < cols; c++)
-            {
-                if (!tiles[r * cols + c]) continue;
-                int end = c;
-                while (end + 1 < cols && tiles[r * cols + end + 1]) end++;
-                float x0 = c * Tile, x1 = Math.Min((end + 1) * Tile, sw), y0 = r * Tile, y1 = Math.Min((r + 1) * Tile, sh);
-                LastReceivedPixels += (long)((x1 - x0) * (y1 - y0));
-                float nx0 = 2f * x0 / sw - 1f, nx1 = 2f * x1 / sw - 1f, ny0 = 2f * y0 / sh - 1f, ny1 = 2f * y1 / sh - 1f;
-                float u0 = (x0 + ox) / texW, u1 = (x1 + ox) / texW, v0 = (y0 + oy) / texH, v1 = (y1 + oy) / texH;
-                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(nx0, ny1);
-                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(nx0, ny0);
-                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(nx1, ny0);
-                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(nx1, ny1);
-                c = end;
-            }
+            var (x0, y0, x1, y1) = tiles.Rect(i);
+            float nx0 = 2f * x0 / sw - 1f, nx1 = 2f * x1 / sw - 1f, ny0 = 2f * y0 / sh - 1f, ny1 = 2f * y1 / sh - 1f;
+            float u0 = (float)(x0 + ox) / texW, u1 = (float)(x1 + ox) / texW, v0 = (float)(y0 + oy) / texH, v1 = (float)(y1 + oy) / texH;
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(nx0, ny1);
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(nx0, ny0);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(nx1, ny0);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(nx1, ny1);
         }
         Rlgl.End();
         Raylib.EndShaderMode();
@@ -404,7 +392,7 @@ public sealed class ShadowMap : IDisposable
 
     /// <summary>Side of the screen tiles the moving shadows are laid over, in pixels.</summary>
     public const int Tile = 8;
-    private bool[] tiles = new bool[64];
+    private readonly TileMask tiles = new();
 
     // the window library sets no depth comparison on a texture: the GL entry points are asked for directly
     private static bool? hardwareCompare;

@@ -11,7 +11,7 @@ namespace TinyDiner.Desktop;
 public readonly struct Sight
 {
     // a posed limb (a seated customer's legs, a swung arm) reaches beyond its view's box by at most this share of it
-    private const float Reach = 0.5f;
+    public const float Reach = 0.5f;
 
     private readonly Vector3 position, right, up;
     private readonly float halfWidth, halfHeight;

@@ -432,9 +432,41 @@ public sealed class StillLayer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    /// <summary>Copies the picture, colour and depth, onto the screen; call inside BeginMode3D of the snapped camera.</summary>
+    // where this frame draws over the picture (the screen's tiles): only there the blit copies the depth
+    private readonly TileMask depthTiles = new();
+    /// <summary>Side of the tiles the depth is copied in, in pixels.</summary>
+    public const int DepthTile = 16;
+    /// <summary>Screen pixels the picture's depth was copied to in the last frame (all it covers when the copy is not a blit).</summary>
+    public long LastDepthPixels { get; private set; }
+
+    /// <summary>Starts this frame's list of where the depth is needed (after <see cref="Prepare"/>).</summary>
+    public void BeginDepth() => depthTiles.Reset(screenW, screenH, DepthTile);
+
+    /// <summary>
+    /// This frame draws inside the box [min, max] (Raylib space) over the picture, so the
+    /// picture's depth is copied there; elsewhere only its colour is.
+    /// </summary>
+    public void NeedDepth(Vector3 min, Vector3 max)
+    {
+        if (!UsedLastFrame) return;
+        var right = Vector3.Normalize(Vector3.Cross(pictureForward, pictureUp));
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int c = 0; c < 8; c++)
+        {
+            var d = new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z) - pictureCamera.Position;
+            float x = Vector3.Dot(d, right) / pictureUnit, y = Vector3.Dot(d, pictureUp) / pictureUnit;
+            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
+            y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+        }
+        // picture pixels (from its centre) → the screen's, with a pixel for rounding
+        float sx = target.Texture.Width * 0.5f - offsetX, sy = target.Texture.Height * 0.5f - offsetY;
+        depthTiles.Mark(x0 + sx - 1f, y0 + sy - 1f, x1 + sx + 1f, y1 + sy + 1f);
+    }
+
+    /// <summary>Copies the picture onto the screen, its depth where <see cref="NeedDepth"/> asked for it; call inside BeginMode3D of the snapped camera.</summary>
     public void Blit()
     {
+        LastDepthPixels = 0;
         if (!UsedLastFrame) return;
         int texW = target.Texture.Width, texH = target.Texture.Height;
         // the part of the screen the picture covers (outside it there is only the background)
@@ -448,13 +480,24 @@ public sealed class StillLayer : IDisposable
             Rlgl.DrawRenderBatchActive();
             SystemGl.BindFramebuffer(SystemGl.ReadFramebuffer, target.Id);
             SystemGl.BindFramebuffer(SystemGl.DrawFramebuffer, 0);
-            SystemGl.Blit(x0 + offsetX, texH - (y0 + offsetY), x1 + offsetX, texH - (y1 + offsetY), x0, y0, x1, y1,
-                SystemGl.ColourBufferBit | SystemGl.DepthBufferBit | SystemGl.StencilBufferBit);
+            SystemGl.Blit(x0 + offsetX, texH - (y0 + offsetY), x1 + offsetX, texH - (y1 + offsetY), x0, y0, x1, y1, SystemGl.ColourBufferBit);
+            // depth and stencil together, so the rows are copied as they lie
+            int n = depthTiles.Build();
+            for (int i = 0; i < n; i++)
+            {
+                var (a0, b0, a1, b1) = depthTiles.Rect(i);
+                a0 = Math.Max(a0, x0); b0 = Math.Max(b0, y0); a1 = Math.Min(a1, x1); b1 = Math.Min(b1, y1);
+                if (a0 >= a1 || b0 >= b1) continue;
+                SystemGl.Blit(a0 + offsetX, texH - (b0 + offsetY), a1 + offsetX, texH - (b1 + offsetY), a0, b0, a1, b1,
+                    SystemGl.DepthBufferBit | SystemGl.StencilBufferBit);
+                LastDepthPixels += (long)(a1 - a0) * (b1 - b0);
+            }
             SystemGl.BindFramebuffer(SystemGl.Framebuffer, 0);
             return;
         }
         float u0 = (float)(x0 + offsetX) / texW, u1 = (float)(x1 + offsetX) / texW;
         float v0 = (float)(y0 + offsetY) / texH, v1 = (float)(y1 + offsetY) / texH;
+        LastDepthPixels = (long)(x1 - x0) * (y1 - y0);
         Raylib.BeginShaderMode(blit);
         Raylib.SetShaderValueTexture(blit, depthLoc, target.Depth);
         Raylib.SetShaderValue(blit, shiftLoc, shift, ShaderUniformDataType.Float);

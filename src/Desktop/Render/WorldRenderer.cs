@@ -124,7 +124,7 @@ public sealed partial class WorldRenderer : IDisposable
         Raylib.BeginMode3D(camera);
         if (fromPicture)
         {
-            still.Blit();
+            CopyPicture(sight);
             ReceiveShadows();
             PassTimes.Mark(PassTimes.Picture);
             Gather(still.Moving, still.Pictured, opaque, transparent, frameTime, sight);

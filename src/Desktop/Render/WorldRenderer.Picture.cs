@@ -1,0 +1,65 @@
+using System.Numerics;
+using TinyDiner.Engine;
+
+namespace TinyDiner.Desktop;
+
+// The still picture's copy: its depth only where this frame draws over it.
+public sealed partial class WorldRenderer
+{
+    // looks with see-through parts that are drawn each frame over the picture
+    private readonly Dictionary<LookRecipe, bool> seeThroughLooks = new(64);
+
+    /// <summary>
+    /// Copies the picture to the screen, its depth around everything the moving pass draws:
+    /// what moves (grown for swung limbs and blob shadows) and the see-through parts of
+    /// pictured props.
+    /// </summary>
+    private void CopyPicture(in Sight sight)
+    {
+        still.BeginDepth();
+        var moving = still.Moving;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var view = moving[i];
+            var recipe = RecipeOf(view.Look);
+            if (recipe.Kind == LookKind.Label || view.Tint.A <= 0f) continue;
+            var model = ModelMatrix(view, recipe);
+            if (!sight.Sees(model)) continue;
+            NeedDepth(model, recipe.Kind == LookKind.Character || view.Busy ? 1f + Sight.Reach : 1.25f);
+        }
+        var pictured = still.Pictured;
+        for (int i = 0; i < pictured.Count; i++)
+        {
+            var view = pictured[i];
+            var recipe = RecipeOf(view.Look);
+            if (LiesFlat(recipe) || !HasSeeThrough(recipe)) continue;
+            var model = ModelMatrix(view, recipe);
+            if (sight.Sees(model)) NeedDepth(model, 1f);
+        }
+        still.Blit();
+    }
+
+    /// <summary>Asks for the picture's depth over the unit cube placed by <paramref name="model"/> (game space), grown about its centre by <paramref name="grow"/>.</summary>
+    private void NeedDepth(in Matrix4x4 model, float grow)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        float h = 0.5f * grow;
+        for (int c = 0; c < 8; c++)
+        {
+            var p = Mirror(Vector3.Transform(new Vector3((c & 1) == 0 ? -h : h, (c & 2) == 0 ? -h : h, (c & 4) == 0 ? -h : h), model));
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        still.NeedDepth(min, max);
+    }
+
+    private bool HasSeeThrough(LookRecipe recipe)
+    {
+        if (seeThroughLooks.TryGetValue(recipe, out bool has)) return has;
+        foreach (var part in recipe.Parts)
+            if (part.Alpha < 0.999f) has = true;
+        seeThroughLooks[recipe] = has;
+        return has;
+    }
+}
