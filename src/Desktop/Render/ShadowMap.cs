@@ -285,33 +285,27 @@ public sealed class ShadowMap : IDisposable
     }
 
     /// <summary>
-    /// The picture's pixel rectangle (x0, y0, x1, y1; y up) that a caster's shadow may darken:
-    /// the foot of its box <paramref name="model"/> (the unit cube placed, game space) and the
-    /// box slid along the light down to the ground, seen through the picture's camera, plus
-    /// <paramref name="blur"/> pixels. What lies between (a table top under a carried tray) is
-    /// inside it; the caster's own upper part is not (it is drawn over the picture anyway).
+    /// Where a caster's shadow may fall, in the picture's pixels (y up): the corners of its box
+    /// <paramref name="model"/> (the unit cube placed, game space) and the same corners slid along
+    /// the light down to the ground, seen through the picture's camera, into <paramref name="points"/>
+    /// (16). Their hull holds every point the shadow can land on between the box and the ground
+    /// (a table top under a carried tray as well as the floor).
     /// </summary>
-    public static (float x0, float y0, float x1, float y1) ShadowRect(in Matrix4x4 model, Vector3 towardsSun, Vector3 pictureCentre,
-        Vector3 right, Vector3 up, float unit, int width, int height, float blur)
+    public static void ShadowOutline(in Matrix4x4 model, Vector3 towardsSun, Vector3 pictureCentre,
+        Vector3 right, Vector3 up, float unit, int width, int height, Span<Vector2> points)
     {
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         var sun = Vector3.Normalize(towardsSun);
         for (int c = 0; c < 8; c++)
         {
             var p = WorldRenderer.Mirror(Vector3.Transform(new Vector3((c & 1) == 0 ? -0.5f : 0.5f, (c & 2) == 0 ? -0.5f : 0.5f, (c & 4) == 0 ? -0.5f : 0.5f), model));
             for (int k = 0; k < 2; k++)
             {
-                // the box's foot, and every corner slid along the light to the ground
-                if (k == 0 && (c & 2) != 0) continue;
                 var q = p;
                 if (k == 1 && sun.Y > 1e-3f) q -= sun * (MathF.Max(p.Y, 0f) / sun.Y);
                 var d = q - pictureCentre;
-                float x = width * 0.5f + Vector3.Dot(d, right) / unit, y = height * 0.5f + Vector3.Dot(d, up) / unit;
-                x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
-                y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+                points[c * 2 + k] = new Vector2(width * 0.5f + Vector3.Dot(d, right) / unit, height * 0.5f + Vector3.Dot(d, up) / unit);
             }
         }
-        return (x0 - blur, y0 - blur, x1 + blur, y1 + blur);
     }
 
     /// <summary>
@@ -364,8 +358,8 @@ public sealed class ShadowMap : IDisposable
         for (int i = 0; i < views.Count; i++)
         {
             if (caster(views[i]) is not Matrix4x4 model) continue;
-            var (x0, y0, x1, y1) = ShadowRect(model, WorldRenderer.Sun, pc.Position, right, up, unit, texW, texH, blur);
-            tiles.Mark(x0 - ox, y0 - oy, x1 - ox, y1 - oy); // the picture's pixels → the screen's
+            ShadowOutline(model, WorldRenderer.Sun, pc.Position + right * (ox * unit) + up * (oy * unit), right, up, unit, texW, texH, outline);
+            tiles.MarkHull(outline, blur); // in the screen's pixels
         }
         int n = tiles.Build();
         LastReceivedPixels = tiles.Pixels();
@@ -393,6 +387,7 @@ public sealed class ShadowMap : IDisposable
     /// <summary>Side of the screen tiles the moving shadows are laid over, in pixels.</summary>
     public const int Tile = 8;
     private readonly TileMask tiles = new();
+    private readonly Vector2[] outline = new Vector2[16];
 
     // the window library sets no depth comparison on a texture: the GL entry points are asked for directly
     private static bool? hardwareCompare;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace TinyDiner.Desktop;
 
 /// <summary>
@@ -39,6 +41,84 @@ public sealed class TileMask
         for (int r = r0; r <= r1; r++)
             for (int c = c0; c <= c1; c++) marks[r * cols + c] = 1;
         if (c0 <= c1 && r0 <= r1) Empty = false;
+    }
+
+    /// <summary>
+    /// Marks every tile that the convex hull of <paramref name="points"/> (pixels; reordered
+    /// in place) grown by <paramref name="grow"/> pixels touches, clipped to the screen.
+    /// </summary>
+    public void MarkHull(Span<Vector2> points, float grow)
+    {
+        int n = Hull(points);
+        if (n == 0) return;
+        var hull = points[..n];
+        float top = float.MinValue, bottom = float.MaxValue;
+        for (int i = 0; i < n; i++) { top = MathF.Max(top, hull[i].Y); bottom = MathF.Min(bottom, hull[i].Y); }
+        int r0 = Math.Max((int)MathF.Floor((bottom - grow) / tile), 0), r1 = Math.Min((int)MathF.Ceiling((top + grow) / tile), rows) - 1;
+        for (int r = r0; r <= r1; r++)
+        {
+            // the hull's reach across the row, grown up and down as well
+            float ya = r * tile - grow, yb = (r + 1) * tile + grow;
+            float x0 = float.MaxValue, x1 = float.MinValue;
+            for (int i = 0; i < n; i++)
+            {
+                var a = hull[i];
+                var b = hull[(i + 1) % n];
+                if (MathF.Max(a.Y, b.Y) < ya || MathF.Min(a.Y, b.Y) > yb) continue;
+                // the edge clipped to the row
+                float ta = 0f, tb = 1f;
+                if (b.Y != a.Y)
+                {
+                    float t0 = (ya - a.Y) / (b.Y - a.Y), t1 = (yb - a.Y) / (b.Y - a.Y);
+                    ta = Math.Clamp(MathF.Min(t0, t1), 0f, 1f);
+                    tb = Math.Clamp(MathF.Max(t0, t1), 0f, 1f);
+                }
+                float xa = a.X + (b.X - a.X) * ta, xb = a.X + (b.X - a.X) * tb;
+                x0 = MathF.Min(x0, MathF.Min(xa, xb));
+                x1 = MathF.Max(x1, MathF.Max(xa, xb));
+            }
+            if (x0 > x1) continue;
+            Mark(x0 - grow, r * tile, x1 + grow, (r + 1) * tile);
+        }
+    }
+
+    /// <summary>The convex hull of <paramref name="p"/>, counter-clockwise in its first entries (monotone chain); the number of them.</summary>
+    public static int Hull(Span<Vector2> p)
+    {
+        int count = p.Length;
+        if (count < 3) return count;
+        // sort by x, then y (few points: insertion)
+        for (int i = 1; i < count; i++)
+        {
+            var v = p[i];
+            int j = i - 1;
+            while (j >= 0 && (p[j].X > v.X || (p[j].X == v.X && p[j].Y > v.Y))) { p[j + 1] = p[j]; j--; }
+            p[j + 1] = v;
+        }
+        Span<Vector2> h = count <= 64 ? stackalloc Vector2[2 * count] : new Vector2[2 * count];
+        int k = 0;
+        for (int i = 0; i < count; i++)
+        {
+            while (k >= 2 && Cross(h[k - 2], h[k - 1], p[i]) <= 0f) k--;
+            h[k++] = p[i];
+        }
+        for (int i = count - 2, lower = k + 1; i >= 0; i--)
+        {
+            while (k >= lower && Cross(h[k - 2], h[k - 1], p[i]) <= 0f) k--;
+            h[k++] = p[i];
+        }
+        k = Math.Max(k - 1, 1); // the last point is the first again
+        h[..k].CopyTo(p);
+        return k;
+    }
+
+    private static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+
+    /// <summary>Whether the tile under pixel (<paramref name="x"/>, <paramref name="y"/>) is marked.</summary>
+    public bool Covers(float x, float y)
+    {
+        if (x < 0f || y < 0f || x >= width || y >= height) return false;
+        return marks[(int)(y / tile) * cols + (int)(x / tile)] != 0;
     }
 
     /// <summary>

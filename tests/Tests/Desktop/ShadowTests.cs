@@ -63,13 +63,12 @@ public class ShadowTests
         var centre = new Vector3(0f, 10f, 10f);
         const float unit = 0.05f;
         const int w = 400, h = 600;
-        var (x0, y0, x1, y1) = ShadowMap.ShadowRect(model, WorldRenderer.Sun, centre, right, up, unit, w, h, 2f);
-        (float x, float y) Pixel(Vector3 p) => (w * 0.5f + Vector3.Dot(p - centre, right) / unit, h * 0.5f + Vector3.Dot(p - centre, up) / unit);
-        bool Inside(Vector3 p)
-        {
-            var (x, y) = Pixel(p);
-            return x >= x0 && x <= x1 && y >= y0 && y <= y1;
-        }
+        var outline = new Vector2[16];
+        ShadowMap.ShadowOutline(model, WorldRenderer.Sun, centre, right, up, unit, w, h, outline);
+        var mask = new TileMask();
+        mask.Reset(w, h, 1);
+        mask.MarkHull(outline, 2f);
+        bool Inside(Vector3 p) => mask.Covers(w * 0.5f + Vector3.Dot(p - centre, right) / unit, h * 0.5f + Vector3.Dot(p - centre, up) / unit);
 
         // the feet and the ground where the head's shadow lands (Raylib space, Z mirrored)
         var head = WorldRenderer.Mirror(new Vector3(3f, 1.8f, 4f));
@@ -77,6 +76,8 @@ public class ShadowTests
         Assert.True(Inside(WorldRenderer.Mirror(new Vector3(3f, 0f, 4f))));
         Assert.True(Inside(tip));
         Assert.True(Inside((tip + WorldRenderer.Mirror(new Vector3(3f, 0f, 4f))) * 0.5f));
+        // where the head's shadow falls on a table top at half its height
+        Assert.True(Inside((head + tip) * 0.5f));
         // ground on the other side of the person, away from the shadow, is left alone
         var away = WorldRenderer.Mirror(new Vector3(3f, 0f, 4f)) + Vector3.Normalize(new Vector3(WorldRenderer.Sun.X, 0f, WorldRenderer.Sun.Z)) * 1.5f;
         Assert.False(Inside(away));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TinyDiner.Desktop;
 using Xunit;
 
@@ -71,5 +72,29 @@ public class TileMaskTests
             for (int c = 0; c < mask.Columns; c += 2) mask.Mark(c * 8, r * 8, c * 8 + 1, r * 8 + 1);
         Assert.Equal(50 * 63, mask.Build());
         Assert.Equal(50 * 63 * 64L, mask.Pixels());
+    }
+
+    [Fact]
+    public void A_hull_marks_the_tiles_it_touches_and_not_the_rest_of_its_box()
+    {
+        // a right triangle given with inner and repeated points, in no order
+        var points = new[] { new Vector2(10f, 10f), new Vector2(90f, 0f), new Vector2(0f, 0f), new Vector2(30f, 5f), new Vector2(0f, 50f), new Vector2(90f, 0f) };
+        Assert.Equal(3, TileMask.Hull(points.AsSpan()));
+        points = new[] { new Vector2(10f, 10f), new Vector2(90f, 0f), new Vector2(0f, 0f), new Vector2(30f, 5f), new Vector2(0f, 50f) };
+        var mask = new TileMask();
+        mask.Reset(100, 60, 10);
+        mask.MarkHull(points, 0f);
+        Assert.True(mask.Covers(1f, 1f));
+        Assert.True(mask.Covers(85f, 1f));
+        Assert.True(mask.Covers(1f, 45f));
+        Assert.True(mask.Covers(44f, 24f)); // on the long side
+        Assert.False(mask.Covers(85f, 45f)); // the box's far corner
+        Assert.False(mask.Covers(60f, 30f));
+        // grown, it reaches a tile further
+        mask.Reset(100, 60, 10);
+        mask.MarkHull(points, 6f);
+        Assert.True(mask.Covers(95f, 1f));
+        Assert.True(mask.Covers(55f, 25f));
+        Assert.False(mask.Covers(85f, 45f));
     }
 }
