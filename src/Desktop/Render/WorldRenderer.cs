@@ -44,6 +44,7 @@ public sealed partial class WorldRenderer : IDisposable
     private LabelPainter labels = null!;
     private readonly EdgeArrows arrows = new();
     private readonly StillLayer still = new();
+    private readonly BlobShadows blobs = new();
     private readonly Func<ModelView, bool> isStill;
     private readonly Action<Camera3D> drawStill;
     private readonly Func<ModelView, (Vector3, Vector3)> stillBounds;
@@ -74,6 +75,7 @@ public sealed partial class WorldRenderer : IDisposable
     {
         if (loaded) return;
         LoadPrograms();
+        blobs.Load(RecipeOf(BlobShadows.Look));
         opaque = new GpuBatch(shader, 120_000, true);
         transparent = new GpuBatch(shader, 30_000, false);
         labels = new LabelPainter();
@@ -127,11 +129,12 @@ public sealed partial class WorldRenderer : IDisposable
             CopyPicture(sight);
             ReceiveShadows();
             PassTimes.Mark(PassTimes.Picture);
-            Gather(still.Moving, still.Pictured, opaque, transparent, frameTime, sight);
+            Gather(still.Moving, still.Pictured, opaque, transparent, frameTime, sight, blobs);
         }
-        else Gather(views.Models, null, opaque, transparent, frameTime, sight);
+        else Gather(views.Models, null, opaque, transparent, frameTime, sight, blobs);
         opaque.Flush();
         poses.Draw(shadowMap);
+        blobs.Draw();
         transparent.Flush();
         Raylib.EndMode3D();
         EndShadows();
@@ -156,16 +159,18 @@ public sealed partial class WorldRenderer : IDisposable
     public void Gather(TriangleBatch solid, TriangleBatch seeThrough, float time)
     {
         MarkShadowed();
-        Gather(views.Models, null, solid, seeThrough, time, default);
+        Gather(views.Models, null, solid, seeThrough, time, default, null);
     }
 
     /// <summary>
     /// <paramref name="models"/> as in <see cref="Gather(TriangleBatch, TriangleBatch, float)"/>;
     /// of <paramref name="pictured"/> (drawn into the still picture) only the see-through parts of
     /// what does not lie flat. <see cref="MarkShadowed"/> has run this frame. What lies beside
-    /// <paramref name="sight"/> is left out (its shadow is cast all the same).
+    /// <paramref name="sight"/> is left out (its shadow is cast all the same). Blob shadows go to
+    /// <paramref name="blobs"/> as quads when given.
     /// </summary>
-    private void Gather(List<ModelView> models, List<ModelView>? pictured, TriangleBatch solid, TriangleBatch seeThrough, float time, in Sight sight)
+    internal void Gather(List<ModelView> models, List<ModelView>? pictured, TriangleBatch solid, TriangleBatch seeThrough, float time, in Sight sight,
+        BlobShadows? blobs)
     {
         labelLooks.Clear();
         for (int i = 0; i < models.Count; i++)
@@ -174,8 +179,10 @@ public sealed partial class WorldRenderer : IDisposable
             var recipe = RecipeOf(view.Look);
             if (recipe.Kind == LookKind.Label) { labelLooks.Add(view); continue; }
             if (view.Tint.A <= 0f || !sight.Sees(ModelMatrix(view, recipe))) continue;
-            if (!fromAtlas.Contains(view)) AddModel(view, recipe, solid, seeThrough, time, Layer.All);
-            if (HasBlobShadow(view, recipe)) AddBlobShadow(view, recipe, seeThrough);
+            if (fromAtlas.Contains(view)) { }
+            else if (blobs != null && BlobShadows.Is(recipe)) blobs.Add(recipe.Local[0] * ModelMatrix(view, recipe), view.Tint.A);
+            else AddModel(view, recipe, solid, seeThrough, time, Layer.All);
+            if (HasBlobShadow(view, recipe)) AddBlobShadow(view, recipe, seeThrough, blobs);
         }
         if (pictured == null) return;
         for (int i = 0; i < pictured.Count; i++)
@@ -245,7 +252,7 @@ public sealed partial class WorldRenderer : IDisposable
             var view = list[i];
             var recipe = RecipeOf(view.Look);
             if (LiesFlat(recipe)) AddModel(view, recipe, opaque, transparent, frameTime, Layer.SeeThrough);
-            if (HasBlobShadow(view, recipe)) AddBlobShadow(view, recipe, transparent);
+            if (HasBlobShadow(view, recipe)) AddBlobShadow(view, recipe, transparent, null);
         }
         transparent.Flush();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -359,9 +366,9 @@ public sealed partial class WorldRenderer : IDisposable
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
-    private void AddBlobShadow(ModelView view, LookRecipe recipe, TriangleBatch seeThrough)
+    private void AddBlobShadow(ModelView view, LookRecipe recipe, TriangleBatch seeThrough, BlobShadows? blobs)
     {
-        var shadow = RecipeOf("shadow_round");
+        var shadow = RecipeOf(BlobShadows.Look);
         var world = view.Transform.WorldMatrix;
         var scale = view.Transform.LossyScale;
         Vector3 at;
@@ -381,6 +388,11 @@ public sealed partial class WorldRenderer : IDisposable
         }
         var m = Matrix4x4.CreateScale(sx, 1f, sz) * Matrix4x4.CreateTranslation(at);
         var parts = shadow.Parts;
+        if (blobs != null && BlobShadows.Is(shadow))
+        {
+            blobs.Add(parts[0].Design * m, 1f);
+            return;
+        }
         for (int p = 0; p < parts.Length; p++)
             seeThrough.Add(UnitMeshes.Of(parts[p].Shape), int.MaxValue, parts[p].Design * m,
                 parts[p].Colour, (byte)(parts[p].Alpha * 255f), true);
@@ -540,6 +552,7 @@ public sealed partial class WorldRenderer : IDisposable
         labels?.Dispose();
         RoundShapes.Unload();
         still.Dispose();
+        blobs.Dispose();
         shadowMap.Dispose();
         poses.Dispose();
         opaque.Dispose();

@@ -262,6 +262,19 @@ public class LookTests
     }
 
     [Fact]
+    public void A_blob_shadows_texture_is_its_two_discs_laid_one_over_the_other()
+    {
+        var blob = LookBook.Resolve(BlobShadows.Look);
+        Assert.True(BlobShadows.Is(blob));
+        float outer = blob.Parts[0].Alpha, inner = blob.Parts[1].Alpha;
+        int mid = BlobShadows.Side / 2;
+        Assert.Equal(1f - (1f - outer) * (1f - inner), BlobShadows.Alpha(blob, mid, mid), 3);
+        Assert.Equal(outer, BlobShadows.Alpha(blob, mid + (int)(mid * 0.86f), mid), 3); // between the two rims
+        Assert.Equal(0f, BlobShadows.Alpha(blob, 0, 0));
+        Assert.False(BlobShadows.Is(LookBook.Resolve("fx_ring_round")));
+    }
+
+    [Fact]
     public void The_world_pass_draws_each_view_once_with_shadows_rings_and_labels_where_they_belong()
     {
         using var h = new Harness();
@@ -312,6 +325,18 @@ public class LookTests
         renderer.Gather(solid, clear, 1f);
         Assert.Equal(shadow + UnitMeshes.RingSegments * 2 + UnitMeshes.RingSegments, clear.TrianglesDrawn);
         renderer.Shadows = false;
+
+        // the window's frame takes the blobs as one quad each: the outer disc's square on the ground
+        solid.Flush(); clear.Flush(); solid.ResetStats(); clear.ResetStats();
+        var blobs = new BlobShadows();
+        renderer.Gather(renderer.Views.Models, null, solid, clear, 1f, default, blobs);
+        Assert.Equal(UnitMeshes.RingSegments * 2 + UnitMeshes.RingSegments, clear.TrianglesDrawn);
+        Assert.Equal(3, blobs.Quads.Count);
+        var feet = blobs.Quads.Find(q => Vector3.Distance((q.A + q.C) * 0.5f, WorldRenderer.Mirror(player.Transform.Position)) < 0.05f);
+        float across = MathF.Max(body.Size.X, body.Size.Z) * 1.15f; // as wide as the triangles' outer disc
+        Assert.Equal(across * MathF.Sqrt(2f), Vector3.Distance(feet.A, feet.C), 3);
+        Assert.Equal(255, feet.Alpha);
+        blobs.Quads.Clear();
 
         // steady frames allocate nothing
         solid.Flush(); clear.Flush();
