@@ -64,6 +64,9 @@ public sealed class PoseAtlas : IDisposable
         public Key Key;
         public bool Used;
         public int LastFrame;
+        // a wide pose takes two cells side by side: the left one holds it (Span 2), the right one points to it
+        public int Head;
+        public int Span;
         // the drawn pose's pixels around the cell's middle, and whether it fitted the cell
         public int X0, X1, Y0, Y1;
         public bool Fits;
@@ -205,36 +208,112 @@ public sealed class PoseAtlas : IDisposable
 
     /// <summary>
     /// The cell of a pose for this frame: true with <paramref name="cell"/> when it is in the atlas;
-    /// false with <paramref name="cell"/> ≥ 0 when it was given a new cell that the caller draws
-    /// now (see <see cref="Origin"/>, <see cref="Fitted"/>); −1: draw the view as triangles.
+    /// false with <paramref name="cell"/> ≥ 0 when it was given a new cell (<paramref name="span"/>
+    /// cells wide, 1 or 2) that the caller draws now (see <see cref="Origin"/>, <see cref="Fitted"/>);
+    /// −1: draw the view as triangles.
     /// </summary>
-    public bool Find(in Key key, out int cell)
+    public bool Find(in Key key, int span, out int cell)
     {
         cell = -1;
         if (!current || cellCount == 0) return false;
+        if (!index.ContainsKey(key) && (fresh.Count >= RendersPerFrame || Batch.VertexCount + 6000 > Batch.Capacity)) return false;
+        return Place(key, span, out cell);
+    }
+
+    /// <summary>The bookkeeping of <see cref="Find"/>: a hit, or the cells used longest ago (none used this frame) given to the pose.</summary>
+    internal bool Place(in Key key, int span, out int cell)
+    {
         if (index.TryGetValue(key, out cell))
         {
-            if (!cells[cell].Fits) { cell = -1; return false; }
-            cells[cell].LastFrame = frame;
+            ref var hit = ref cells[cell];
+            if (!hit.Fits) { cell = -1; return false; }
+            hit.LastFrame = frame;
+            if (hit.Span == 2) cells[cell + 1].LastFrame = frame;
             return true;
         }
         cell = -1;
-        if (fresh.Count >= RendersPerFrame || Batch.VertexCount + 6000 > Batch.Capacity) return false;
         int pick = -1, oldest = int.MaxValue;
         for (int i = 0; i < cellCount; i++)
         {
-            ref var c = ref cells[i];
-            if (!c.Used) { pick = i; break; }
-            if (c.LastFrame < oldest && c.LastFrame != frame) { oldest = c.LastFrame; pick = i; }
+            int age = Age(i);
+            if (span == 2)
+            {
+                if (i % columns == columns - 1 || i + 1 >= cellCount) continue;
+                age = Math.Max(age, Age(i + 1));
+            }
+            if (age < oldest) { oldest = age; pick = i; }
+            if (age < 0) break;
         }
         if (pick < 0) return false;
-        ref var chosen = ref cells[pick];
-        if (chosen.Used) index.Remove(chosen.Key);
-        chosen = new Cell { Key = key, Used = true, LastFrame = frame, Fits = false };
+        Free(pick);
+        if (span == 2) Free(pick + 1);
+        cells[pick] = new Cell { Key = key, Used = true, LastFrame = frame, Head = pick, Span = span, Fits = false };
+        if (span == 2) cells[pick + 1] = new Cell { Used = true, LastFrame = frame, Head = pick, Span = 0 };
         index[key] = pick;
         fresh.Add(pick);
         cell = pick;
         return false;
+    }
+
+    // when a cell was last used: −1 free, int.MaxValue used this frame (it may not be drawn over)
+    private int Age(int i)
+    {
+        ref readonly var c = ref cells[i];
+        return !c.Used ? -1 : c.LastFrame == frame ? int.MaxValue : c.LastFrame;
+    }
+
+    // frees a cell and the pose that covers it (both cells of a wide one)
+    private void Free(int i)
+    {
+        if (!cells[i].Used) return;
+        int head = cells[i].Head;
+        ref var h = ref cells[head];
+        index.Remove(h.Key);
+        if (h.Span == 2) cells[head + 1].Used = false;
+        h.Used = false;
+    }
+
+    /// <summary>
+    /// Lays out <paramref name="count"/> cells in rows of <paramref name="perRow"/> for a view along
+    /// <paramref name="towards"/> at <paramref name="pixelsPerUnit"/>, without a GL target (the bookkeeping alone, for tests).
+    /// </summary>
+    internal void LayOut(int perRow, int count, int width, int height, Vector3 towards, Vector3 upward, float pixelsPerUnit)
+    {
+        forward = Vector3.Normalize(towards); up = upward; unit = pixelsPerUnit;
+        right = Vector3.Normalize(Vector3.Cross(forward, up));
+        columns = perRow; cellCount = count; CellWidth = width; CellHeight = height;
+        index.Clear();
+        Array.Clear(cells);
+        current = true;
+    }
+
+    /// <summary>Whether a pose has a cell.</summary>
+    internal bool Holds(in Key key) => index.ContainsKey(key);
+
+    /// <summary>Starts another frame of the bookkeeping alone (tests).</summary>
+    internal void NextFrame()
+    {
+        frame++;
+        fresh.Clear();
+    }
+
+    /// <summary>
+    /// How many cells side by side the unit cube placed by <paramref name="model"/> (game space) takes
+    /// as seen: 1, 2 for a wide one (a machine, a table), 0 when it fits neither.
+    /// </summary>
+    public int SpanFor(in Matrix4x4 model)
+    {
+        var trueUp = TrueUp;
+        float w = 0f, h = 0f;
+        for (int a = 0; a < 3; a++)
+        {
+            var axis = WorldRenderer.Mirror(a == 0 ? new Vector3(model.M11, model.M12, model.M13) : a == 1 ? new Vector3(model.M21, model.M22, model.M23) : new Vector3(model.M31, model.M32, model.M33));
+            w += MathF.Abs(Vector3.Dot(axis, right));
+            h += MathF.Abs(Vector3.Dot(axis, trueUp));
+        }
+        w *= unit; h *= unit;
+        if (h > CellHeight - 2) return 0;
+        return w <= CellWidth - 2 ? 1 : w <= 2 * CellWidth - 2 ? 2 : 0;
     }
 
     /// <summary>False when the unit cube placed by <paramref name="model"/> cannot fit a cell: seen from anywhere it is at least its thinnest side wide.</summary>
@@ -257,7 +336,7 @@ public sealed class PoseAtlas : IDisposable
     private Vector3 TrueUp => Vector3.Cross(right, forward);
 
     private (float x, float y) Middle(int cell) =>
-        ((cell % columns) * CellWidth + CellWidth * 0.5f, (cell / columns) * CellHeight + CellHeight * 0.5f);
+        ((cell % columns) * CellWidth + CellWidth * 0.5f * cells[cell].Span, (cell / columns) * CellHeight + CellHeight * 0.5f);
 
     /// <summary>
     /// A new cell's pose is in the batch from vertex <paramref name="from"/> on: keeps its extent,
@@ -274,17 +353,20 @@ public sealed class PoseAtlas : IDisposable
             float x = Vector3.Dot(d, right) * unit, y = Vector3.Dot(d, trueUp) * unit;
             x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x); y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
         }
+        if (Keep(cell, x0, x1, y0, y1)) return true;
+        Batch.Truncate(from);
+        return false;
+    }
+
+    /// <summary>Keeps a new pose's extent (pixels around its cell's middle); false when it reaches beyond its cells.</summary>
+    internal bool Keep(int cell, float x0, float x1, float y0, float y1)
+    {
         ref var c = ref cells[cell];
-        float hw = CellWidth * 0.5f - 1f, hh = CellHeight * 0.5f - 1f;
-        if (x0 > x1 || x0 < -hw || x1 > hw || y0 < -hh || y1 > hh)
-        {
-            Batch.Truncate(from);
-            c.Fits = false;
-            return false;
-        }
+        float hw = CellWidth * 0.5f * c.Span - 1f, hh = CellHeight * 0.5f - 1f;
+        c.Fits = !(x0 > x1 || x0 < -hw || x1 > hw || y0 < -hh || y1 > hh);
+        if (!c.Fits) return false;
         c.X0 = (int)MathF.Floor(x0) - 1; c.X1 = (int)MathF.Ceiling(x1) + 1;
         c.Y0 = (int)MathF.Floor(y0) - 1; c.Y1 = (int)MathF.Ceiling(y1) + 1;
-        c.Fits = true;
         return true;
     }
 
@@ -298,7 +380,7 @@ public sealed class PoseAtlas : IDisposable
         for (int i = 0; i < fresh.Count; i++)
         {
             int cell = fresh[i];
-            Rlgl.Scissor((cell % columns) * CellWidth, (cell / columns) * CellHeight, CellWidth, CellHeight);
+            Rlgl.Scissor((cell % columns) * CellWidth, (cell / columns) * CellHeight, CellWidth * cells[cell].Span, CellHeight);
             Rlgl.ClearScreenBuffers();
         }
         Rlgl.DisableScissorTest();

@@ -40,7 +40,10 @@ public sealed partial class WorldRenderer
             var recipe = RecipeOf(view.Look);
             if (recipe.Kind is not (LookKind.Character or LookKind.Item or LookKind.Prop) || view.Tint.A < 0.999f || !WorthAPose(recipe)) continue;
             var model = ModelMatrix(view, recipe);
-            if (!sight.Sees(model) || !poses.MayFit(model)) continue;
+            if (!sight.Sees(model)) continue;
+            // a character's cell is made for it; anything else as wide as its box looks
+            int span = recipe.Kind == LookKind.Character ? (poses.MayFit(model) ? 1 : 0) : poses.SpanFor(model);
+            if (span == 0) continue;
             var linear = Facing(model);
             // the pose: a character's motion and its step, a working machine's bounce, or none
             var motion = Motion.Idle;
@@ -61,7 +64,7 @@ public sealed partial class WorldRenderer
             }
             var rgb = ShirtOf(view, recipe);
             var key = new PoseAtlas.Key(recipe, linear, pose, Pack(rgb));
-            if (!poses.Find(key, out int cell))
+            if (!poses.Find(key, span, out int cell))
             {
                 if (cell < 0) continue;
                 int from = batch.VertexCount;

@@ -16,6 +16,66 @@ public class PoseAtlasTests
     }
 
     /// <summary>
+    /// A wide pose takes two cells of one row; a new pose takes a free cell, else the one used
+    /// longest ago but never one used this frame, and drawing over half of a wide pose drops it whole.
+    /// </summary>
+    [Fact]
+    public void Wide_poses_take_two_cells_of_a_row_and_the_cells_used_longest_ago_are_drawn_over()
+    {
+        var atlas = new PoseAtlas();
+        atlas.LayOut(3, 6, 78, 125, new Vector3(0f, -1f, -1f), Vector3.UnitY, 51f);
+        var k = new PoseAtlas.Key[8];
+        for (int i = 0; i < k.Length; i++) k[i] = KeyOf(0f, pose: i);
+        int Place(PoseAtlas.Key key, int span)
+        {
+            Assert.False(atlas.Place(key, span, out int cell));
+            if (cell >= 0) Assert.True(atlas.Keep(cell, -35f * span, 30f, -50f, 50f));
+            return cell;
+        }
+        void Touch(PoseAtlas.Key key) => Assert.True(atlas.Place(key, 1, out _));
+
+        atlas.NextFrame();
+        Assert.Equal(new[] { 0, 1, 3, 5 }, new[] { Place(k[0], 1), Place(k[1], 2), Place(k[2], 2), Place(k[3], 1) }); // no pair across rows
+        Assert.Equal(-1, Place(k[4], 2)); // full: every cell was drawn this frame
+        atlas.NextFrame();
+        Touch(k[1]); Touch(k[3]);
+        Assert.Equal(0, Place(k[4], 1)); // the oldest cell
+        atlas.NextFrame();
+        Assert.Equal(3, Place(k[5], 2)); // the oldest pair, the wide pose that was there goes
+        Assert.False(atlas.Holds(k[2]));
+        Assert.True(atlas.Holds(k[1]));
+        atlas.NextFrame();
+        Touch(k[4]); Touch(k[5]);
+        Assert.Equal(1, Place(k[6], 1)); // over the left half of a wide pose ...
+        Assert.Equal(2, Place(k[7], 1)); // ... which frees its right half
+        Assert.False(atlas.Holds(k[1]));
+        atlas.NextFrame();
+        Touch(k[7]);
+
+        // a pose reaching out of its cells is drawn as triangles: its key keeps it from being drawn again
+        atlas.NextFrame();
+        Assert.False(atlas.Place(k[0], 1, out int narrow));
+        Assert.False(atlas.Keep(narrow, -45f, 30f, -50f, 50f));
+        Assert.False(atlas.Place(k[0], 1, out int again));
+        Assert.Equal(-1, again);
+    }
+
+    [Fact]
+    public void A_pose_takes_as_many_cells_as_its_box_is_wide_on_screen()
+    {
+        var atlas = new PoseAtlas();
+        atlas.LayOut(26, 416, 78, 125, new Vector3(0f, -1f, -1f), Vector3.UnitY, 51f);
+        Matrix4x4 Box(float x, float y, float z, float yaw = 0f) => Matrix4x4.CreateScale(x, y, z) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(3f, y * 0.5f, -2f);
+        Assert.Equal(1, atlas.SpanFor(Box(0.6f, 1.2f, 0.5f)));
+        Assert.Equal(1, atlas.SpanFor(Box(1.4f, 0.4f, 0.4f))); // 71 px across
+        Assert.Equal(2, atlas.SpanFor(Box(1.9f, 1.2f, 1.5f))); // a machine
+        Assert.Equal(1, atlas.SpanFor(Box(1.2f, 0.4f, 1.2f)));
+        Assert.Equal(2, atlas.SpanFor(Box(1.2f, 0.4f, 1.2f, MathF.PI / 4f))); // turned, it shows wider
+        Assert.Equal(0, atlas.SpanFor(Box(3.2f, 1f, 1f))); // wider than two cells
+        Assert.Equal(0, atlas.SpanFor(Box(1f, 2.5f, 1f))); // taller than a cell
+    }
+
+    /// <summary>
     /// Anywhere on the floor and turned by less than half a facing step, a pose is the same
     /// picture; a step more, another size, another step of the motion or another shirt is another.
     /// </summary>
