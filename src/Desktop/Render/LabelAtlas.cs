@@ -17,8 +17,6 @@ namespace TinyDiner.Desktop;
 public sealed class LabelAtlas : IDisposable
 {
     public const int Side = 1024;
-    /// <summary>Rows of a shelf are rounded up to this many pixels, so labels of near sizes share a shelf.</summary>
-    public const int RowStep = 4;
     private const int MaxLooks = 1024;
 
     /// <summary>A label's look: what it is drawn from, quantised where it changes smoothly.</summary>
@@ -58,11 +56,8 @@ public sealed class LabelAtlas : IDisposable
     /// <summary>A place in the texture, in its drawing pixels (from the top left).</summary>
     public readonly record struct Place(int X, int Y, int Width, int Height);
 
-    private struct Shelf { public int Y, Height, Used; }
-
     private readonly Dictionary<Look, Place> places = new(256);
-    private readonly List<Shelf> shelves = new(64);
-    private int shelvesEnd;
+    private readonly ShelfPacker shelves = new(Side);
     private RenderTexture2D target;
     private bool loaded;
 
@@ -87,23 +82,8 @@ public sealed class LabelAtlas : IDisposable
     public bool TryAdd(in Look look, int width, int height, out Place place)
     {
         place = default;
-        if (width > Side || height > Side || places.Count >= MaxLooks) return false;
-        int rows = (height + RowStep - 1) / RowStep * RowStep;
-        for (int i = 0; i < shelves.Count; i++)
-        {
-            var s = shelves[i];
-            // a shelf of this height, or one at most a third taller
-            if (s.Height < rows || s.Height > rows + rows / 3 + RowStep || s.Used + width > Side) continue;
-            place = new Place(s.Used, s.Y, width, height);
-            s.Used += width;
-            shelves[i] = s;
-            places[look] = place;
-            return true;
-        }
-        if (shelvesEnd + rows > Side) return false;
-        shelves.Add(new Shelf { Y = shelvesEnd, Height = rows, Used = width });
-        place = new Place(0, shelvesEnd, width, height);
-        shelvesEnd += rows;
+        if (places.Count >= MaxLooks || !shelves.TryAdd(width, height, out int x, out int y)) return false;
+        place = new Place(x, y, width, height);
         places[look] = place;
         return true;
     }
@@ -112,8 +92,7 @@ public sealed class LabelAtlas : IDisposable
     public void Empty()
     {
         places.Clear();
-        shelves.Clear();
-        shelvesEnd = 0;
+        shelves.Empty();
         cleared = false;
     }
 

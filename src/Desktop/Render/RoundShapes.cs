@@ -18,6 +18,9 @@ public static class RoundShapes
     public const int Side = 64;
     private static Texture2D disc;
     private static int users;
+    // the texture the shapes are drawn from and the disc's place in it (texture coordinates)
+    private static uint source;
+    private static float u0, v0, du = 1f, dv = 1f;
 
     public static bool Loaded => users > 0;
 
@@ -33,7 +36,26 @@ public static class RoundShapes
         disc = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(disc, TextureFilter.Bilinear);
-        Raylib.SetShapesTexture(disc, new Rectangle(Side / 2 - 2, Side / 2 - 2, 4, 4));
+        DrawFromOwn();
+    }
+
+    /// <summary>Draws from a disc of <see cref="Side"/> texels at <paramref name="texels"/> of another texture (an atlas the caller draws from too).</summary>
+    public static void DrawFrom(Texture2D texture, Rectangle texels)
+    {
+        source = texture.Id;
+        u0 = texels.X / texture.Width;
+        v0 = texels.Y / texture.Height;
+        du = texels.Width / texture.Width;
+        dv = texels.Height / texture.Height;
+    }
+
+    /// <summary>Draws from the shapes' own disc again, which is also the window library's shapes texture.</summary>
+    public static void DrawFromOwn()
+    {
+        source = disc.Id;
+        u0 = v0 = 0f;
+        du = dv = 1f;
+        if (disc.Id != 0) Raylib.SetShapesTexture(disc, new Rectangle(Side / 2 - 2, Side / 2 - 2, 4, 4));
     }
 
     public static void Unload()
@@ -42,6 +64,7 @@ public static class RoundShapes
         Raylib.SetShapesTexture(default, default);
         Raylib.UnloadTexture(disc);
         disc = default;
+        source = 0;
     }
 
     /// <summary>How much of texel (x, y) the disc covers: one texel of soft edge.</summary>
@@ -91,7 +114,7 @@ public static class RoundShapes
         }
         Span<(float x, float y, float w, float h, float u0, float v0, float u1, float v1)> quads = stackalloc (float, float, float, float, float, float, float, float)[7];
         int n = Quads(r, Radius(r, roundness), quads);
-        Rlgl.SetTexture(disc.Id);
+        Rlgl.SetTexture(source);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         for (int i = 0; i < n; i++)
@@ -113,7 +136,7 @@ public static class RoundShapes
             Raylib.DrawEllipse((int)centre.X, (int)centre.Y, rx, ry, colour);
             return;
         }
-        Rlgl.SetTexture(disc.Id);
+        Rlgl.SetTexture(source);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         Quad(centre.X - rx, centre.Y - ry, 2f * rx, 2f * ry, 0f, 0f, 1f, 1f);
@@ -126,9 +149,10 @@ public static class RoundShapes
     // the window library's order: top left, bottom left, bottom right, top right (kept by back-face culling)
     private static void Quad(float x, float y, float w, float h, float u0, float v0, float u1, float v1)
     {
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x, y);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x, y + h);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x + w, y + h);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x + w, y);
+        float a0 = RoundShapes.u0 + u0 * du, a1 = RoundShapes.u0 + u1 * du, b0 = RoundShapes.v0 + v0 * dv, b1 = RoundShapes.v0 + v1 * dv;
+        Rlgl.TexCoord2f(a0, b0); Rlgl.Vertex2f(x, y);
+        Rlgl.TexCoord2f(a0, b1); Rlgl.Vertex2f(x, y + h);
+        Rlgl.TexCoord2f(a1, b1); Rlgl.Vertex2f(x + w, y + h);
+        Rlgl.TexCoord2f(a1, b0); Rlgl.Vertex2f(x + w, y);
     }
 }

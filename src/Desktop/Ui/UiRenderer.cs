@@ -22,7 +22,12 @@ public sealed class UiRenderer
     private readonly Stack<Rectangle> clips = new();
     private readonly UiText text = new();
     private readonly UiSprites sprites = new();
-    private bool loaded;
+    // everything drawn from one texture (null: TINYDINER_UI_ATLAS=off, each shape, icon and text drawn on its own)
+    private readonly UiAtlas? atlas = AtlasWanted() ? new UiAtlas() : null;
+    private bool loaded, overlay;
+
+    private static bool AtlasWanted() =>
+        !string.Equals(Environment.GetEnvironmentVariable("TINYDINER_UI_ATLAS"), "off", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The item icons (from the world renderer), for images whose sprite names one.</summary>
     public IconAtlas? Icons { get; set; }
@@ -32,6 +37,7 @@ public sealed class UiRenderer
         if (loaded) return;
         text.Load();
         RoundShapes.Load();
+        if (Raylib.IsWindowReady()) atlas?.Load();
         loaded = true;
     }
 
@@ -40,6 +46,7 @@ public sealed class UiRenderer
         if (!loaded) return;
         text.Unload();
         sprites.Unload();
+        atlas?.Dispose();
         RoundShapes.Unload();
         loaded = false;
     }
@@ -48,7 +55,10 @@ public sealed class UiRenderer
     {
         if (!loaded) Load();
         order.Collect(runtime, canvases);
+        if (canvases.Count == 0) return;
         float screenH = runtime.Screen.Height;
+        overlay = atlas != null && atlas.Loaded;
+        if (overlay) atlas!.BeginOverlay();
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -57,6 +67,8 @@ public sealed class UiRenderer
             DrawNode(canvas.Transform, rt, canvas.CanvasRect, UIMap.Identity, 1f, scale, screenH, true);
         }
         while (clips.Count > 0) { clips.Pop(); Raylib.EndScissorMode(); }
+        if (overlay) { atlas!.Clip = null; atlas.EndOverlay(); }
+        overlay = false;
         text.EndFrame(runtime.Time.FrameCount);
         sprites.EndFrame(runtime);
     }
@@ -83,7 +95,7 @@ public sealed class UiRenderer
             var img = obj.GetComponent<UIImage>();
             if (img != null && img.Enabled) DrawImage(img, px, alpha, Tint(button, img), scale);
             var txt = obj.GetComponent<UIText>();
-            if (txt != null && txt.Enabled && txt.HasText) text.Draw(txt, px, scale * childMap.Scale.Y, alpha);
+            if (txt != null && txt.Enabled && txt.HasText) text.Draw(txt, px, scale * childMap.Scale.Y, alpha, overlay ? atlas : null);
         }
 
         bool clipped = false;
@@ -115,8 +127,9 @@ public sealed class UiRenderer
     private void DrawImage(UIImage img, Rectangle px, float alpha, Color tint, float scale)
     {
         var c = img.Color;
-        var color = ToRay(new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A), alpha);
-        if (color.A == 0 || px.Width <= 0f || px.Height <= 0f) return;
+        var straight = ToRay(new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A), alpha);
+        if (straight.A == 0 || px.Width <= 0f || px.Height <= 0f) return;
+        var color = overlay ? UiAtlas.Premultiply(straight) : straight;
         float f = Math.Clamp(img.FillAmount, 0f, 1f);
         if (img.FillMethod == FillMethod.Radial360)
         {
@@ -139,6 +152,12 @@ public sealed class UiRenderer
                 return;
             }
             // item icons come from the models, rendered once at start (render textures are stored upside down)
+            if (overlay && atlas!.TryIcon(Icons, img.Sprite, out var place))
+            {
+                float share = px.Width / full.Width;
+                atlas.Draw(place.X + 1, place.Y + 1, IconAtlas.Size * share, IconAtlas.Size, px, color);
+                return;
+            }
             Texture2D texture = default;
             bool icon = Icons != null && Icons.TryGet(img.Sprite, out texture);
             if (icon)
@@ -153,7 +172,10 @@ public sealed class UiRenderer
                 var src = new Rectangle(0, 0, texture.Width * (px.Width / full.Width), texture.Height);
                 if (img.FillMethod == FillMethod.Vertical)
                     src = new Rectangle(0, texture.Height * (1f - px.Height / full.Height), texture.Width, texture.Height * (px.Height / full.Height));
-                Raylib.DrawTexturePro(texture, src, px, Vector2.Zero, 0f, color);
+                // the pictures hold straight colours
+                if (overlay) Raylib.BeginBlendMode(BlendMode.Alpha);
+                Raylib.DrawTexturePro(texture, src, px, Vector2.Zero, 0f, straight);
+                if (overlay) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
                 return;
             }
         }
@@ -176,12 +198,14 @@ public sealed class UiRenderer
             px = new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
         }
         clips.Push(px);
+        if (atlas != null) atlas.Clip = px;
         Raylib.BeginScissorMode((int)px.X, (int)px.Y, (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Height));
     }
 
     private void PopClip()
     {
         clips.Pop();
+        if (atlas != null) atlas.Clip = clips.Count > 0 ? clips.Peek() : null;
         if (clips.Count == 0) Raylib.EndScissorMode();
         else
         {

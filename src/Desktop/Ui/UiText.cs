@@ -32,6 +32,12 @@ internal sealed unsafe class UiText
         public byte* Bytes;
         public int Capacity, Used;
         public int LastUsed;
+        // bumped each time the lines are laid out again
+        public int Version;
+        // the look last drawn, where it sits in the atlas (under which generation) and how many frames in a row it changed
+        public TextLook Look;
+        public LabelAtlas.Place Place;
+        public int Generation = -1, Streak;
 
         public sbyte* Line(int i) => (sbyte*)(Bytes + Lines[i].offset);
 
@@ -41,6 +47,7 @@ internal sealed unsafe class UiText
             Lines.Clear();
             Used = 0;
             Changes = -1;
+            Version++;
         }
 
         /// <summary>Appends a line (UTF-8 of <paramref name="text"/>, then a NUL) of the given width.</summary>
@@ -85,7 +92,36 @@ internal sealed unsafe class UiText
         if (!ownRegular) regular = Raylib.GetFontDefault();
         ownBold = TryLoad(FindFont("sans-serif:bold"), codepoints, out bold);
         if (!ownBold) bold = regular;
+        regularInk = Ink.Of(regular);
+        boldInk = Ink.Of(bold);
     }
+
+    /// <summary>
+    /// How far a font's glyph quads (with their padding) reach around a line, as shares of the
+    /// font size: above and below the line's top, left of the pen and right past the last advance.
+    /// </summary>
+    private readonly record struct Ink(float Top, float Bottom, float Left, float Right)
+    {
+        public static Ink Of(Font font)
+        {
+            if (font.GlyphCount <= 0 || font.BaseSize <= 0 || font.Glyphs == null || font.Recs == null) return new Ink(-0.5f, 1.5f, -0.5f, 0.5f);
+            float top = 0f, bottom = font.BaseSize, left = 0f, right = 0f, pad = font.GlyphPadding;
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                var g = font.Glyphs[i];
+                var r = font.Recs[i];
+                float advance = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
+                top = MathF.Min(top, g.OffsetY - pad);
+                bottom = MathF.Max(bottom, g.OffsetY + r.Height + pad);
+                left = MathF.Min(left, g.OffsetX - pad);
+                right = MathF.Max(right, g.OffsetX + r.Width + pad - advance);
+            }
+            float b = font.BaseSize;
+            return new Ink(top / b, bottom / b, left / b, right / b);
+        }
+    }
+
+    private Ink regularInk, boldInk;
 
     public void Unload()
     {
@@ -154,18 +190,107 @@ internal sealed unsafe class UiText
         return (layout.Drawn, layout.Lines.Count, widest);
     }
 
-    public void Draw(UIText txt, Rectangle px, float scale, float alpha)
+    /// <summary>
+    /// Draws a text into <paramref name="px"/>. With an atlas the text's look (lines, size,
+    /// colours, outline, underlay and where it falls between pixels) is drawn into it once and
+    /// then copied as one quad, faded by <paramref name="alpha"/>; a look that changed in each of
+    /// the last few frames (a text that grows or slides) is drawn directly until it settles.
+    /// </summary>
+    public void Draw(UIText txt, Rectangle px, float scale, float alpha, UiAtlas? atlas = null)
     {
         int size = Math.Max(6, (int)MathF.Round(txt.FontSize * scale));
         var layout = LayoutOf(txt, size, (int)px.Width);
         size = layout.Drawn;
         var font = txt.Bold ? bold : regular;
-        float spacing = size * 0.02f;
         float lineHeight = size * 1.15f;
         float total = layout.Lines.Count * lineHeight;
         int a = (int)txt.Alignment;
         int column = a % 3, row = a / 3;
         float y = row switch { 0 => px.Y, 1 => px.Y + (px.Height - total) / 2f, _ => px.Y + px.Height - total };
+        float left = float.MaxValue, widest = 0f;
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            left = MathF.Min(left, LineX(px, column, layout.Lines[i].width));
+            widest = MathF.Max(widest, layout.Lines[i].width);
+        }
+        var outline = txt.Outline;
+        float o = outline.A > 0f ? MathF.Max(1f, size * txt.OutlineWidth) : 0f;
+        var shift = txt.Underlay.A > 0f ? txt.UnderlayOffset * size : Vector2.Zero;
+        if (atlas == null || !atlas.Loaded)
+        {
+            DrawLines(txt, layout, font, px, column, y, 0f, 0f, alpha);
+            return;
+        }
+        // the quad's top left on whole pixels, the text where it falls between them (to 1/16 px)
+        var ink = txt.Bold ? boldInk : regularInk;
+        float x0 = left + ink.Left * size - o - MathF.Max(0f, -shift.X) - 1f;
+        float x1 = left + widest + ink.Right * size + o + MathF.Max(0f, shift.X) + 1f;
+        float firstTop = y + (lineHeight - size) / 2f;
+        float y0 = firstTop + ink.Top * size - o - MathF.Max(0f, -shift.Y) - 1f;
+        float y1 = firstTop + (layout.Lines.Count - 1) * lineHeight + ink.Bottom * size + o + MathF.Max(0f, shift.Y) + 1f;
+        int qx = (int)MathF.Floor(x0), qy = (int)MathF.Floor(y0);
+        var look = new TextLook(layout.Version, size, txt.Bold, column, Pack(UiRenderer.ToRay(txt.Color)), Pack(UiRenderer.ToRay(outline)), Pack(UiRenderer.ToRay(txt.Underlay)),
+            o, shift, Sixteenths(left - qx), Sixteenths(firstTop - qy));
+        int w = (int)MathF.Ceiling(x1 - qx) + 1, h = (int)MathF.Ceiling(y1 - qy) + 1;
+        bool same = look.Equals(layout.Look) && layout.Generation == atlas.Generation;
+        if (!same)
+        {
+            layout.Streak = look.Equals(layout.Look) ? 0 : layout.Streak + 1;
+            layout.Look = look;
+            if (layout.Streak >= UnsettledFrames)
+            {
+                // still changing: drawn as it is this frame, over the premultiplied overlay
+                layout.Generation = -1;
+                Raylib.BeginBlendMode(BlendMode.Alpha);
+                DrawLines(txt, layout, font, px, column, y, 0f, 0f, alpha);
+                Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                return;
+            }
+            bool fits = layout.Generation == atlas.Generation && layout.Place.Width >= w && layout.Place.Height >= h;
+            if (!fits)
+            {
+                if (!atlas.TryPlace(w, h, out var place))
+                {
+                    DrawDirectOverlay(txt, layout, font, px, column, y, alpha);
+                    return;
+                }
+                layout.Place = place;
+            }
+            layout.Generation = atlas.Generation;
+            atlas.BeginDrawing(layout.Place);
+            // the lines where they fall on screen, moved by whole pixels into the place
+            DrawLines(txt, layout, font, px, column, y, layout.Place.X - qx, layout.Place.Y - qy, 1f);
+            atlas.EndDrawing();
+        }
+        else layout.Streak = 0;
+        var p = layout.Place;
+        byte k = (byte)(Math.Clamp(alpha, 0f, 1f) * 255f);
+        atlas.Draw(p.X, p.Y, w, h, new Rectangle(qx, qy, w, h), new Raylib_cs.Color(k, k, k, k));
+    }
+
+    /// <summary>Frames in a row a text's look may change and still be drawn into the atlas.</summary>
+    public const int UnsettledFrames = 3;
+
+    private static uint Pack(Raylib_cs.Color c) => (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
+
+    private static int Sixteenths(float v) => (int)MathF.Round((v - MathF.Floor(v)) * 16f);
+
+    private void DrawDirectOverlay(UIText txt, Layout layout, Font font, Rectangle px, int column, float y, float alpha)
+    {
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        DrawLines(txt, layout, font, px, column, y, 0f, 0f, alpha);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+    }
+
+    private static float LineX(Rectangle px, int column, float width) =>
+        column switch { 0 => px.X, 1 => px.X + (px.Width - width) / 2f, _ => px.X + px.Width - width };
+
+    // the text's lines, underlay and outline, moved by (dx, dy)
+    private static void DrawLines(UIText txt, Layout layout, Font font, Rectangle px, int column, float y, float dx, float dy, float alpha)
+    {
+        int size = layout.Drawn;
+        float spacing = size * 0.02f;
+        float lineHeight = size * 1.15f;
         var color = UiRenderer.ToRay(txt.Color, alpha);
         var outline = txt.Outline;
         bool outlined = outline.A > 0f;
@@ -177,9 +302,8 @@ internal sealed unsafe class UiText
         var underlayShift = txt.UnderlayOffset * size;
         for (int i = 0; i < layout.Lines.Count; i++)
         {
-            float width = layout.Lines[i].width;
-            float x = column switch { 0 => px.X, 1 => px.X + (px.Width - width) / 2f, _ => px.X + px.Width - width };
-            var pos = new Vector2(x, y + i * lineHeight + (lineHeight - size) / 2f);
+            float x = LineX(px, column, layout.Lines[i].width);
+            var pos = new Vector2(x + dx, y + dy + i * lineHeight + (lineHeight - size) / 2f);
             var text = layout.Line(i);
             if (underlaid) Raylib.DrawTextEx(font, text, pos + underlayShift, size, spacing, underlayColor);
             if (outlined)
@@ -200,6 +324,7 @@ internal sealed unsafe class UiText
         {
             layouts[txt] = layout = spare.Count > 0 ? spare.Pop() : new Layout();
             layout.Clear();
+            layout.Generation = -1;
         }
         layout.LastUsed = Environment.TickCount;
         int terms = txt.Runtime.Localization.Version;
@@ -384,9 +509,15 @@ internal sealed unsafe class UiText
         {
             var l = layouts[t];
             l.Clear();
+            l.Generation = -1;
+            l.Streak = 0;
             spare.Push(l);
             layouts.Remove(t);
         }
         stale.Clear();
     }
 }
+
+/// <summary>What a text's picture in the UI atlas was drawn from.</summary>
+internal readonly record struct TextLook(int Version, int Size, bool Bold, int Column, uint Colour, uint Outline, uint Underlay,
+    float OutlineWidth, Vector2 UnderlayShift, int PhaseX, int PhaseY);

@@ -32,6 +32,20 @@ public sealed class Png
         return n;
     }
 
+    /// <summary>The same, counted in the rectangle from (<paramref name="x0"/>, <paramref name="y0"/>) up to (<paramref name="x1"/>, <paramref name="y1"/>).</summary>
+    public int PixelsDifferingBy(Png other, int tolerance, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * Width + x) * 4;
+                if (Math.Abs(Rgba[i] - other.Rgba[i]) > tolerance || Math.Abs(Rgba[i + 1] - other.Rgba[i + 1]) > tolerance ||
+                    Math.Abs(Rgba[i + 2] - other.Rgba[i + 2]) > tolerance) n++;
+            }
+        return n;
+    }
+
     public int CountColours()
     {
         var set = new HashSet<uint>();

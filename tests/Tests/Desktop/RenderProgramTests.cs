@@ -69,6 +69,36 @@ public class RenderProgramTests
     }
 
     /// <summary>
+    /// The settings screen (buttons, switches, sliders, lists and outlined texts), English and
+    /// Vietnamese, drawn from the UI atlas (shapes, icons and texts as quads of one texture)
+    /// takes the pixels it takes drawn piece by piece; only the game moving behind it may differ.
+    /// </summary>
+    [XvfbFact]
+    public void Settings_drawn_from_the_ui_atlas_look_as_drawn_piece_by_piece()
+    {
+        using var dir = new TempDir();
+        Png Shot(string atlas, string lang)
+        {
+            var name = atlas + "-" + lang;
+            var shot = dir.File(name + ".png");
+            var env = new Dictionary<string, string> { ["TINYDINER_UI_ATLAS"] = atlas, ["TINYDINER_MSAA"] = "off" };
+            TinyDiner.Tests.Game.World.MapPlayer.WritePastTutorial(dir.File("data-" + name));
+            var r = DesktopProgram.RunUnderXvfbWithEnvironment(Timeout, env, "--frames", "200", "--size", "375x667", "--seed", "3", "--lang", lang,
+                "--key", "Escape@100", "--screenshot", shot, "--data-dir", dir.File("data-" + name));
+            Assert.True(r.ExitCode == 0, $"{name}: exit {r.ExitCode}\n{r.Stderr}");
+            return Png.Read(File.ReadAllBytes(shot));
+        }
+        foreach (var lang in new[] { "en", "vi" })
+        {
+            var direct = Shot("off", lang);
+            Assert.True(direct.CountColours() > 50, "the settings show");
+            // the screen's panel, inside its rounded edge
+            int differing = Shot("on", lang).PixelsDifferingBy(direct, 24, 40, 45, 335, 620);
+            Assert.True(differing < 100, $"{lang}: {differing.ToString(CultureInfo.InvariantCulture)} pixels differ");
+        }
+    }
+
+    /// <summary>
     /// A character drawn as a picture from the pose atlas looks as its triangles do: the player
     /// standing at the start of the map (its feet near (187, 382) at 375 × 667) takes the same
     /// pixels, colours and shadow, with shadows on and off (give or take the pixels its small parts
