@@ -80,6 +80,7 @@ public sealed class WindowHost : Host
         world.Load();
         runtime.Services.Register<IScreenCapture>(new ScreenCapture(runtime, world));
         ui.Icons = world.Icons;
+        world.Arrows.Atlas = ui.Atlas;
         ui.Load();
         uiLoaded = true;
         audio.Init(runtime);

@@ -22,6 +22,10 @@ public sealed class EdgeArrows
 
     public IconAtlas? Icons { get; set; }
 
+    /// <summary>The UI's atlas: with it the arrows' discs, points and icons are drawn from its one texture, in one draw.</summary>
+    internal UiAtlas? Atlas { get; set; }
+    private bool overlay;
+
     /// <summary>Arrows drawn in the last frame (for tests and the benchmark).</summary>
     public int LastDrawn { get; private set; }
 
@@ -39,6 +43,7 @@ public sealed class EdgeArrows
         keepOff.Clear();
         var covers = hints.Covers;
         for (int i = 0; i < covers.Count; i++) keepOff.Add(covers[i]);
+        overlay = false;
         for (int i = 0; i < list.Count; i++)
         {
             var (position, kind) = list[i];
@@ -50,11 +55,21 @@ public sealed class EdgeArrows
             var dir = screen - at;
             if (dir.LengthSquared() < 1e-6f) continue;
             dir = Vector2.Normalize(dir);
+            if (!overlay && Atlas != null && Atlas.Loaded)
+            {
+                Atlas.BeginOverlay();
+                overlay = true;
+            }
             DrawOne(at, dir, r, kind);
             keepOff.Add(new Rect(at.X - r * 1.1f, at.Y - r * 1.1f, r * 2.2f, r * 2.2f));
             LastDrawn++;
         }
+        if (overlay) Atlas!.EndOverlay();
+        overlay = false;
     }
+
+    // premultiplied over the atlas's overlay
+    private RayColor Paint(RayColor c) => overlay ? UiAtlas.Premultiply(c) : c;
 
     private void DrawOne(Vector2 at, Vector2 dir, float r, EdgeHintKind kind)
     {
@@ -65,13 +80,17 @@ public sealed class EdgeArrows
         var b2 = at + dir * (r * 0.6f) - side * (r * 0.7f);
         // Raylib wants the corners counter-clockwise on screen
         if (Cross(b1 - tip, b2 - tip) > 0f) (b1, b2) = (b2, b1);
-        RoundShapes.Circle(at + new Vector2(0f, r * 0.12f), r * 1.08f, new RayColor(0, 0, 0, 60));
+        colour = Paint(colour);
+        RoundShapes.Circle(at + new Vector2(0f, r * 0.12f), r * 1.08f, Paint(new RayColor(0, 0, 0, 60)));
         Raylib.DrawTriangle(tip, b1, b2, colour);
         RoundShapes.Circle(at, r * 1.08f, Rim);
         RoundShapes.Circle(at, r, colour);
         string icon = kind == EdgeHintKind.BuildSite ? "icon_MONEY" : "icon_TABLE";
-        if (Icons != null && Icons.TryGet(icon, out var texture))
-            IconAtlas.Draw(texture, new Rectangle(at.X - r * 0.85f, at.Y - r * 0.85f, r * 1.7f, r * 1.7f), new RayColor(255, 255, 255, 255));
+        var to = new Rectangle(at.X - r * 0.85f, at.Y - r * 0.85f, r * 1.7f, r * 1.7f);
+        if (overlay && Atlas!.TryIcon(Icons, icon, out var place))
+            Atlas.Draw(place.X + 1, place.Y + 1, IconAtlas.Size, IconAtlas.Size, to, RayColor.White);
+        else if (Icons != null && Icons.TryGet(icon, out var texture))
+            IconAtlas.Draw(texture, to, new RayColor(255, 255, 255, 255));
     }
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;

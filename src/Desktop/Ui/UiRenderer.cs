@@ -29,6 +29,9 @@ public sealed class UiRenderer
     private static bool AtlasWanted() =>
         !string.Equals(Environment.GetEnvironmentVariable("TINYDINER_UI_ATLAS"), "off", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>The one texture the UI draws from (null when it draws piece by piece); the edge arrows draw from it too.</summary>
+    internal UiAtlas? Atlas => atlas;
+
     /// <summary>The item icons (from the world renderer), for images whose sprite names one.</summary>
     public IconAtlas? Icons { get; set; }
 
