@@ -23,6 +23,8 @@ public abstract class Component
     internal bool Awoken, Started, EnabledCalled, Destroyed;
     internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1, StartSlot = -1;
     internal ComponentKind Kind;
+    // routines running for this component: switching it off looks for them only when there are some
+    internal int LiveRoutines;
 
     internal void Attach(SceneObject owner)
     {

@@ -41,6 +41,7 @@ public sealed class RoutineRunner
         if (!owner.SceneObject.ActiveInHierarchy) { runtime.Log.Warn($"Routine not started: '{owner.Name}' is inactive."); return default; }
         var r = records.Start();
         r.Owner = owner;
+        owner.LiveRoutines++;
         r.Stack.Clear();
         r.Stack.Push(body);
         var handle = new RoutineHandle(r);
@@ -55,12 +56,13 @@ public sealed class RoutineRunner
 
     internal void StopAll(Component owner)
     {
-        for (int i = 0; i < records.Count; i++)
+        for (int i = 0; i < records.Count && owner.LiveRoutines > 0; i++)
             if (records[i].Alive && records[i].Owner == owner) Kill(records[i]);
     }
 
     private static void Kill(Routine r)
     {
+        if (r.Owner != null) r.Owner.LiveRoutines--;
         r.Alive = false;
         r.Stack.Clear();
         r.Condition = null;

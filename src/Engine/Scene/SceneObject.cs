@@ -74,10 +74,10 @@ public sealed class SceneObject
             if (now) for (int i = 0; i < count && i < components.Count; i++) Runtime.Lifecycle.ObjectActivated(components[i]);
             else for (int i = 0; i < count && i < components.Count; i++) Runtime.Lifecycle.ObjectDeactivated(components[i]);
         }
-        var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++)
+        // by position, read afresh: a callback may take children out (the list closes up as it did)
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            var co = children[i].SceneObject;
+            var co = Transform.GetChild(i).SceneObject;
             co.RecomputeActive(co.ActiveInHierarchy);
         }
     }
@@ -175,7 +175,7 @@ public sealed class SceneObject
         for (int i = obj.components.Count - 1; i >= 0; i--)
             obj.Runtime.Lifecycle.ComponentDestroyed(obj.components[i], wasActive);
         obj.IsDestroyed = true;
-        obj.Transform.Parent?.Children.Remove(obj.Transform);
+        obj.Transform.Parent?.RemoveChild(obj.Transform);
         obj.Scene?.RemoveRoot(obj);
         obj.components.Clear();
     }

@@ -12,7 +12,12 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
+    // a removed child leaves a hole (null) until the list is read by position or fills up, so that
+    // taking one out of a holder with thousands (a pool) costs no search and no shift
     private readonly List<Transform> children = new();
+    private int holes;
+    // this node's index in its parent's list
+    private int slot = -1;
     private Matrix4x4 world = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
@@ -27,9 +32,9 @@ public sealed class Transform
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public Transform? Parent => parent;
-    public int ChildCount => children.Count;
-    public Transform GetChild(int index) => children[index];
-    internal List<Transform> Children => children;
+    public int ChildCount { get { Compact(); return children.Count; } }
+    public Transform GetChild(int index) { Compact(); return children[index]; }
+    internal List<Transform> Children { get { Compact(); return children; } }
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(false); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(true); } }
@@ -84,9 +89,9 @@ public sealed class Transform
         var wr = Rotation;
         var ws = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
-        parent?.children.Remove(this);
+        parent?.RemoveChild(this);
         parent = newParent;
-        parent?.children.Add(this);
+        parent?.AddChild(this);
         SceneObject.OnParentChanged();
         if (keepWorld)
         {
@@ -112,13 +117,56 @@ public sealed class Transform
         if (children.Capacity < count) children.Capacity = count;
     }
 
-    public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
+    public int GetSiblingIndex()
+    {
+        if (parent == null) return 0;
+        parent.Compact();
+        return slot;
+    }
 
     public void SetSiblingIndex(int index)
     {
         if (parent == null) return;
-        parent.children.Remove(this);
-        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        var list = parent.Children;
+        int from = slot;
+        list.RemoveAt(from);
+        int to = Math.Clamp(index, 0, list.Count);
+        list.Insert(to, this);
+        for (int i = Math.Min(from, to); i <= Math.Max(from, to); i++) list[i].slot = i;
+    }
+
+    private void AddChild(Transform child)
+    {
+        // a full list closes its holes before it grows: it grows only when as many are in it as before
+        if (holes > 0 && children.Count == children.Capacity) Compact();
+        child.slot = children.Count;
+        children.Add(child);
+    }
+
+    internal void RemoveChild(Transform child)
+    {
+        int i = child.slot;
+        if ((uint)i >= (uint)children.Count || children[i] != child) return;
+        child.slot = -1;
+        if (i < children.Count - 1) { children[i] = null!; holes++; return; }
+        children.RemoveAt(i);
+        while (holes > 0 && children[^1] == null) { children.RemoveAt(children.Count - 1); holes--; }
+    }
+
+    /// <summary>Closes the holes, keeping the children's order.</summary>
+    private void Compact()
+    {
+        if (holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < children.Count; r++)
+        {
+            var c = children[r];
+            if (c == null) continue;
+            if (w != r) { children[w] = c; c.slot = w; }
+            w++;
+        }
+        children.RemoveRange(w, children.Count - w);
+        holes = 0;
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -131,7 +179,7 @@ public sealed class Transform
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var c in node.children)
+            foreach (var c in node.Children)
                 if (c.SceneObject.Name == part) { next = c; break; }
             if (next == null) return null;
             node = next;
@@ -148,7 +196,7 @@ public sealed class Transform
         if (!dirty && FiledColliders > 0 && !MoveQueued) SceneObject.Runtime.Physics.MayHaveMoved(this);
         dirty = true;
         if (rotation) rotationDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty(rotation);
+        for (int i = 0; i < children.Count; i++) children[i]?.MarkDirty(rotation);
     }
 
     private void RefreshRotation()

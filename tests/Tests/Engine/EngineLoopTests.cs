@@ -227,6 +227,56 @@ public class EngineLoopTests
     }
 
     [Fact]
+    public void Switching_an_object_off_stops_its_own_running_routines_and_no_others()
+    {
+        using var h = new Harness();
+        var mine = h.NewObject("mine").AddComponent<Recorder>();
+        var other = h.NewObject("other").AddComponent<Recorder>();
+        var ticks = new Dictionary<string, int>();
+        // ended on its own, stopped by its handle, thrown out: none of them counts any longer
+        mine.StartRoutine(Ticking("short", 2));
+        mine.StopRoutine(mine.StartRoutine(Ticking("stopped", 99)));
+        mine.StartRoutine(Throwing());
+        mine.StartRoutine(Ticking("mine", 99));
+        other.StartRoutine(Ticking("other", 99));
+        h.Step(4);
+        Assert.Equal(1, h.Runtime.ExceptionCount);
+
+        mine.SceneObject.SetActive(false);
+        int mineAt = ticks["mine"], otherAt = ticks["other"];
+        h.Step(3);
+        Assert.Equal(mineAt, ticks["mine"]);
+        Assert.Equal(otherAt + 3, ticks["other"]);
+        Assert.Equal(2, ticks["short"]);
+        Assert.Equal(1, ticks["stopped"]); // ran to its first wait only
+
+        // switched on again it starts afresh, and going off stops the new one too
+        mine.SceneObject.SetActive(true);
+        mine.StartRoutine(Ticking("again", 99));
+        h.Step(2);
+        mine.SceneObject.SetActive(false);
+        int againAt = ticks["again"];
+        h.Step(2);
+        Assert.Equal(againAt, ticks["again"]);
+        Assert.Equal(otherAt + 7, ticks["other"]);
+
+        IEnumerator Ticking(string name, int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                ticks[name] = ticks.GetValueOrDefault(name) + 1;
+                yield return null;
+            }
+        }
+
+        IEnumerator Throwing()
+        {
+            yield return null;
+            throw new InvalidOperationException("routine failed");
+        }
+    }
+
+    [Fact]
     public void Cached_world_values_match_a_fresh_computation_bit_for_bit_whatever_is_read_first()
     {
         // a three-deep chain with a side branch; writes and reads of any kind interleaved at random
@@ -296,6 +346,68 @@ public class EngineLoopTests
             for (int i = 0; i < parent.ChildCount; i++) names.Add(parent.GetChild(i).SceneObject.Name);
             return string.Join(" ", names);
         }
+    }
+
+    [Fact]
+    public void Children_keep_their_order_through_any_mix_of_re_parenting_destroying_and_moving()
+    {
+        // two holders with many children (as a pool's parking place is); every read checked against plain lists
+        using var h = new Harness();
+        var holders = new[] { h.NewObject("p0").Transform, h.NewObject("p1").Transform };
+        var model = new[] { new List<Transform>(), new List<Transform>() };
+        var all = new List<Transform>();
+        var rng = new Random(11);
+        for (int i = 0; i < 300; i++)
+        {
+            var t = h.NewObject("c" + i, holders[i % 2]).Transform;
+            model[i % 2].Add(t);
+            all.Add(t);
+        }
+        for (int step = 0; step < 6000; step++)
+        {
+            var t = all[rng.Next(all.Count)];
+            int from = t.Parent == holders[0] ? 0 : t.Parent == holders[1] ? 1 : -1;
+            switch (rng.Next(10))
+            {
+                case < 5 when from >= 0:
+                    // most moves take a child from anywhere and put it last in either holder
+                    int to = rng.Next(2);
+                    t.SetParent(holders[to]);
+                    if (to != from) { model[from].Remove(t); model[to].Add(t); }
+                    break;
+                case 5 when from >= 0:
+                    int index = rng.Next(-2, model[from].Count + 3);
+                    t.SetSiblingIndex(index);
+                    model[from].Remove(t);
+                    model[from].Insert(Math.Clamp(index, 0, model[from].Count), t);
+                    break;
+                case 6 when from >= 0 && all.Count > 50:
+                    SceneObject.DestroyImmediate(t.SceneObject);
+                    model[from].Remove(t);
+                    all.Remove(t);
+                    break;
+                case 7 when from >= 0:
+                    t.SetParent(null);
+                    model[from].Remove(t);
+                    break;
+                case 7:
+                    t.SetParent(holders[0], keepWorld: false);
+                    model[0].Add(t);
+                    break;
+                case 8 when from >= 0:
+                    Assert.Equal(model[from].IndexOf(t), t.GetSiblingIndex());
+                    break;
+                default:
+                    int k = rng.Next(2);
+                    Assert.Equal(model[k].Count, holders[k].ChildCount);
+                    for (int i = 0; i < model[k].Count; i++) Assert.Same(model[k][i], holders[k].GetChild(i));
+                    break;
+            }
+        }
+        // a holder switched off reaches every child it holds now, and only those
+        holders[1].SceneObject.SetActive(false);
+        foreach (var t in all)
+            Assert.Equal(t.Parent != holders[1], t.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]

@@ -8,6 +8,10 @@ public class PoolItem : Component
 {
     public bool isUsing;
     public PoolManager _manager;
+    /// <summary>Where the copy stands in its pool's list.</summary>
+    internal int poolIndex = -1;
+    /// <summary>The pool whose list of copies due back a frame later holds this one.</summary>
+    internal PoolManager returningTo;
 
     /// <summary>Returns the object to its pool now (nothing without a pool).</summary>
     public void GiveBack() => _manager?.GiveBackObject(this);

@@ -17,6 +17,9 @@ public sealed class PoolManager : Component
     public int amountFirst;
     public int count = 1;
 
+    // a bit per copy, set while it is idle: a borrow finds the first idle one without visiting the lent ones
+    private ulong[] idle = new ulong[1];
+
     // copies handed back "one frame later", with the frame they were queued in
     private readonly List<PoolItem> waitingBack = new(8);
     private readonly List<int> waitingFrames = new(8);
@@ -37,6 +40,7 @@ public sealed class PoolManager : Component
             var item = waitingBack[i];
             waitingBack.RemoveAt(i);
             waitingFrames.RemoveAt(i);
+            item.returningTo = null;
             if (item.isUsing && !item.IsGone()) GiveBackObject(item);
         }
     }
@@ -49,13 +53,16 @@ public sealed class PoolManager : Component
 
     public PoolItem BorrowItem()
     {
-        for (int i = 0; i < pool.Count; i++)
-        {
-            var p = pool[i];
-            if (p.isUsing || p.IsGone()) continue;
-            p.isUsing = true;
-            return p;
-        }
+        for (int w = 0; w < idle.Length; w++)
+            while (idle[w] != 0)
+            {
+                int i = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(idle[w]);
+                idle[w] &= idle[w] - 1;
+                var p = pool[i];
+                if (p.isUsing || p.IsGone()) continue;
+                p.isUsing = true;
+                return p;
+            }
         int before = pool.Count;
         var made = MakeObject();
         if (made == null) return null;
@@ -75,6 +82,7 @@ public sealed class PoolManager : Component
     {
         if (item == null || item.IsGone()) return;
         item.isUsing = false;
+        MarkIdle(item);
         item.SceneObject.SetActive(false);
         var t = item.Transform;
         t.SetParent(Transform, true);
@@ -84,12 +92,13 @@ public sealed class PoolManager : Component
     }
 
     /// <summary>Whether the copy is queued to come back at a later frame.</summary>
-    internal bool IsReturning(PoolItem item) => waitingBack.Contains(item);
+    internal bool IsReturning(PoolItem item) => item.returningTo == this;
 
     /// <summary>Hands a copy back at the first pool update of a later frame.</summary>
     public void WaitGiveBack(PoolItem item)
     {
-        if (item == null || waitingBack.Contains(item)) return;
+        if (item == null || item.returningTo == this) return;
+        item.returningTo = this;
         waitingBack.Add(item);
         waitingFrames.Add(Time.FrameCount);
     }
@@ -112,8 +121,18 @@ public sealed class PoolManager : Component
         item._manager = this;
         item.isUsing = false;
         obj.SetActive(false);
+        item.poolIndex = pool.Count;
         pool.Add(item);
+        MarkIdle(item);
         return item;
+    }
+
+    private void MarkIdle(PoolItem item)
+    {
+        int i = item.poolIndex;
+        if ((uint)i >= (uint)pool.Count || pool[i] != item) return;
+        if (i >> 6 >= idle.Length) Array.Resize(ref idle, Math.Max(idle.Length * 2, (i >> 6) + 1));
+        idle[i >> 6] |= 1UL << (i & 63);
     }
 }
 

@@ -34,6 +34,40 @@ public class ItemPoolTests
     }
 
     [Fact]
+    public void A_borrow_always_gets_the_first_idle_copy_in_pool_order_as_the_pool_grows_and_copies_come_back()
+    {
+        using var w = new ItemWorld(true, ItemType.HOT_DOG);
+        var pool = w.Items.GetPool(ItemType.HOT_DOG);
+        var lent = new List<PoolItem>();
+        var rng = new Random(5);
+        for (int step = 0; step < 3000; step++)
+        {
+            if (lent.Count > 0 && rng.Next(100) < 45)
+            {
+                var back = lent[rng.Next(lent.Count)];
+                lent.Remove(back);
+                back.GiveBack();
+                continue;
+            }
+            var expected = pool.pool.Find(p => !p.isUsing && !p.SceneObject.IsDestroyed);
+            int before = pool.pool.Count;
+            var got = pool.BorrowItem();
+            // none idle: the first of the copies made now
+            Assert.Same(expected ?? pool.pool[before], got);
+            Assert.True(got.isUsing);
+            lent.Add(got);
+            if (step == 1500)
+            {
+                // a copy destroyed from outside is passed over for good
+                var idle = pool.pool.Find(p => !p.isUsing);
+                if (idle != null) SceneObject.DestroyImmediate(idle.SceneObject);
+            }
+        }
+        Assert.True(pool.pool.Count > 64, "the pool grew past one word of idle marks");
+        Assert.Equal(lent.Count, pool.pool.FindAll(p => p.isUsing).Count);
+    }
+
+    [Fact]
     public void A_kind_without_pool_is_served_a_money_note_and_a_missing_template_falls_back()
     {
         using var w = new ItemWorld(true, ItemType.HOT_DOG);
