@@ -81,6 +81,7 @@ public sealed class WindowHost : Host
         runtime.Services.Register<IScreenCapture>(new ScreenCapture(runtime, world));
         ui.Icons = world.Icons;
         world.Arrows.Atlas = ui.Atlas;
+        joystick.Atlas = ui.Atlas;
         ui.Load();
         uiLoaded = true;
         audio.Init(runtime);
@@ -215,10 +216,17 @@ public sealed class WindowHost : Host
         else
         {
             long w0 = GC.GetAllocatedBytesForCurrentThread();
+            // the labels' copies and the edge arrows wait to join the UI's overlay, one draw with the stick and the UI
+            world.Labels.DeferCopies = world.Arrows.Defer = true;
             world.Draw(runtime, width, height);
+            world.Labels.DeferCopies = world.Arrows.Defer = false;
             worldAllocated += GC.GetAllocatedBytesForCurrentThread() - w0;
+            ui.BeginOverlay();
+            world.Labels.DrawCopies(ui.Overlaying);
+            world.Arrows.DrawWaiting();
             joystick.Draw(runtime);
             ui.Draw(runtime);
+            ui.EndOverlay();
             if (runtime.IsPaused) DrawPaused(runtime, width, height);
             frame?.Draw(runtime, world.Labels);
             PassTimes.Mark(PassTimes.Ui);

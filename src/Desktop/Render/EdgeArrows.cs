@@ -26,12 +26,17 @@ public sealed class EdgeArrows
     internal UiAtlas? Atlas { get; set; }
     private bool overlay;
 
+    /// <summary>When set, the arrows placed by <see cref="Draw"/> wait for <see cref="DrawWaiting"/> (to go with the UI's overlay).</summary>
+    public bool Defer { get; set; }
+    private readonly List<(Vector2 at, Vector2 dir, float r, EdgeHintKind kind)> placed = new(EdgeHints.MaxHints);
+
     /// <summary>Arrows drawn in the last frame (for tests and the benchmark).</summary>
     public int LastDrawn { get; private set; }
 
     public void Draw(Camera3D camera, int width, int height, float hudShare)
     {
         LastDrawn = 0;
+        placed.Clear();
         var hints = EdgeHints.Current;
         if (hints == null || width <= 0 || height <= 0) return;
         float r = Math.Clamp(MathF.Min(width, height) * 0.045f, 14f, 30f);
@@ -43,7 +48,6 @@ public sealed class EdgeArrows
         keepOff.Clear();
         var covers = hints.Covers;
         for (int i = 0; i < covers.Count; i++) keepOff.Add(covers[i]);
-        overlay = false;
         for (int i = 0; i < list.Count; i++)
         {
             var (position, kind) = list[i];
@@ -55,16 +59,23 @@ public sealed class EdgeArrows
             var dir = screen - at;
             if (dir.LengthSquared() < 1e-6f) continue;
             dir = Vector2.Normalize(dir);
-            if (!overlay && Atlas != null && Atlas.Loaded)
-            {
-                Atlas.BeginOverlay();
-                overlay = true;
-            }
-            DrawOne(at, dir, r, kind);
+            placed.Add((at, dir, r, kind));
             keepOff.Add(new Rect(at.X - r * 1.1f, at.Y - r * 1.1f, r * 2.2f, r * 2.2f));
             LastDrawn++;
         }
-        if (overlay) Atlas!.EndOverlay();
+        if (!Defer) DrawWaiting();
+    }
+
+    /// <summary>Draws the arrows placed last, once: from the UI atlas when it is loaded (inside its overlay if one is begun).</summary>
+    public void DrawWaiting()
+    {
+        if (placed.Count == 0) return;
+        bool own = Atlas != null && Atlas.Loaded && !Atlas.Overlaying;
+        if (own) Atlas!.BeginOverlay();
+        overlay = Atlas != null && Atlas.Overlaying;
+        for (int i = 0; i < placed.Count; i++) DrawOne(placed[i].at, placed[i].dir, placed[i].r, placed[i].kind);
+        placed.Clear();
+        if (own) Atlas!.EndOverlay();
         overlay = false;
     }
 

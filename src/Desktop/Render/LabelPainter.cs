@@ -32,6 +32,10 @@ public sealed unsafe class LabelPainter : IDisposable
     private static bool CacheWanted() =>
         !string.Equals(Environment.GetEnvironmentVariable("TINYDINER_LABEL_CACHE"), "off", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>When set, the labels' copies from the atlas wait for <see cref="DrawCopies"/> (to go with the UI's overlay, in its one draw).</summary>
+    public bool DeferCopies { get; set; }
+    private bool copiesWaiting;
+
     /// <summary>The labels' atlas, when labels are drawn from one.</summary>
     public LabelAtlas? Atlas => atlas;
 
@@ -81,6 +85,7 @@ public sealed unsafe class LabelPainter : IDisposable
     {
         float pxPerUnit = PixelsPerUnit(camera, height);
         float t = (float)Raylib.GetTime();
+        copiesWaiting = false;
         for (int i = 0; i < looks.Count; i++)
         {
             var view = looks[i];
@@ -134,10 +139,19 @@ public sealed unsafe class LabelPainter : IDisposable
             }
             atlas.EndDrawing();
         }
-        LabelAtlas.BeginCopies();
-        for (int i = 0; i < copies.Count; i++) atlas.Copy(copies[i].place, copies[i].x, copies[i].y);
-        LabelAtlas.EndCopies();
+        copiesWaiting = true;
+        if (!DeferCopies) DrawCopies(false);
         return true;
+    }
+
+    /// <summary>Lays this frame's labels from the atlas over the screen, once; <paramref name="premultiplied"/>: the blending is set already.</summary>
+    public void DrawCopies(bool premultiplied)
+    {
+        if (!copiesWaiting || atlas == null) return;
+        copiesWaiting = false;
+        if (!premultiplied) LabelAtlas.BeginCopies();
+        for (int i = 0; i < copies.Count; i++) atlas.Copy(copies[i].place, copies[i].x, copies[i].y);
+        if (!premultiplied) LabelAtlas.EndCopies();
     }
 
     /// <summary>Finds or makes each shown label's place; false when the atlas ran full.</summary>

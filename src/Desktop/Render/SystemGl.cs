@@ -21,7 +21,7 @@ public static unsafe class SystemGl
     private const uint Texture2D = 0x0DE1, Nearest = 0x2600, ClampToEdge = 0x812F;
     private const uint MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803;
 
-    private static delegate* unmanaged<void> finish;
+    private static delegate* unmanaged<void> finish, flush;
     private static delegate* unmanaged<uint, uint, void> bindFramebuffer, bindTexture;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
     private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> texImage2D;
@@ -42,6 +42,7 @@ public static unsafe class SystemGl
             string name = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
             NativeLibrary.TryLoad(name, out system);
             finish = (delegate* unmanaged<void>)Find("glFinish");
+            flush = (delegate* unmanaged<void>)Find("glFlush");
             bindFramebuffer = (delegate* unmanaged<uint, uint, void>)Find("glBindFramebuffer");
             bindTexture = (delegate* unmanaged<uint, uint, void>)Find("glBindTexture");
             blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Find("glBlitFramebuffer");
@@ -71,6 +72,12 @@ public static unsafe class SystemGl
     public static void Finish()
     {
         if (Available) finish();
+    }
+
+    /// <summary>Hands what was drawn so far to the GL to be done while the caller goes on (a software renderer's threads start on it).</summary>
+    public static void Flush()
+    {
+        if (Available && flush != null) flush();
     }
 
     public static void BindFramebuffer(uint target, uint id) => bindFramebuffer(target, id);

@@ -12,6 +12,11 @@ public sealed class JoystickOverlay
     private static readonly Raylib_cs.Color BaseRing = new(255, 255, 255, 150);
     private static readonly Raylib_cs.Color Handle = new(255, 255, 255, 200);
 
+    /// <summary>The UI's atlas: inside its overlay the stick's colours are premultiplied.</summary>
+    internal UiAtlas? Atlas { get; set; }
+
+    private Raylib_cs.Color Paint(Raylib_cs.Color c) => Atlas != null ? Atlas.Paint(c) : c;
+
     public void Draw(Runtime runtime)
     {
         // found once per scene; the joystick lives with the map
@@ -26,8 +31,8 @@ public sealed class JoystickOverlay
         var b = j.BasePosition;
         var h = j.HandlePosition;
         float r = j.Radius;
-        RoundShapes.Circle(b, r, BaseFill);
-        Raylib.DrawCircleLinesV(b, r, BaseRing);
-        RoundShapes.Circle(h, r * 0.42f, Handle);
+        RoundShapes.Circle(b, r, Paint(BaseFill));
+        Raylib.DrawCircleLinesV(b, r, Paint(BaseRing));
+        RoundShapes.Circle(h, r * 0.42f, Paint(Handle));
     }
 }

@@ -151,9 +151,17 @@ internal sealed class UiAtlas : IDisposable
     public void Draw(float x, float y, float width, float height, Rectangle to, Color tint) =>
         Raylib.DrawTexturePro(target.Texture, Source(x, y, width, height), to, Vector2.Zero, 0f, tint);
 
+    /// <summary>Whether the overlay is begun: colours given to the screen now are to be premultiplied.</summary>
+    public bool Overlaying { get; private set; }
+
+    /// <summary>A colour for the screen: premultiplied while the overlay is begun.</summary>
+    public Color Paint(Color c) => Overlaying ? Premultiply(c) : c;
+
     /// <summary>Starts laying the UI over the screen: premultiplied, the round shapes and plain fills from this texture's disc.</summary>
     public void BeginOverlay()
     {
+        if (!loaded || Overlaying) return;
+        Overlaying = true;
         if (!cleared)
         {
             Raylib.BeginTextureMode(target);
@@ -170,6 +178,8 @@ internal sealed class UiAtlas : IDisposable
 
     public void EndOverlay()
     {
+        if (!Overlaying) return;
+        Overlaying = false;
         RoundShapes.DrawFromOwn();
         Raylib.EndBlendMode();
     }

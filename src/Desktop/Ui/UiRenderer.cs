@@ -44,6 +44,18 @@ public sealed class UiRenderer
         loaded = true;
     }
 
+    /// <summary>Begins the premultiplied overlay from the atlas, so what is drawn before the UI (labels, arrows, the stick) joins its draw.</summary>
+    public void BeginOverlay()
+    {
+        if (!loaded) Load();
+        atlas?.BeginOverlay();
+    }
+
+    public void EndOverlay() => atlas?.EndOverlay();
+
+    /// <summary>Whether the overlay is begun.</summary>
+    public bool Overlaying => atlas != null && atlas.Overlaying;
+
     public void Unload()
     {
         if (!loaded) return;
@@ -60,8 +72,10 @@ public sealed class UiRenderer
         order.Collect(runtime, canvases);
         if (canvases.Count == 0) return;
         float screenH = runtime.Screen.Height;
-        overlay = atlas != null && atlas.Loaded;
-        if (overlay) atlas!.BeginOverlay();
+        // begun here unless the host began it for what goes under the UI
+        bool own = atlas != null && atlas.Loaded && !atlas.Overlaying;
+        if (own) atlas!.BeginOverlay();
+        overlay = atlas != null && atlas.Overlaying;
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -70,7 +84,8 @@ public sealed class UiRenderer
             DrawNode(canvas.Transform, rt, canvas.CanvasRect, UIMap.Identity, 1f, scale, screenH, true);
         }
         while (clips.Count > 0) { clips.Pop(); Raylib.EndScissorMode(); }
-        if (overlay) { atlas!.Clip = null; atlas.EndOverlay(); }
+        if (atlas != null) atlas.Clip = null;
+        if (own) atlas!.EndOverlay();
         overlay = false;
         text.EndFrame(runtime.Time.FrameCount);
         sprites.EndFrame(runtime);
