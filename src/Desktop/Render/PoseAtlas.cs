@@ -432,6 +432,7 @@ public sealed class PoseAtlas : IDisposable
             Raylib.SetShaderValueTexture(program, l.moving, DepthTexture(moving));
         }
         Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend(); // every pixel drawn is opaque: nothing under it is read back
         Rlgl.SetTexture(target.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
@@ -453,6 +454,7 @@ public sealed class PoseAtlas : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         quads.Clear();
     }
