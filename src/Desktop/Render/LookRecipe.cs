@@ -60,6 +60,8 @@ public sealed class LookRecipe
     public bool Stands => Kind == LookKind.Character;
     /// <summary>Some part moves with a rig (a lid, a limb): the look is posed, never still.</summary>
     public bool Rigged { get; }
+    /// <summary>Some part is see-through (drawn in the blended stream even when the view is not fading).</summary>
+    public bool SeeThrough { get; }
 
     public LookRecipe(string name, LookKind kind, Vector3 designSize, Part[] parts)
     {
@@ -74,6 +76,7 @@ public sealed class LookRecipe
         {
             Local[i] = parts[i].Design * ToUnit;
             if (parts[i].Rig != Rig.None) Rigged = true;
+            if (parts[i].Alpha < 1f) SeeThrough = true;
         }
     }
 }

@@ -189,7 +189,7 @@ public sealed partial class WorldRenderer : IDisposable
         {
             var view = pictured[i];
             var recipe = RecipeOf(view.Look);
-            if (!LiesFlat(recipe) && sight.Sees(ModelMatrix(view, recipe))) AddModel(view, recipe, solid, seeThrough, time, Layer.SeeThrough);
+            if (recipe.SeeThrough && !LiesFlat(recipe) && sight.Sees(ModelMatrix(view, recipe))) AddModel(view, recipe, solid, seeThrough, time, Layer.SeeThrough);
         }
     }
 
