@@ -62,6 +62,7 @@ internal sealed class UiAtlas : IDisposable
     {
         shelves.Empty();
         icons.Clear();
+        iconsWaiting.Clear();
         cleared = false;
         Generation++;
         shelves.TryAdd(RoundShapes.Side + 2, RoundShapes.Side + 2, out int x, out int y);
@@ -82,19 +83,35 @@ internal sealed class UiAtlas : IDisposable
         return true;
     }
 
-    /// <summary>Starts drawing into a place of the texture (emptied first): what is queued for the screen is drawn before, and only the place can be drawn on.</summary>
-    public void BeginDrawing(in LabelAtlas.Place place)
+    /// <summary>
+    /// Starts drawing into the texture (what is queued for the screen is drawn before). Done at
+    /// the end of the UI, after everything that reads the texture this frame: a software
+    /// renderer then neither waits for the frame so far nor for the texture when it is next read.
+    /// </summary>
+    public void BeginDrawing()
     {
+        if (drawing) return;
         if (Clip != null) Raylib.EndScissorMode();
         Raylib.BeginTextureMode(target);
         drawing = true;
         ClearOnce();
-        Raylib.BeginScissorMode(place.X, place.Y, place.Width, place.Height);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
         // colours come out multiplied by their alpha, the alpha added up on its own
         const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, Add = 0x8006;
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, Add, Add);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>Empties a place and lets only it be drawn on, until the next place or <see cref="EndDrawing"/>.</summary>
+    public void Into(in LabelAtlas.Place place)
+    {
+        // a texture emptied for this place is cleared first, whole
+        if (!cleared)
+        {
+            Raylib.EndScissorMode();
+            ClearOnce();
+        }
+        Raylib.BeginScissorMode(place.X, place.Y, place.Width, place.Height);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Drawn++;
     }
 
@@ -105,9 +122,10 @@ internal sealed class UiAtlas : IDisposable
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         cleared = true;
         Copy(discSource, new Rectangle(0, 0, discSource.Width, discSource.Height), new Rectangle(disc.X, disc.Y, disc.Width, disc.Height));
+        if (drawing) Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
-    /// <summary>Back to the screen, laid over premultiplied, in the clip it had.</summary>
+    /// <summary>Back to the screen, laid over premultiplied while the overlay is begun, in the clip it had.</summary>
     public void EndDrawing()
     {
         if (!drawing) return;
@@ -115,7 +133,7 @@ internal sealed class UiAtlas : IDisposable
         Raylib.EndScissorMode();
         Raylib.EndTextureMode();
         drawing = false;
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (Overlaying) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         if (Clip is Rectangle c) Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
     }
 
@@ -129,20 +147,41 @@ internal sealed class UiAtlas : IDisposable
         Raylib.EndBlendMode();
     }
 
-    /// <summary>An item icon's place (its picture one texel inside it), copied from <paramref name="from"/> on first use.</summary>
+    /// <summary>An item icon's place (its picture one texel inside it); an icon not in the texture yet is copied into it with <see cref="DrawWaitingIcons"/> (false until then).</summary>
     public bool TryIcon(IconAtlas? from, string id, out LabelAtlas.Place place)
     {
         place = default;
         if (!loaded || from == null) return false;
         if (icons.TryGetValue(id, out place)) return true;
-        if (!from.TryGet(id, out var texture) || !TryPlace(IconSide + 2, IconSide + 2, out place)) return false;
-        BeginDrawing(place);
-        // render textures are stored upside down
-        Copy(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(place.X + 1, place.Y + 1, IconSide, IconSide));
-        EndDrawing();
-        icons[id] = place;
-        return true;
+        if (iconsWaiting.Count < iconsWaiting.Capacity && !iconsWaiting.Contains(id) && from.TryGet(id, out _))
+        {
+            iconsWaiting.Add(id);
+            iconSource = from;
+        }
+        return false;
     }
+
+    private readonly List<string> iconsWaiting = new(16);
+    private IconAtlas? iconSource;
+
+    /// <summary>Copies the icons asked for since the last call; call between <see cref="BeginDrawing"/> and <see cref="EndDrawing"/>.</summary>
+    public void DrawWaitingIcons()
+    {
+        for (int i = 0; i < iconsWaiting.Count; i++)
+        {
+            var id = iconsWaiting[i];
+            if (iconSource == null || !iconSource.TryGet(id, out var texture) || !TryPlace(IconSide + 2, IconSide + 2, out var place)) continue;
+            Into(place);
+            // render textures are stored upside down
+            Copy(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(place.X + 1, place.Y + 1, IconSide, IconSide));
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            icons[id] = place;
+        }
+        iconsWaiting.Clear();
+    }
+
+    /// <summary>Whether icons wait to be copied.</summary>
+    public bool IconsWaiting => iconsWaiting.Count > 0;
 
     /// <summary>The texture's rectangle (in its stored rows) of a rectangle of drawing pixels.</summary>
     public static Rectangle Source(float x, float y, float width, float height) => new(x, Side - y - height, width, -height);

@@ -70,7 +70,6 @@ public sealed class UiRenderer
     {
         if (!loaded) Load();
         order.Collect(runtime, canvases);
-        if (canvases.Count == 0) return;
         float screenH = runtime.Screen.Height;
         // begun here unless the host began it for what goes under the UI
         bool own = atlas != null && atlas.Loaded && !atlas.Overlaying;
@@ -85,6 +84,7 @@ public sealed class UiRenderer
         }
         while (clips.Count > 0) { clips.Pop(); Raylib.EndScissorMode(); }
         if (atlas != null) atlas.Clip = null;
+        if (overlay) text.DrawWaiting(atlas!);
         if (own) atlas!.EndOverlay();
         overlay = false;
         text.EndFrame(runtime.Time.FrameCount);

@@ -37,7 +37,8 @@ internal sealed unsafe class UiText
         // the look last drawn, where it sits in the atlas (under which generation) and how many frames in a row it changed
         public TextLook Look;
         public LabelAtlas.Place Place;
-        public int Generation = -1, Streak;
+        public int Generation = -1;
+        public bool Waiting;
 
         public sbyte* Line(int i) => (sbyte*)(Bytes + Lines[i].offset);
 
@@ -192,9 +193,10 @@ internal sealed unsafe class UiText
 
     /// <summary>
     /// Draws a text into <paramref name="px"/>. With an atlas the text's look (lines, size,
-    /// colours, outline, underlay and where it falls between pixels) is drawn into it once and
-    /// then copied as one quad, faded by <paramref name="alpha"/>; a look that changed in each of
-    /// the last few frames (a text that grows or slides) is drawn directly until it settles.
+    /// colours, outline, underlay and where it falls between pixels) is copied from it as one
+    /// quad, faded by <paramref name="alpha"/>. A new or changed look is drawn directly; once it
+    /// held for a frame it goes into the atlas at the end of the UI (<see cref="DrawWaiting"/>),
+    /// so a text that grows, slides or counts every frame is never drawn into it in vain.
     /// </summary>
     public void Draw(UIText txt, Rectangle px, float scale, float alpha, UiAtlas? atlas = null)
     {
@@ -232,55 +234,68 @@ internal sealed unsafe class UiText
         var look = new TextLook(layout.Version, size, txt.Bold, column, Pack(UiRenderer.ToRay(txt.Color)), Pack(UiRenderer.ToRay(outline)), Pack(UiRenderer.ToRay(txt.Underlay)),
             o, shift, Sixteenths(left - qx), Sixteenths(firstTop - qy));
         int w = (int)MathF.Ceiling(x1 - qx) + 1, h = (int)MathF.Ceiling(y1 - qy) + 1;
-        bool same = look.Equals(layout.Look) && layout.Generation == atlas.Generation;
-        if (!same)
+        if (look.Equals(layout.Look))
         {
-            layout.Streak = look.Equals(layout.Look) ? 0 : layout.Streak + 1;
-            layout.Look = look;
-            if (layout.Streak >= UnsettledFrames)
+            if (layout.Generation == atlas.Generation)
             {
-                // still changing: drawn as it is this frame, over the premultiplied overlay
-                layout.Generation = -1;
-                Raylib.BeginBlendMode(BlendMode.Alpha);
-                DrawLines(txt, layout, font, px, column, y, 0f, 0f, alpha);
-                Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                var p = layout.Place;
+                byte k = (byte)(Math.Clamp(alpha, 0f, 1f) * 255f);
+                atlas.Draw(p.X, p.Y, w, h, new Rectangle(qx, qy, w, h), new Raylib_cs.Color(k, k, k, k));
                 return;
             }
-            bool fits = layout.Generation == atlas.Generation && layout.Place.Width >= w && layout.Place.Height >= h;
-            if (!fits)
+            // the same look as the last frame: into the atlas at the end of this one
+            if (!layout.Waiting && waiting.Count < waiting.Capacity)
             {
-                if (!atlas.TryPlace(w, h, out var place))
-                {
-                    DrawDirectOverlay(txt, layout, font, px, column, y, alpha);
-                    return;
-                }
-                layout.Place = place;
+                layout.Waiting = true;
+                waiting.Add((layout, txt, px, column, y, qx, qy, w, h));
             }
-            layout.Generation = atlas.Generation;
-            atlas.BeginDrawing(layout.Place);
-            // the lines where they fall on screen, moved by whole pixels into the place
-            DrawLines(txt, layout, font, px, column, y, layout.Place.X - qx, layout.Place.Y - qy, 1f);
-            atlas.EndDrawing();
         }
-        else layout.Streak = 0;
-        var p = layout.Place;
-        byte k = (byte)(Math.Clamp(alpha, 0f, 1f) * 255f);
-        atlas.Draw(p.X, p.Y, w, h, new Rectangle(qx, qy, w, h), new Raylib_cs.Color(k, k, k, k));
-    }
-
-    /// <summary>Frames in a row a text's look may change and still be drawn into the atlas.</summary>
-    public const int UnsettledFrames = 3;
-
-    private static uint Pack(Raylib_cs.Color c) => (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
-
-    private static int Sixteenths(float v) => (int)MathF.Round((v - MathF.Floor(v)) * 16f);
-
-    private void DrawDirectOverlay(UIText txt, Layout layout, Font font, Rectangle px, int column, float y, float alpha)
-    {
+        else
+        {
+            layout.Look = look;
+            layout.Generation = -1;
+        }
+        // a new or changing look is drawn as it is
         Raylib.BeginBlendMode(BlendMode.Alpha);
         DrawLines(txt, layout, font, px, column, y, 0f, 0f, alpha);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
+
+    // looks that held for a frame, to go into the atlas at the end of the UI
+    private readonly List<(Layout layout, UIText txt, Rectangle px, int column, float y, int qx, int qy, int w, int h)> waiting = new(SpareLayouts);
+
+    /// <summary>
+    /// Draws the looks that held still for a frame into the atlas (and the icons it was asked
+    /// for), all at once; from the next frame on each is one quad.
+    /// </summary>
+    public void DrawWaiting(UiAtlas atlas)
+    {
+        if (waiting.Count == 0 && !atlas.IconsWaiting) return;
+        atlas.BeginDrawing();
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            var (layout, txt, px, column, y, qx, qy, w, h) = waiting[i];
+            layout.Waiting = false;
+            bool fits = layout.Generation == atlas.Generation && layout.Place.Width >= w && layout.Place.Height >= h;
+            if (!fits)
+            {
+                if (!atlas.TryPlace(w, h, out var place)) continue;
+                layout.Place = place;
+            }
+            int generation = atlas.Generation;
+            atlas.Into(layout.Place);
+            // the lines where they fall on screen, moved by whole pixels into the place
+            DrawLines(txt, layout, txt.Bold ? bold : regular, px, column, y, layout.Place.X - qx, layout.Place.Y - qy, 1f);
+            layout.Generation = generation;
+        }
+        waiting.Clear();
+        atlas.DrawWaitingIcons();
+        atlas.EndDrawing();
+    }
+
+    private static uint Pack(Raylib_cs.Color c) => (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
+
+    private static int Sixteenths(float v) => (int)MathF.Round((v - MathF.Floor(v)) * 16f);
 
     private static float LineX(Rectangle px, int column, float width) =>
         column switch { 0 => px.X, 1 => px.X + (px.Width - width) / 2f, _ => px.X + px.Width - width };
@@ -510,7 +525,6 @@ internal sealed unsafe class UiText
             var l = layouts[t];
             l.Clear();
             l.Generation = -1;
-            l.Streak = 0;
             spare.Push(l);
             layouts.Remove(t);
         }
