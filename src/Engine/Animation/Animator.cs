@@ -24,18 +24,38 @@ public sealed class Animator : Component
     private readonly List<Transition> transitions = new();
     private string? currentState;
     private bool stateChosen;
+    private float stateTime, speed = 1f;
+    // where the runtime's animator pass keeps this one's time and speed while it runs; -1 when it does not
+    internal int StepSlot = -1;
+    private bool listedTriggered;
 
     /// <summary>State entered at first enable when nothing else was played.</summary>
     public string DefaultState { get; set; } = "idle";
 
     /// <summary>Playback rate: 1 normal, 2 twice as fast, 0 frozen.</summary>
-    public float Speed { get; set; } = 1f;
+    public float Speed
+    {
+        get => speed;
+        set
+        {
+            speed = value;
+            if (StepSlot >= 0) Runtime.Animators.Speed(StepSlot) = value;
+        }
+    }
 
     public string CurrentState => stateChosen && currentState != null ? currentState : DefaultState;
     public string? PreviousState { get; private set; }
 
     /// <summary>Playback time in the current state (seconds scaled by <see cref="Speed"/>).</summary>
-    public float StateTime { get; private set; }
+    public float StateTime
+    {
+        get => StepSlot >= 0 ? Runtime.Animators.Time(StepSlot) : stateTime;
+        private set
+        {
+            if (StepSlot >= 0) Runtime.Animators.Time(StepSlot) = value;
+            else stateTime = value;
+        }
+    }
 
     /// <summary>Counts state entries, so a re-entered state can restart its motion.</summary>
     public int StateEntries { get; private set; }
@@ -53,6 +73,9 @@ public sealed class Animator : Component
     {
         if (string.IsNullOrEmpty(name) || IsTriggerSet(name)) return;
         pendingTriggers.Add(name);
+        if (listedTriggered || Destroyed) return;
+        listedTriggered = true;
+        Runtime.Animators.Triggered(this);
     }
 
     public void ResetTrigger(string name)
@@ -93,17 +116,31 @@ public sealed class Animator : Component
         StateEntries++;
     }
 
-    protected internal override void LateUpdate()
+    // stepped by the runtime's animator pass once started, while switched on
+    protected internal override void Start() => Runtime.Animators.Add(this, stateTime, speed);
+
+    protected internal override void OnEnable()
     {
-        StateTime += Time.DeltaTime * Speed;
-        for (int i = 0; i < pendingTriggers.Count; i++)
-        {
-            var target = TargetOf(pendingTriggers[i]);
-            if (target == null) continue;
-            pendingTriggers.RemoveAt(i);
-            Enter(target);
-            break;
-        }
+        if (Started && StepSlot < 0) Runtime.Animators.Add(this, stateTime, speed);
+    }
+
+    /// <summary>
+    /// At the animator pass, after the state time has moved on: takes the oldest waiting trigger
+    /// that leads somewhere. Answers whether this animator stays listed (triggers still wait).
+    /// </summary>
+    internal bool TakeTrigger()
+    {
+        if (StepSlot >= 0)
+            for (int i = 0; i < pendingTriggers.Count; i++)
+            {
+                var target = TargetOf(pendingTriggers[i]);
+                if (target == null) continue;
+                pendingTriggers.RemoveAt(i);
+                Enter(target);
+                break;
+            }
+        listedTriggered = pendingTriggers.Count > 0 && !Destroyed;
+        return listedTriggered;
     }
 
     /// <summary>The state a trigger leads to from the current state, or none.</summary>
@@ -122,5 +159,9 @@ public sealed class Animator : Component
     }
 
     /// <summary>Triggers still waiting when the animator is switched off are dropped, so no stale one fires later.</summary>
-    protected internal override void OnDisable() => pendingTriggers.Clear();
+    protected internal override void OnDisable()
+    {
+        pendingTriggers.Clear();
+        if (StepSlot >= 0) stateTime = Runtime.Animators.Remove(this);
+    }
 }

@@ -9,8 +9,14 @@ internal sealed class GridPathFinder
 {
     private const float Diagonal = 1.41421356f;
 
-    private float[] g = Array.Empty<float>();
-    private int[] parent = Array.Empty<int>(), seen = Array.Empty<int>(), closed = Array.Empty<int>();
+    /// <summary>A cell's search state, kept together: a look at a cell touches one place.</summary>
+    private struct Node
+    {
+        public float G;
+        public int Parent, Seen, Closed;
+    }
+
+    private Node[] nodes = Array.Empty<Node>();
     private int generation;
     private int[] heapItems = new int[256];
     private float[] heapKeys = new float[256];
@@ -27,21 +33,21 @@ internal sealed class GridPathFinder
     {
         cells.Clear();
         int n = grid.CellCount;
-        if (g.Length < n)
+        if (nodes.Length < n)
         {
-            g = new float[n]; parent = new int[n]; seen = new int[n]; closed = new int[n];
+            nodes = new Node[n];
             generation = 0;
         }
         if (++generation == int.MaxValue)
         {
-            Array.Clear(seen); Array.Clear(closed);
+            Array.Clear(nodes);
             generation = 1;
         }
         int gen = generation;
         int w = grid.Width, d = grid.Depth;
         int gx = goal % w, gz = goal / w;
         heapCount = 0;
-        g[start] = 0f; parent[start] = -1; seen[start] = gen;
+        nodes[start].G = 0f; nodes[start].Parent = -1; nodes[start].Seen = gen;
         Push(start, Heuristic(start % w, start / w, gx, gz));
         int best = start;
         float bestH = float.PositiveInfinity;
@@ -50,8 +56,9 @@ internal sealed class GridPathFinder
         while (heapCount > 0)
         {
             int cur = Pop();
-            if (closed[cur] == gen) continue;
-            closed[cur] = gen;
+            ref var at = ref nodes[cur];
+            if (at.Closed == gen) continue;
+            at.Closed = gen;
             expanded++;
             if (cur == goal) { found = true; break; }
             int cx = cur % w, cz = cur / w;
@@ -64,25 +71,26 @@ internal sealed class GridPathFinder
                     int nx = cx + dx, nz = cz + dz;
                     if ((uint)nx >= (uint)w || (uint)nz >= (uint)d) continue;
                     int ni = nz * w + nx;
-                    if (!grid.IsWalkableIndex(ni) || closed[ni] == gen) continue;
+                    ref var next = ref nodes[ni];
+                    if (!grid.IsWalkableIndex(ni) || next.Closed == gen) continue;
                     float cost = 1f;
                     if (dx != 0 && dz != 0)
                     {
                         if (!grid.IsWalkableIndex(cz * w + nx) || !grid.IsWalkableIndex(nz * w + cx)) continue;
                         cost = Diagonal;
                     }
-                    float tentative = g[cur] + cost;
-                    if (seen[ni] == gen && tentative >= g[ni]) continue;
-                    seen[ni] = gen;
-                    g[ni] = tentative;
-                    parent[ni] = cur;
+                    float tentative = at.G + cost;
+                    if (next.Seen == gen && tentative >= next.G) continue;
+                    next.Seen = gen;
+                    next.G = tentative;
+                    next.Parent = cur;
                     // a hair of extra weight on the heuristic breaks ties toward the goal
                     Push(ni, tentative + Heuristic(nx, nz, gx, gz) * 1.001f);
                 }
         }
         LastExpanded = expanded;
         int end = found ? goal : best;
-        for (int c = end; c >= 0; c = parent[c]) cells.Add(c);
+        for (int c = end; c >= 0; c = nodes[c].Parent) cells.Add(c);
         cells.Reverse();
         return found ? NavPathStatus.Complete : NavPathStatus.Partial;
     }

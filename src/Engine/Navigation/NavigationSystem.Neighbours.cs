@@ -20,9 +20,15 @@ public sealed partial class NavigationSystem
     /// </summary>
     internal bool UseNeighbourBins { get; set; } = true;
 
-    private float[] seenX = Array.Empty<float>(), seenZ = Array.Empty<float>(), seenVX = Array.Empty<float>(), seenVZ = Array.Empty<float>(), seenRadius = Array.Empty<float>();
-    private bool[] seenGhost = Array.Empty<bool>(), seenStanding = Array.Empty<bool>();
-    private int[] seenPriority = Array.Empty<int>();
+    /// <summary>What steering reads of one agent, together: a look at a neighbour touches one place.</summary>
+    private struct Seen
+    {
+        public float X, Z, VX, VZ, Radius;
+        public int Priority;
+        public bool Ghost, Standing;
+    }
+
+    private Seen[] seen = Array.Empty<Seen>();
     private int[] binHead = Array.Empty<int>();
     // a bit per bin, set while the bin holds an agent, a row of bins after another: look-ups skip empty bins
     private ulong[] binFilled = Array.Empty<ulong>();
@@ -35,10 +41,9 @@ public sealed partial class NavigationSystem
 
     private void GrowSeen(int n)
     {
-        if (seenX.Length >= n) return;
-        int grown = Math.Max(n, seenX.Length * 2);
-        seenX = new float[grown]; seenZ = new float[grown]; seenVX = new float[grown]; seenVZ = new float[grown]; seenRadius = new float[grown];
-        seenGhost = new bool[grown]; seenStanding = new bool[grown]; seenPriority = new int[grown];
+        if (seen.Length >= n) return;
+        int grown = Math.Max(n, seen.Length * 2);
+        seen = new Seen[grown];
         binNext = new int[grown]; binPrev = new int[grown]; binOf = new int[grown];
     }
 
@@ -47,12 +52,13 @@ public sealed partial class NavigationSystem
     {
         var b = agents[slot];
         var p = b.Transform.Position;
-        seenX[slot] = p.X; seenZ[slot] = p.Z;
-        seenVX[slot] = b.VelocityValue.X; seenVZ[slot] = b.VelocityValue.Z;
-        seenRadius[slot] = b.Radius;
-        seenGhost[slot] = b.GhostTime > 0f;
-        seenStanding[slot] = !b.HasPath || b.IsStopped || b.Arrived;
-        seenPriority[slot] = b.AvoidancePriority;
+        ref var s = ref seen[slot];
+        s.X = p.X; s.Z = p.Z;
+        s.VX = b.VelocityValue.X; s.VZ = b.VelocityValue.Z;
+        s.Radius = b.Radius;
+        s.Ghost = b.GhostTime > 0f;
+        s.Standing = !b.HasPath || b.IsStopped || b.Arrived;
+        s.Priority = b.AvoidancePriority;
     }
 
     /// <summary>Copies every agent and fills the bins from where they stand now.</summary>
@@ -67,8 +73,8 @@ public sealed partial class NavigationSystem
         for (int i = 0; i < n; i++)
         {
             See(i);
-            maxAgentRadius = MathF.Max(maxAgentRadius, seenRadius[i]);
-            float x = seenX[i], z = seenZ[i];
+            maxAgentRadius = MathF.Max(maxAgentRadius, seen[i].Radius);
+            float x = seen[i].X, z = seen[i].Z;
             if (!float.IsFinite(x) || !float.IsFinite(z)) continue;
             if (x < minX) minX = x;
             if (x > maxX) maxX = x;
@@ -93,10 +99,10 @@ public sealed partial class NavigationSystem
         Array.Clear(binFilled, 0, words);
         for (int i = n - 1; i >= 0; i--) // head first: each bin lists its agents in order
         {
-            float speed = new Vector2(seenVX[i], seenVZ[i]).Length();
+            float speed = new Vector2(seen[i].VX, seen[i].VZ).Length();
             if (Binnable(i, speed))
             {
-                Link(i, BinAt(seenX[i], seenZ[i]));
+                Link(i, BinAt(seen[i].X, seen[i].Z));
                 maxBinnedSpeed = MathF.Max(maxBinnedSpeed, speed);
             }
             else { binOf[i] = -1; fast.Add(i); }
@@ -104,7 +110,7 @@ public sealed partial class NavigationSystem
     }
 
     private bool Binnable(int slot, float speed) =>
-        speed <= FastSpeed && float.IsFinite(seenX[slot]) && float.IsFinite(seenZ[slot]);
+        speed <= FastSpeed && float.IsFinite(seen[slot].X) && float.IsFinite(seen[slot].Z);
 
     // outside the box an agent counts in the nearest edge bin, and look-ups are clamped alike
     private int BinX(float x) => Math.Clamp((int)MathF.Floor((x - binMinX) * binScale), 0, binW - 1);
@@ -149,7 +155,7 @@ public sealed partial class NavigationSystem
         int s = a.Slot;
         See(s);
         if (binOf[s] < 0) return; // looked at by everyone until the next step
-        float speed = new Vector2(seenVX[s], seenVZ[s]).Length();
+        float speed = new Vector2(seen[s].VX, seen[s].VZ).Length();
         if (!Binnable(s, speed))
         {
             Unlink(s);
@@ -157,7 +163,7 @@ public sealed partial class NavigationSystem
             return;
         }
         maxBinnedSpeed = MathF.Max(maxBinnedSpeed, speed);
-        int bin = BinAt(seenX[s], seenZ[s]);
+        int bin = BinAt(seen[s].X, seen[s].Z);
         if (bin == binOf[s]) return;
         Unlink(s);
         Link(s, bin);

@@ -78,12 +78,12 @@ public sealed partial class NavigationSystem
     }
 
     /// <summary>How much <paramref name="a"/> gives way to the agent in slot <paramref name="b"/>: 1 all, ½ shared, 0 none.</summary>
-    private float YieldWeight(NavAgent a, int b)
+    private static float YieldWeight(NavAgent a, in Seen b)
     {
-        if (seenGhost[b]) return 1f;
-        if (seenStanding[b]) return 1f; // standing agents are walked around
-        if (seenPriority[b] < a.AvoidancePriority) return 1f;
-        if (seenPriority[b] > a.AvoidancePriority) return 0f;
+        if (b.Ghost) return 1f;
+        if (b.Standing) return 1f; // standing agents are walked around
+        if (b.Priority < a.AvoidancePriority) return 1f;
+        if (b.Priority > a.AvoidancePriority) return 0f;
         return 0.5f;
     }
 
@@ -105,11 +105,12 @@ public sealed partial class NavigationSystem
         {
             int b = others[k];
             if (b == a.Slot) continue;
-            float w = YieldWeight(a, b);
+            ref readonly var o = ref seen[b];
+            float w = YieldWeight(a, o);
             if (w <= 0f) continue;
-            var d = new Vector2(seenX[b], seenZ[b]) - p;
-            var bv = new Vector2(seenVX[b], seenVZ[b]);
-            float r = a.Radius + seenRadius[b] + AvoidMargin;
+            var d = new Vector2(o.X, o.Z) - p;
+            var bv = new Vector2(o.VX, o.VZ);
+            float r = a.Radius + o.Radius + AvoidMargin;
             float look = r + (speed + bv.Length()) * AvoidHorizon;
             if (d.LengthSquared() > look * look) continue;
             var u = bv - desired;
@@ -141,11 +142,12 @@ public sealed partial class NavigationSystem
         for (int k = 0; k < others.Count; k++)
         {
             int b = others[k];
-            if (b == a.Slot || seenGhost[b]) continue; // a stuck agent walking on passes through
-            float w = YieldWeight(a, b);
+            ref readonly var o = ref seen[b];
+            if (b == a.Slot || o.Ghost) continue; // a stuck agent walking on passes through
+            float w = YieldWeight(a, o);
             if (w <= 0f) continue;
-            var d = new Vector2(seenX[b], seenZ[b]) - pushed;
-            float r = a.Radius + seenRadius[b];
+            var d = new Vector2(o.X, o.Z) - pushed;
+            float r = a.Radius + o.Radius;
             float len2 = d.LengthSquared();
             if (len2 >= r * r) continue;
             float len = MathF.Sqrt(len2);

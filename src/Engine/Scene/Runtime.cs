@@ -23,6 +23,7 @@ public sealed class Runtime : IDisposable
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
     public NavigationSystem Navigation { get; }
+    internal AnimatorSteps Animators { get; } = new();
     private PreferenceStore? prefs;
 
     /// <summary>The preference store, read from the data folder on first use (after the host has attached its log).</summary>
@@ -67,7 +68,7 @@ public sealed class Runtime : IDisposable
 
     /// <summary>
     /// One frame, in this order: input snapshot → input routing (the UI takes its presses) → fixed steps → starts and updates → waiting
-    /// routines → tweens and delayed calls → late updates → end-of-frame routines → destroyed
+    /// routines → tweens and delayed calls → late updates → animators → end-of-frame routines → destroyed
     /// objects → pending scene switch → quit.
     /// </summary>
     public void Frame(float realDelta)
@@ -82,6 +83,7 @@ public sealed class Runtime : IDisposable
         Routines.ResumeWaiting();
         Tweens.Step();
         Lifecycle.RunLateUpdates();
+        Animators.Step(Time.DeltaTime);
         Routines.ResumeEndOfFrame();
         Lifecycle.FlushDestroyed();
         Scenes.ApplyPending();

@@ -103,4 +103,68 @@ public class AnimatorTests
         Assert.Equal(2, anim.GetInteger("seat"));
         Assert.False(anim.GetBool("unknown"));
     }
+    [Fact]
+    public void Many_animators_keep_their_own_times_through_switching_off_speed_changes_and_destruction()
+    {
+        // every animator against a plain sum of its steps, while others come and go beside it
+        using var h = new Harness();
+        var anims = new List<Animator>();
+        var expected = new List<float>();
+        var rng = new Random(3);
+        for (int i = 0; i < 40; i++)
+        {
+            anims.Add(NewAnimator(h));
+            expected.Add(0f);
+        }
+        for (int frame = 0; frame < 400; frame++)
+        {
+            int k = rng.Next(anims.Count);
+            var a = anims[k];
+            switch (rng.Next(12))
+            {
+                case 0: a.SceneObject.SetActive(!a.SceneObject.ActiveSelf); break;
+                case 1: a.Speed = (float)rng.NextDouble() * 2f; break;
+                case 2: a.Play("walk"); expected[k] = 0f; break;
+                case 3 when anims.Count > 10:
+                    SceneObject.DestroyImmediate(a.SceneObject);
+                    anims.RemoveAt(k);
+                    expected.RemoveAt(k);
+                    break;
+                case 4:
+                    // a newcomer starts at the beginning of the next frame and is stepped in it
+                    anims.Add(NewAnimator(h));
+                    expected.Add(0f);
+                    break;
+            }
+            h.Step();
+            for (int i = 0; i < anims.Count; i++)
+            {
+                var x = anims[i];
+                if (x.SceneObject.ActiveInHierarchy) expected[i] += h.Runtime.Time.DeltaTime * x.Speed;
+                Assert.Equal(expected[i], x.StateTime);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_trigger_set_before_the_first_frame_or_while_switched_off_waits_until_the_animator_runs()
+    {
+        using var h = new Harness();
+        var anim = NewAnimator(h);
+        anim.SetTrigger("wave");
+        h.Step();
+        Assert.Equal("wave", anim.CurrentState);
+        anim.SceneObject.SetActive(false);
+        anim.SetTrigger("sit");
+        h.Step(3);
+        Assert.Equal("wave", anim.CurrentState);
+        anim.SceneObject.SetActive(true);
+        h.Step();
+        Assert.Equal("sit", anim.CurrentState);
+        Assert.Equal(0, anim.PendingTriggerCount);
+        anim.SetTrigger("stand");
+        SceneObject.DestroyImmediate(anim.SceneObject);
+        h.Step(2);
+        Assert.Equal(0, h.Runtime.ExceptionCount);
+    }
 }
