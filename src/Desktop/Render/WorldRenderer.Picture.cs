@@ -25,7 +25,9 @@ public sealed partial class WorldRenderer
             if (recipe.Kind == LookKind.Label || view.Tint.A <= 0f) continue;
             var model = ModelMatrix(view, recipe);
             if (!sight.Sees(model)) continue;
-            NeedDepth(model, recipe.Kind == LookKind.Character || view.Busy ? 1f + Sight.Reach : 1.25f);
+            // a character's limbs swing out sideways (and a seated one's legs forward), not up
+            if (recipe.Kind == LookKind.Character) NeedDepth(model, new Vector3(1f + Sight.Reach, 1.1f, 1f + Sight.Reach));
+            else NeedDepth(model, new Vector3(view.Busy ? 1.35f : 1.25f));
         }
         var pictured = still.Pictured;
         for (int i = 0; i < pictured.Count; i++)
@@ -34,20 +36,20 @@ public sealed partial class WorldRenderer
             var recipe = RecipeOf(view.Look);
             if (LiesFlat(recipe) || !HasSeeThrough(recipe)) continue;
             var model = ModelMatrix(view, recipe);
-            if (sight.Sees(model)) NeedDepth(model, 1f);
+            if (sight.Sees(model)) NeedDepth(model, Vector3.One);
         }
         still.Blit();
     }
 
-    /// <summary>Asks for the picture's depth over the unit cube placed by <paramref name="model"/> (game space), grown about its centre by <paramref name="grow"/>.</summary>
-    private void NeedDepth(in Matrix4x4 model, float grow)
+    /// <summary>Asks for the picture's depth over the unit cube placed by <paramref name="model"/> (game space), grown about its centre by <paramref name="grow"/> along its own axes.</summary>
+    private void NeedDepth(in Matrix4x4 model, Vector3 grow)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        float h = 0.5f * grow;
+        var h = 0.5f * grow;
         for (int c = 0; c < 8; c++)
         {
-            var p = Mirror(Vector3.Transform(new Vector3((c & 1) == 0 ? -h : h, (c & 2) == 0 ? -h : h, (c & 4) == 0 ? -h : h), model));
+            var p = Mirror(Vector3.Transform(new Vector3((c & 1) == 0 ? -h.X : h.X, (c & 2) == 0 ? -h.Y : h.Y, (c & 4) == 0 ? -h.Z : h.Z), model));
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }

@@ -122,10 +122,10 @@ public sealed partial class WorldRenderer
         shadowMap.Bind(ShadowMap.Mode.Moving, opaque, transparent);
     }
 
-    /// <summary>Lays the moving casters' shadows over the copied picture.</summary>
+    /// <summary>Lays the shadows of this frame's moving casters (those <see cref="CastShadows"/> found in sight) over the copied picture.</summary>
     private void ReceiveShadows()
     {
-        if (Shadows && shadowMap.StillReady) shadowMap.Receive(still, still.Moving, casterBox);
+        if (Shadows && shadowMap.StillReady) shadowMap.Receive(still, castersInSight, casterBox);
     }
 
     private void EndShadows() => shadowMap.Bind(ShadowMap.Mode.Off, opaque, transparent);
