@@ -160,8 +160,13 @@ public sealed partial class WorldRenderer
         var motion = animator != null && animator.IsActiveAndEnabled ? MotionOf(animator.CurrentState) : Motion.Idle;
         Poses.Character(motion, animator != null ? animator.StateTime : frameTime, rig);
         var toWorld = recipe.ToUnit * model;
+        // a seated figure's legs are under its table and chair, in their shadow
+        bool seated = motion is Motion.Sit or Motion.Eat;
         for (int i = 0; i < boxes.Length; i++)
+        {
+            if (seated && boxes[i].Rig is Rig.LegL or Rig.LegR) continue;
             batch.Add(boxes[i].Mesh, int.MaxValue, boxes[i].Design * rig[(int)boxes[i].Rig] * toWorld, Vector3.One, 255, false);
+        }
     }
 
     private readonly Dictionary<LookRecipe, ShadowMap.RigCaster[]> rigCasters = new();
