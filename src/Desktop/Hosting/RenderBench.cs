@@ -188,8 +188,10 @@ public sealed class RenderBench : IFrameObserver
         if (world != null && world.Still.UsedLastFrame)
             sb.AppendLine(string.Format(ci, "still picture: depth copied under {0} px in the last frame", world.Still.LastDepthPixels));
         if (world != null && world.Shadows)
-            sb.AppendLine(string.Format(ci, "sun shadows: {0} triangles cast into the moving map, laid over {1} px of the picture in the last frame",
-                world.ShadowMap.LastTriangles, world.ShadowMap.LastReceivedPixels));
+            sb.AppendLine(string.Format(ci, "sun shadows: {0} triangles of {2} casters drawn into the moving map (the rest kept), laid over {1} px of the picture in the last frame",
+                world.ShadowMap.LastTriangles, world.ShadowMap.LastReceivedPixels, world.ShadowMap.LastCastersDrawn));
+        if (world != null && ShadowMap.Checking)
+            sb.AppendLine(string.Format(ci, "moving map check: {0} maps drawn in part, {1} differed from the map drawn whole", world.ShadowMap.CheckedFrames, world.ShadowMap.CheckFailures));
         sb.AppendLine(string.Format(ci, "allocated bytes per frame: render {0:0.#} (world pass {2:0.#}), whole frame {1:0.#}; frames that allocated: {3}", renderBytes, frameBytes, worldBytes, allocFrames));
         sb.Append(string.Format(ci,
             "{{\"renderMsMean\":{0:0.###},\"renderMsP50\":{1:0.###},\"renderMsP99\":{2:0.###},\"renderMsMax\":{3:0.###},\"updateMsMean\":{4:0.###},\"allocBytesPerFrame\":{5:0.#},\"frameAllocBytesPerFrame\":{6:0.#},\"worldAllocBytesPerFrame\":{15:0.#},\"frames\":{7},\"warmUpFrames\":{8},\"width\":{9},\"height\":{10},\"scene\":\"{11}\",\"models\":{12},\"triangles\":{13},\"labels\":{14},\"floorMsMean\":{16},\"ratioToFloor\":{17},\"allocFrames\":{18}}}",

@@ -154,6 +154,7 @@ public sealed class ShadowMap : IDisposable
         scene = activeScene;
         Frame = default;
         StillReady = false;
+        frameVersion++;
     }
 
     /// <summary>Refits the frame when the box is outside it; true when the frame changed (the still map is then out of date).</summary>
@@ -163,6 +164,7 @@ public sealed class ShadowMap : IDisposable
         if (Frame.Valid) { min = Vector3.Min(min, Frame.Min); max = Vector3.Max(max, Frame.Max); }
         Frame = LightFrame.Fit(WorldRenderer.Sun, min, max, (float)Rlgl.GetCullDistanceNear(), (float)Rlgl.GetCullDistanceFar());
         StillReady = false;
+        frameVersion++;
         return true;
     }
 
@@ -192,17 +194,92 @@ public sealed class ShadowMap : IDisposable
         return sum + (h ^ (h >> 29)) + 1;
     }
 
-    /// <summary>Draws this frame's moving casters into the moving map.</summary>
-    public void DrawMoving(List<ModelView> views, Action<ModelView, TriangleBatch> add)
+    // what the moving map holds, to draw again only where a caster changed
+    private readonly CasterChanges changes = new();
+    private readonly List<Vector4> casterRects = new(256);
+    private int frameVersion, movingVersion = -1, changedRects;
+    /// <summary>Casters drawn into the moving map in the last frame (the others kept their shadow from before).</summary>
+    public int LastCastersDrawn { get; private set; }
+
+    /// <summary>
+    /// Draws this frame's moving casters into the moving map. With <paramref name="key"/> (a
+    /// caster's look, place and pose step, and its box: the unit cube placed, game space, as far
+    /// as its stand-in reaches) only the part of the map where a caster changed, came or went is
+    /// cleared, and only the casters meeting it are drawn; without, the whole map.
+    /// </summary>
+    public void DrawMoving(List<ModelView> views, Action<ModelView, TriangleBatch> add, Func<ModelView, (ulong key, Matrix4x4 box)>? key)
     {
         if (!loaded || !Frame.Valid) return;
+        uint before = moving.Fbo;
         if (!Ensure(ref moving)) return;
-        Cast(moving, views, add);
+        bool all = key == null || moving.Fbo != before || movingVersion != frameVersion;
+        movingVersion = frameVersion;
+        changes.Begin(moving.Width, moving.Height, all);
+        casterRects.Clear();
+        if (key != null)
+        {
+            for (int i = 0; i < views.Count; i++)
+            {
+                var (k, box) = key(views[i]);
+                var r = MapRect(box);
+                casterRects.Add(r);
+                changes.Add(views[i], k, r.X, r.Y, r.Z, r.W);
+            }
+        }
+        changedRects = changes.End();
+        // what was drawn without keys is not known by view: the next frame draws the whole map
+        if (key == null) changes.Forget();
+        Cast(moving, views, add, changes.Whole ? null : casterRects);
         LastTriangles = casters.TrianglesDrawn;
         casters.ResetStats();
+        if (Checking && !changes.Whole) CheckWhole(views, add);
     }
 
-    private void Cast(Target target, List<ModelView> views, Action<ModelView, TriangleBatch> add)
+    /// <summary>TINYDINER_SHADOW_CHECK=on: each moving map drawn in part is drawn whole as well and compared (slow; for the render benchmark's check).</summary>
+    public static readonly bool Checking = Environment.GetEnvironmentVariable("TINYDINER_SHADOW_CHECK") is string c && c.Equals("on", StringComparison.OrdinalIgnoreCase);
+    /// <summary>With <see cref="Checking"/>: moving maps drawn in part, and those that differed from the map drawn whole.</summary>
+    public int CheckedFrames { get; private set; }
+    public int CheckFailures { get; private set; }
+    private float[] partDepth = Array.Empty<float>(), wholeDepth = Array.Empty<float>();
+
+    private void CheckWhole(List<ModelView> views, Action<ModelView, TriangleBatch> add)
+    {
+        int n = moving.Width * moving.Height;
+        if (partDepth.Length < n) { partDepth = new float[n]; wholeDepth = new float[n]; }
+        Rlgl.DrawRenderBatchActive();
+        if (!SystemGl.ReadDepth(moving.Fbo, moving.Width, moving.Height, partDepth)) return;
+        int drawn = LastCastersDrawn;
+        Cast(moving, views, add);
+        SystemGl.ReadDepth(moving.Fbo, moving.Width, moving.Height, wholeDepth);
+        casters.ResetStats();
+        for (int i = 0; i < n; i++)
+        {
+            if (MathF.Abs(partDepth[i] - wholeDepth[i]) <= 1e-6f) continue;
+            CheckFailures++;
+            break;
+        }
+        CheckedFrames++;
+        LastCastersDrawn = drawn;
+    }
+
+    /// <summary>The texels of the map (x0, y0, x1, y1; y up) under the unit cube placed by <paramref name="box"/> (game space), and one more on each side.</summary>
+    private Vector4 MapRect(in Matrix4x4 box)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int c = 0; c < 8; c++)
+        {
+            var m = Frame.ToMap(WorldRenderer.Mirror(Vector3.Transform(new Vector3((c & 1) == 0 ? -0.5f : 0.5f, (c & 2) == 0 ? -0.5f : 0.5f, (c & 4) == 0 ? -0.5f : 0.5f), box)));
+            x0 = MathF.Min(x0, m.X); x1 = MathF.Max(x1, m.X);
+            y0 = MathF.Min(y0, m.Y); y1 = MathF.Max(y1, m.Y);
+        }
+        return new Vector4(MathF.Floor(x0) - 1f, MathF.Floor(y0) - 1f, MathF.Ceiling(x1) + 1f, MathF.Ceiling(y1) + 1f);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="views"/> into a map: the whole, or with <paramref name="rects"/> (each
+    /// view's rectangle) only the changed part: its tiles are cleared and the views meeting them drawn.
+    /// </summary>
+    private void Cast(Target target, List<ModelView> views, Action<ModelView, TriangleBatch> add, List<Vector4>? rects = null)
     {
         var rt = new RenderTexture2D
         {
@@ -212,17 +289,36 @@ public sealed class ShadowMap : IDisposable
         };
         Raylib.BeginTextureMode(rt);
         Rlgl.ColorMask(false, false, false, false);
-        Rlgl.ClearScreenBuffers();
+        int drawn = 0;
+        if (rects == null) Rlgl.ClearScreenBuffers();
+        else
+        {
+            int n = changedRects;
+            if (n > 0) Rlgl.EnableScissorTest();
+            for (int i = 0; i < n; i++)
+            {
+                var (x0, y0, x1, y1) = changes.Rect(i);
+                Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+                Rlgl.ClearScreenBuffers();
+            }
+            if (n > 0) Rlgl.DisableScissorTest();
+        }
         Raylib.BeginMode3D(Frame.Camera); // its aspect is the target's
         // the faces turned away from the sun: a lit face then never shades itself
         casters.Viewer = WorldRenderer.Mirror(-WorldRenderer.Sun);
         Rlgl.SetCullFace(0);
-        for (int i = 0; i < views.Count; i++) add(views[i], casters);
+        for (int i = 0; i < views.Count; i++)
+        {
+            if (rects != null && !changes.Draws(rects[i].X, rects[i].Y, rects[i].Z, rects[i].W)) continue;
+            add(views[i], casters);
+            drawn++;
+        }
         casters.Flush();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         Rlgl.ColorMask(true, true, true, true);
         Raylib.EndTextureMode(); // back to the screen, its viewport and size
+        LastCastersDrawn = drawn;
     }
 
     // per shadow mode: the lit program and its uniforms

@@ -30,6 +30,7 @@ public static unsafe class SystemGl
     private static delegate* unmanaged<uint, uint, uint, uint, int, void> framebufferTexture2D;
     private static delegate* unmanaged<uint, uint, uint, int*, void> getAttachment;
     private static bool? available;
+    private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> readPixels;
     private static IntPtr raylib, system;
 
     /// <summary>Whether the texture calls and glFinish were found (asked once; the window must be open).</summary>
@@ -49,6 +50,7 @@ public static unsafe class SystemGl
             texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Find("glTexImage2D");
             texParameteri = (delegate* unmanaged<uint, uint, int, void>)Find("glTexParameteri");
             genTextures = (delegate* unmanaged<int, uint*, void>)Find("glGenTextures");
+            readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Find("glReadPixels");
             framebufferTexture2D = (delegate* unmanaged<uint, uint, uint, uint, int, void>)Find("glFramebufferTexture2D");
             getAttachment = (delegate* unmanaged<uint, uint, uint, int*, void>)Find("glGetFramebufferAttachmentParameteriv");
             available = finish != null && bindTexture != null && texParameteri != null && texImage2D != null && genTextures != null;
@@ -111,6 +113,16 @@ public static unsafe class SystemGl
         bindFramebuffer(Framebuffer, fbo);
         framebufferTexture2D(Framebuffer, attachment, Texture2D, texture, 0);
         bindFramebuffer(Framebuffer, 0);
+    }
+
+    /// <summary>Reads the depth of frame buffer <paramref name="fbo"/> (w × h, from the bottom row) into <paramref name="into"/>; false when the call is missing.</summary>
+    public static bool ReadDepth(uint fbo, int w, int h, float[] into)
+    {
+        if (!Available || readPixels == null || into.Length < w * h) return false;
+        bindFramebuffer(Framebuffer, fbo);
+        fixed (float* p = into) readPixels(0, 0, w, h, 0x1902, 0x1406, p); // depth, as floats
+        bindFramebuffer(Framebuffer, 0);
+        return true;
     }
 
     /// <summary>A property of a frame buffer's attachment (frame buffer 0: the window's; -1 when not known).</summary>

@@ -114,6 +114,18 @@ public sealed class TileMask
 
     private static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
 
+    /// <summary>Whether any tile that the pixel rectangle [x0, x1) × [y0, y1) touches is marked.</summary>
+    public bool Any(float x0, float y0, float x1, float y1)
+    {
+        if (Empty || !(x1 > x0 && y1 > y0) || x1 <= 0f || y1 <= 0f || x0 >= width || y0 >= height) return false;
+        int c0 = Math.Max((int)MathF.Floor(x0 / tile), 0), c1 = Math.Min((int)MathF.Ceiling(x1 / tile), cols) - 1;
+        int r0 = Math.Max((int)MathF.Floor(y0 / tile), 0), r1 = Math.Min((int)MathF.Ceiling(y1 / tile), rows) - 1;
+        for (int r = r0; r <= r1; r++)
+            for (int c = c0; c <= c1; c++)
+                if (marks[r * cols + c] != 0) return true;
+        return false;
+    }
+
     /// <summary>Whether the tile under pixel (<paramref name="x"/>, <paramref name="y"/>) is marked.</summary>
     public bool Covers(float x, float y)
     {

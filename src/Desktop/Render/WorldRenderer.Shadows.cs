@@ -10,6 +10,7 @@ public sealed partial class WorldRenderer
     private readonly ShadowMap shadowMap = new();
     private readonly Action<ModelView, TriangleBatch> addCaster;
     private readonly Func<ModelView, Matrix4x4?> casterBox;
+    private readonly Func<ModelView, (ulong, Matrix4x4)> casterKey;
     // the shadow setting the still picture was drawn with
     private bool pictureShadows;
     private RectXZ? floorBounds;
@@ -112,13 +113,13 @@ public sealed partial class WorldRenderer
         if (fromPicture)
         {
             if (!shadowMap.StillReady) still.Invalidate();
-            shadowMap.DrawMoving(InSight(still.Moving, sight), addCaster);
+            shadowMap.DrawMoving(InSight(still.Moving, sight), addCaster, casterKey);
             shadowMap.Bind(ShadowMap.Mode.Both, opaque, transparent);
             return;
         }
         // drawn directly: one map takes every caster; a new frame leaves the picture's shadows behind
         if (FitShadows() && still.Enabled) still.Invalidate();
-        shadowMap.DrawMoving(InSight(views.Models, sight), addCaster);
+        shadowMap.DrawMoving(InSight(views.Models, sight), addCaster, null);
         shadowMap.Bind(ShadowMap.Mode.Moving, opaque, transparent);
     }
 
@@ -148,7 +149,8 @@ public sealed partial class WorldRenderer
         var model = ModelMatrix(view, recipe);
         if (recipe.Kind != LookKind.Character)
         {
-            AddModel(view, recipe, batch, batch, frameTime, Layer.Caster);
+            // a working machine bounces in the steps of its cycle, so its shadow changes only at a step
+            AddModel(view, recipe, batch, batch, view.Busy ? Poses.Step(Poses.MachineCycle, frameTime).time : frameTime, Layer.Caster);
             return;
         }
         if (!rigCasters.TryGetValue(recipe, out var boxes))
@@ -156,9 +158,8 @@ public sealed partial class WorldRenderer
             boxes = ShadowMap.RigCasters(recipe);
             rigCasters[recipe] = boxes;
         }
-        var animator = view.SceneObject.GetComponent<Animator>();
-        var motion = animator != null && animator.IsActiveAndEnabled ? MotionOf(animator.CurrentState) : Motion.Idle;
-        Poses.Character(motion, animator != null ? animator.StateTime : frameTime, rig);
+        var (motion, _, time) = CasterPose(view);
+        Poses.Character(motion, time, rig);
         var toWorld = recipe.ToUnit * model;
         // a seated figure's legs are under its table and chair, in their shadow
         bool seated = motion is Motion.Sit or Motion.Eat;
@@ -170,6 +171,45 @@ public sealed partial class WorldRenderer
     }
 
     private readonly Dictionary<LookRecipe, ShadowMap.RigCaster[]> rigCasters = new();
+
+    /// <summary>A character's motion and the step of it that it casts with (the steps the pose atlas draws, so a seated guest's shadow holds still between them).</summary>
+    private (Motion motion, int step, float time) CasterPose(ModelView view)
+    {
+        var animator = view.SceneObject.GetComponent<Animator>();
+        var motion = animator != null && animator.IsActiveAndEnabled ? MotionOf(animator.CurrentState) : Motion.Idle;
+        var (step, time) = Poses.Step(motion, animator != null ? animator.StateTime : frameTime);
+        return (motion, step, time);
+    }
+
+    /// <summary>
+    /// A caster's key for the moving map (its look, box, tint and pose step: when it is the same,
+    /// so is its shadow) and the box its stand-in stays in (a character's limbs swing out sideways).
+    /// </summary>
+    private (ulong, Matrix4x4) CasterKey(ModelView view)
+    {
+        var recipe = RecipeOf(view.Look);
+        var model = ModelMatrix(view, recipe);
+        int step = 0;
+        var reach = new Vector3(1.35f);
+        if (recipe.Kind == LookKind.Character)
+        {
+            var (motion, s, _) = CasterPose(view);
+            step = (int)motion * 256 + s + 1;
+            reach = new Vector3(1f + Sight.Reach, 1.1f, 1f + Sight.Reach);
+        }
+        else if (view.Busy) step = 4096 + Poses.Step(Poses.MachineCycle, frameTime).step;
+        ulong h = Mix(0xCBF29CE484222325UL, (ulong)(uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(recipe));
+        h = Mix(h, (ulong)(uint)step);
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++) h = Mix(h, (ulong)(uint)BitConverter.SingleToInt32Bits(model[r, c]));
+        return (h, Matrix4x4.CreateScale(reach) * model);
+    }
+
+    private static ulong Mix(ulong h, ulong v)
+    {
+        h ^= v + 0x9E3779B97F4A7C15UL + (h << 6) + (h >> 2);
+        return h * 0x100000001B3UL;
+    }
 
     /// <summary>The box (unit cube → game space) of a view that casts, else null.</summary>
     private Matrix4x4? CasterBox(ModelView view) => Casts(view, out var recipe) ? ModelMatrix(view, recipe) : null;

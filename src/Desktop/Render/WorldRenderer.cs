@@ -60,6 +60,7 @@ public sealed partial class WorldRenderer : IDisposable
         stillBounds = StillBounds;
         addCaster = AddCaster;
         casterBox = CasterBox;
+        casterKey = CasterKey;
         still.Admitted = OnPictureAdmitted;
     }
 

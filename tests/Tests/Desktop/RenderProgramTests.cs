@@ -41,6 +41,22 @@ public class RenderProgramTests
     }
 
     [XvfbFact]
+    public void The_moving_shadow_map_drawn_where_casters_changed_is_the_map_drawn_whole()
+    {
+        using var dir = new TempDir();
+        var r = DesktopProgram.RunUnderXvfbWithEnvironment(Timeout, new Dictionary<string, string> { ["TINYDINER_SHADOW_CHECK"] = "on" },
+            "--bench-render", "--frames", "60", "--data-dir", dir.File("data"), "--seed", "3");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        var line = r.Stdout.Split('\n').Single(l => l.StartsWith("moving map check: ", StringComparison.Ordinal));
+        var words = line.Split(' ');
+        // the guests walk, sit down and get up: most frames draw only a part, and every one matches
+        Assert.True(int.Parse(words[3], CultureInfo.InvariantCulture) > 100, line);
+        Assert.True(words[8] == "0", line);
+        var shadows = r.Stdout.Split('\n').Single(l => l.StartsWith("sun shadows: ", StringComparison.Ordinal));
+        Assert.Contains("casters drawn into the moving map", shadows);
+    }
+
+    [XvfbFact]
     public void Map_drawn_from_the_still_picture_looks_as_drawn_directly()
     {
         using var dir = new TempDir();
