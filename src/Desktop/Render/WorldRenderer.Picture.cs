@@ -6,9 +6,6 @@ namespace TinyDiner.Desktop;
 // The still picture's copy: its depth only where this frame draws over it.
 public sealed partial class WorldRenderer
 {
-    // looks with see-through parts that are drawn each frame over the picture
-    private readonly Dictionary<LookRecipe, bool> seeThroughLooks = new(64);
-
     /// <summary>
     /// Copies the picture to the screen, its depth around everything the moving pass draws:
     /// what moves (grown for swung limbs and blob shadows) and the see-through parts of
@@ -34,7 +31,7 @@ public sealed partial class WorldRenderer
         {
             var view = pictured[i];
             var recipe = RecipeOf(view.Look);
-            if (LiesFlat(recipe) || !HasSeeThrough(recipe)) continue;
+            if (LiesFlat(recipe) || !recipe.SeeThrough) continue;
             var model = ModelMatrix(view, recipe);
             if (sight.Sees(model)) NeedDepth(model, Vector3.One);
         }
@@ -54,14 +51,5 @@ public sealed partial class WorldRenderer
             max = Vector3.Max(max, p);
         }
         still.NeedDepth(min, max);
-    }
-
-    private bool HasSeeThrough(LookRecipe recipe)
-    {
-        if (seeThroughLooks.TryGetValue(recipe, out bool has)) return has;
-        foreach (var part in recipe.Parts)
-            if (part.Alpha < 0.999f) has = true;
-        seeThroughLooks[recipe] = has;
-        return has;
     }
 }
