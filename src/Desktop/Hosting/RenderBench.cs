@@ -185,6 +185,8 @@ public sealed class RenderBench : IFrameObserver
         if (world != null)
             sb.AppendLine(string.Format(ci, "characters and items from the pose atlas: {0} in the last frame, {1} poses drawn into it ({2}x{3} px cells)",
                 world.Atlas.LastQuads, world.Atlas.Renders, world.Atlas.CellWidth, world.Atlas.CellHeight));
+        if (world?.Labels.Atlas is LabelAtlas labelAtlas && labelAtlas.Loaded)
+            sb.AppendLine(string.Format(ci, "label atlas: {0} looks, drawn into {1} times, emptied {2} times", labelAtlas.Looks, labelAtlas.Drawings, labelAtlas.Resets));
         if (world != null && world.Still.UsedLastFrame)
             sb.AppendLine(string.Format(ci, "still picture: depth copied under {0} px in the last frame", world.Still.LastDepthPixels));
         if (world != null && world.Shadows)

@@ -82,6 +82,7 @@ public sealed class WindowHost : Host
         ui.Icons = world.Icons;
         world.Arrows.Atlas = ui.Atlas;
         joystick.Atlas = ui.Atlas;
+        world.Labels.Overlay = ui.Atlas;
         ui.Load();
         uiLoaded = true;
         audio.Init(runtime);
@@ -227,6 +228,8 @@ public sealed class WindowHost : Host
             joystick.Draw(runtime);
             ui.Draw(runtime);
             ui.EndOverlay();
+            // new label looks go into their atlas at the end, when nothing waits on it
+            world.Labels.DrawWaitingLooks();
             if (runtime.IsPaused) DrawPaused(runtime, width, height);
             frame?.Draw(runtime, world.Labels);
             PassTimes.Mark(PassTimes.Ui);

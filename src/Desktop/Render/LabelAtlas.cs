@@ -106,8 +106,12 @@ public sealed class LabelAtlas : IDisposable
     private bool cleared;
 
     /// <summary>Starts drawing looks into the texture: colours premultiplied, the alpha added up on its own.</summary>
+    /// <summary>Times looks were drawn into the texture (one switch of target each).</summary>
+    public int Drawings { get; private set; }
+
     public void BeginDrawing()
     {
+        Drawings++;
         Raylib.BeginTextureMode(target);
         if (!cleared)
         {

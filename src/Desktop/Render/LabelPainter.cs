@@ -27,14 +27,18 @@ public sealed unsafe class LabelPainter : IDisposable
     // the labels' looks drawn once and copied (null: TINYDINER_LABEL_CACHE=off, every label drawn each frame)
     private readonly LabelAtlas? atlas = CacheWanted() ? new LabelAtlas() : null;
     private readonly List<(WorldLabel label, LabelAtlas.Look look, LabelAtlas.Place place)> newLooks = new(64);
-    private readonly List<(LabelAtlas.Place place, int x, int y)> copies = new(64);
+    // a shown label's place and whole-pixel top left; fresh: its look is new this frame (its index in newLooks), else -1
+    private readonly List<(LabelAtlas.Place place, int x, int y, int fresh)> copies = new(64);
 
     private static bool CacheWanted() =>
         !string.Equals(Environment.GetEnvironmentVariable("TINYDINER_LABEL_CACHE"), "off", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>When set, the labels' copies from the atlas wait for <see cref="DrawCopies"/> (to go with the UI's overlay, in its one draw).</summary>
     public bool DeferCopies { get; set; }
-    private bool copiesWaiting;
+    private bool copiesWaiting, looksWaiting;
+
+    /// <summary>The UI's atlas, whose overlay the deferred copies are drawn in: paused for a label drawn directly.</summary>
+    internal UiAtlas? Overlay { get; set; }
 
     /// <summary>The labels' atlas, when labels are drawn from one.</summary>
     public LabelAtlas? Atlas => atlas;
@@ -86,6 +90,7 @@ public sealed unsafe class LabelPainter : IDisposable
         float pxPerUnit = PixelsPerUnit(camera, height);
         float t = (float)Raylib.GetTime();
         copiesWaiting = false;
+        DrawWaitingLooks();
         for (int i = 0; i < looks.Count; i++)
         {
             var view = looks[i];
@@ -128,30 +133,56 @@ public sealed unsafe class LabelPainter : IDisposable
             if (attempt > 0) return false;
             atlas.Reset();
         }
-        if (newLooks.Count > 0)
-        {
-            atlas.BeginDrawing();
-            for (int i = 0; i < newLooks.Count; i++)
-            {
-                var (label, look, p) = newLooks[i];
-                DrawPanel(look.Text, look.Icon, label.TextColor, label.Background, label.IconColor, look.DrawnFill, label.FillColor, look.Radial,
-                    new Vector2(p.X + p.Width / 2, p.Y + p.Height / 2), look.DrawnSize);
-            }
-            atlas.EndDrawing();
-        }
+        looksWaiting = newLooks.Count > 0;
         copiesWaiting = true;
-        if (!DeferCopies) DrawCopies(false);
+        if (DeferCopies) return true;
+        DrawWaitingLooks();
+        DrawCopies(false);
         return true;
     }
 
-    /// <summary>Lays this frame's labels from the atlas over the screen, once; <paramref name="premultiplied"/>: the blending is set already.</summary>
+    /// <summary>
+    /// Lays this frame's labels from the atlas over the screen, once; <paramref name="premultiplied"/>:
+    /// inside the UI's overlay. Deferred, a look new this frame is drawn directly (it goes into
+    /// the atlas with <see cref="DrawWaitingLooks"/> at the frame's end).
+    /// </summary>
     public void DrawCopies(bool premultiplied)
     {
         if (!copiesWaiting || atlas == null) return;
         copiesWaiting = false;
         if (!premultiplied) LabelAtlas.BeginCopies();
-        for (int i = 0; i < copies.Count; i++) atlas.Copy(copies[i].place, copies[i].x, copies[i].y);
+        for (int i = 0; i < copies.Count; i++)
+        {
+            var (place, x, y, fresh) = copies[i];
+            if (fresh < 0 || !looksWaiting)
+            {
+                atlas.Copy(place, x, y);
+                continue;
+            }
+            if (premultiplied) Overlay?.Pause();
+            else LabelAtlas.EndCopies();
+            var (label, look, _) = newLooks[fresh];
+            DrawPanel(look.Text, look.Icon, label.TextColor, label.Background, label.IconColor, look.DrawnFill, label.FillColor, look.Radial,
+                new Vector2(x + place.Width / 2, y + place.Height / 2), look.DrawnSize);
+            if (premultiplied) Overlay?.Resume();
+            else LabelAtlas.BeginCopies();
+        }
         if (!premultiplied) LabelAtlas.EndCopies();
+    }
+
+    /// <summary>Draws the looks new this frame into the atlas (outside the UI's overlay); done at the frame's end, when nothing waits on it.</summary>
+    public void DrawWaitingLooks()
+    {
+        if (!looksWaiting || atlas == null) return;
+        looksWaiting = false;
+        atlas.BeginDrawing();
+        for (int i = 0; i < newLooks.Count; i++)
+        {
+            var (label, look, p) = newLooks[i];
+            DrawPanel(look.Text, look.Icon, label.TextColor, label.Background, label.IconColor, look.DrawnFill, label.FillColor, look.Radial,
+                new Vector2(p.X + p.Width / 2, p.Y + p.Height / 2), look.DrawnSize);
+        }
+        atlas.EndDrawing();
     }
 
     /// <summary>Finds or makes each shown label's place; false when the atlas ran full.</summary>
@@ -164,13 +195,15 @@ public sealed unsafe class LabelPainter : IDisposable
             var label = ordered[i];
             if (!Shown(label, camera, width, height, pxPerUnit, out var screen, out float size)) continue;
             var look = new LabelAtlas.Look(label.Text, label.Icon, label.TextColor, label.Background, label.IconColor, label.Fill, label.FillColor, label.RadialFill, size);
+            int fresh = -1;
             if (!atlas!.TryGet(look, out var place))
             {
                 var (w, h) = Extent(look);
                 if (!atlas.TryAdd(look, w, h, out place)) return false;
+                fresh = newLooks.Count;
                 newLooks.Add((label, look, place));
             }
-            copies.Add((place, (int)MathF.Round(screen.X) - place.Width / 2, (int)MathF.Round(screen.Y) - place.Height / 2));
+            copies.Add((place, (int)MathF.Round(screen.X) - place.Width / 2, (int)MathF.Round(screen.Y) - place.Height / 2, fresh));
         }
         return true;
     }

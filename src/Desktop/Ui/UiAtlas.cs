@@ -208,6 +208,26 @@ internal sealed class UiAtlas : IDisposable
             Raylib.EndTextureMode();
         }
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        DrawFromDisc();
+    }
+
+    /// <summary>Straight colours and the shapes' own disc for a while inside the overlay (something drawn piece by piece); <see cref="Resume"/> after.</summary>
+    public void Pause()
+    {
+        if (!Overlaying) return;
+        RoundShapes.DrawFromOwn();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+    }
+
+    public void Resume()
+    {
+        if (!Overlaying) return;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        DrawFromDisc();
+    }
+
+    private void DrawFromDisc()
+    {
         // the disc's texels without its repeated rim, in the texture's stored rows
         var texels = new Rectangle(disc.X + 1, Side - disc.Y - disc.Height + 1, RoundShapes.Side, RoundShapes.Side);
         RoundShapes.DrawFrom(target.Texture, texels);
