@@ -30,7 +30,14 @@ public abstract class Component
     {
         SceneObject = owner;
         Transform = owner.Transform;
+        Attached();
     }
+
+    /// <summary>Once, as the component is attached: a registered kind makes room in its registry.</summary>
+    internal virtual void Attached() { }
+
+    /// <summary>Once, as the component is destroyed.</summary>
+    internal virtual void Detached() { }
 
     /// <summary>Enabled and on an active object.</summary>
     public bool IsActiveAndEnabled => enabled && !Destroyed && SceneObject.ActiveInHierarchy;

@@ -81,6 +81,7 @@ internal sealed class Lifecycle
         if (c.EnabledCalled) { c.EnabledCalled = false; Unlist(c); Guard(c, static x => x.OnDisable()); }
         if (c.Awoken) Guard(c, static x => x.OnDestroy());
         c.Destroyed = true;
+        c.Detached();
         runtime.Tweens.KillFor(c.SceneObject);
     }
 

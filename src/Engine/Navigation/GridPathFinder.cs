@@ -37,6 +37,8 @@ internal sealed class GridPathFinder
         {
             nodes = new Node[n];
             generation = 0;
+            // room for every cell at once: a long search late in play does not grow the heap
+            if (heapItems.Length < n) { heapItems = new int[n]; heapKeys = new float[n]; }
         }
         if (++generation == int.MaxValue)
         {

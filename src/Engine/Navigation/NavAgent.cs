@@ -24,9 +24,11 @@ public sealed class NavAgent : Component
 {
     private float speed = 3.5f;
 
-    // path state, owned by the navigation system
-    internal readonly List<Vector3> CornerList = new(8);
-    internal readonly List<float> TailLengths = new(8); // path length from corner i to the end
+    // path state, owned by the navigation system; room for a winding path, so that a walker's
+    // first long path in play does not grow its lists
+    internal const int CornerRoom = 32;
+    internal readonly List<Vector3> CornerList = new(CornerRoom);
+    internal readonly List<float> TailLengths = new(CornerRoom); // path length from corner i to the end
     internal int CornerIndex;
     internal bool Pending, Arrived, HasDestination;
     internal Vector3 DestinationPoint;

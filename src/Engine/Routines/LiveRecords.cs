@@ -26,18 +26,36 @@ internal sealed class LiveRecords<T> where T : LiveRecord, new()
 
     public T this[int i] => i < active.Count ? active[i] : added[i - active.Count];
 
+    /// <summary>Records made so far, running or pooled.</summary>
+    public int Made { get; private set; }
+
     public T Start()
     {
         if (pool.Count == 0)
         {
             // made in batches of half the live ones: a busier moment makes records a few times, not at each new peak
-            for (int i = Math.Max(8, Count / 2); i > 0; i--) pool.Push(new T());
+            for (int i = Math.Max(8, Count / 2); i > 0; i--) Make();
         }
         var r = pool.Pop();
         r.Version++;
         r.Alive = true;
         if (walking) added.Add(r); else active.Add(r);
         return r;
+    }
+
+    /// <summary>Makes records until <paramref name="records"/> exist, with room for them all in the lists.</summary>
+    public void Reserve(int records)
+    {
+        while (Made < records) Make();
+        active.EnsureCapacity(records);
+        added.EnsureCapacity(records);
+        pool.EnsureCapacity(records);
+    }
+
+    private void Make()
+    {
+        pool.Push(new T());
+        Made++;
     }
 
     /// <summary>Starts a walk over the first records, as many as it returns.</summary>

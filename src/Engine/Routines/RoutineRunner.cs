@@ -14,7 +14,7 @@ public readonly struct RoutineHandle
 internal sealed class Routine : LiveRecord
 {
     public Component? Owner;
-    public readonly Stack<IEnumerator> Stack = new();
+    public readonly Stack<IEnumerator> Stack = new(4);
     public WaitMode Mode;
     public float ResumeAt;
     public bool RealTime;
@@ -32,6 +32,12 @@ public sealed class RoutineRunner
     private readonly LiveRecords<Routine> records = new();
 
     internal RoutineRunner(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>Routine records made so far, running or pooled.</summary>
+    public int Records => records.Made;
+
+    /// <summary>Makes routine records up to <paramref name="count"/> now (at a load), so that a busy moment in play makes none.</summary>
+    public void Reserve(int count) => records.Reserve(count);
 
     public int Count => records.Count;
 

@@ -73,18 +73,26 @@ public sealed class Log
     public void Warn(string m) => Write(LogLevel.Warn, m);
     public void Error(string m) => Write(LogLevel.Error, m);
 
-    public void Debug([InterpolatedStringHandlerArgument("")] ref LogLine line) => line.WriteTo(this, LogLevel.Debug);
-    public void Info([InterpolatedStringHandlerArgument("")] ref LogLine line) => line.WriteTo(this, LogLevel.Info);
-    public void Warn([InterpolatedStringHandlerArgument("")] ref LogLine line) => line.WriteTo(this, LogLevel.Warn);
-    public void Error([InterpolatedStringHandlerArgument("")] ref LogLine line) => line.WriteTo(this, LogLevel.Error);
+    public void Debug([InterpolatedStringHandlerArgument("")] ref LogLine<DebugLine> line) => line.WriteTo(this);
+    public void Info([InterpolatedStringHandlerArgument("")] ref LogLine<InfoLine> line) => line.WriteTo(this);
+    public void Warn([InterpolatedStringHandlerArgument("")] ref LogLine<WarnLine> line) => line.WriteTo(this);
+    public void Error([InterpolatedStringHandlerArgument("")] ref LogLine<ErrorLine> line) => line.WriteTo(this);
 }
+
+/// <summary>The level of an interpolated line, known before the line is built.</summary>
+public interface ILineLevel { static abstract LogLevel Level { get; } }
+public readonly struct DebugLine : ILineLevel { public static LogLevel Level => LogLevel.Debug; }
+public readonly struct InfoLine : ILineLevel { public static LogLevel Level => LogLevel.Info; }
+public readonly struct WarnLine : ILineLevel { public static LogLevel Level => LogLevel.Warn; }
+public readonly struct ErrorLine : ILineLevel { public static LogLevel Level => LogLevel.Error; }
 
 /// <summary>
 /// An interpolated log line built into a buffer of the thread (taken while in use, so a line
-/// built while another is being built gets one of its own); nothing is built when no sink listens.
+/// built while another is being built gets one of its own); nothing is built when no sink takes
+/// lines of its level.
 /// </summary>
 [InterpolatedStringHandler]
-public ref struct LogLine
+public ref struct LogLine<TLevel> where TLevel : struct, ILineLevel
 {
     [ThreadStatic] private static char[]? spare;
     private char[]? buffer;
@@ -92,7 +100,7 @@ public ref struct LogLine
 
     public LogLine(int literalLength, int formattedCount, Log log, out bool wanted)
     {
-        wanted = log.Listened;
+        wanted = log.IsOn(TLevel.Level);
         length = 0;
         buffer = null;
         if (!wanted) return;
@@ -149,10 +157,10 @@ public ref struct LogLine
         buffer = bigger;
     }
 
-    internal void WriteTo(Log log, LogLevel level)
+    internal void WriteTo(Log log)
     {
         if (buffer == null) return;
-        log.Write(level, buffer.AsSpan(0, length));
+        log.Write(TLevel.Level, buffer.AsSpan(0, length));
         spare = buffer;
         buffer = null;
     }

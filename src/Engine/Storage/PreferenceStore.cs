@@ -56,27 +56,33 @@ public sealed class PreferenceStore
     public void SetString(string key, string value) { values[key] = new Entry(value ?? ""); dirty = true; }
     public void DeleteKey(string key) { if (values.Remove(key)) dirty = true; }
 
+    // a save's bytes, its writer and its file are kept, so a save in play makes no garbage
+    private readonly System.Buffers.ArrayBufferWriter<byte> saved = new(1024);
+    private Utf8JsonWriter? writer;
+    private AtomicFile.Rewritten? file;
+
     public void Save()
     {
         if (path == null || !dirty) return;
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        saved.ResetWrittenCount();
+        if (writer == null) writer = new Utf8JsonWriter(saved);
+        else writer.Reset(saved);
+        var w = writer;
+        w.WriteStartObject();
+        foreach (var (k, e) in values)
         {
-            w.WriteStartObject();
-            foreach (var (k, e) in values)
+            w.WriteStartObject(k);
+            switch (e.Kind)
             {
-                w.WriteStartObject(k);
-                switch (e.Kind)
-                {
-                    case Kind.Int: w.WriteNumber("i", e.I); break;
-                    case Kind.Float: w.WriteNumber("f", e.F); break;
-                    default: w.WriteString("s", e.S); break;
-                }
-                w.WriteEndObject();
+                case Kind.Int: w.WriteNumber("i", e.I); break;
+                case Kind.Float: w.WriteNumber("f", e.F); break;
+                default: w.WriteString("s", e.S); break;
             }
             w.WriteEndObject();
         }
-        AtomicFile.WriteAllBytes(path, buffer.ToArray());
+        w.WriteEndObject();
+        w.Flush();
+        (file ??= new AtomicFile.Rewritten(path)).Write(saved.WrittenSpan);
         dirty = false;
     }
 

@@ -64,6 +64,12 @@ public sealed class TweenRunner
 
     internal TweenRunner(Runtime runtime) => this.runtime = runtime;
 
+    /// <summary>Tween records made so far, running or pooled.</summary>
+    public int Records => records.Made;
+
+    /// <summary>Makes tween records up to <paramref name="count"/> now (at a load), so that a busy moment in play makes none.</summary>
+    public void Reserve(int count) => records.Reserve(count);
+
     public int ActiveCount
     {
         get

@@ -123,6 +123,8 @@ public sealed class Canvas : Component
     /// <summary>Pixels per canvas unit on the current screen.</summary>
     public float Scale => GetComponent<CanvasScaler>()?.ScaleFactor(Runtime.Screen) ?? 1f;
 
+    internal override void Attached() => Runtime.Views.Canvases.Attached();
+    internal override void Detached() => Runtime.Views.Canvases.Detached();
     protected internal override void OnEnable() => Runtime.Views.Canvases.Add(this);
     protected internal override void OnDisable() => Runtime.Views.Canvases.Remove(this);
 }

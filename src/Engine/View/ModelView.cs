@@ -19,6 +19,8 @@ public sealed class ModelView : Component
     /// <summary>The object is at work (a machine making something): the renderer bounces it.</summary>
     public bool Busy { get; set; }
 
+    internal override void Attached() => Runtime.Views.Models.Attached();
+    internal override void Detached() => Runtime.Views.Models.Detached();
     protected internal override void OnEnable() => Runtime.Views.Models.Add(this);
     protected internal override void OnDisable() => Runtime.Views.Models.Remove(this);
 }
@@ -33,6 +35,8 @@ public sealed class CameraView : Component
     public Color Background { get; set; } = new(0.55f, 0.78f, 0.86f);
     public int Depth { get; set; }
 
+    internal override void Attached() => Runtime.Views.Cameras.Attached();
+    internal override void Detached() => Runtime.Views.Cameras.Detached();
     protected internal override void OnEnable() => Runtime.Views.Cameras.Add(this);
     protected internal override void OnDisable() => Runtime.Views.Cameras.Remove(this);
 }

@@ -9,8 +9,8 @@ namespace TinyDiner.Engine;
 public sealed class ComponentRegistry<T> where T : Component
 {
     private T?[] items = new T?[64];
-    private int count, holes;
-    private readonly Dictionary<T, int> slots = new(ReferenceEqualityComparer.Instance);
+    private int count, holes, members;
+    private readonly Dictionary<T, int> slots = new(64, ReferenceEqualityComparer.Instance);
 
     /// <summary>Bumped at every join and leave (a reader that keeps an order rebuilds it when this moved).</summary>
     public int Version { get; private set; }
@@ -29,6 +29,20 @@ public sealed class ComponentRegistry<T> where T : Component
         items[count++] = c;
         Version++;
     }
+
+    /// <summary>
+    /// A component of this kind was attached (switched on or not): room is made for it now, so a
+    /// pooled object switched on in play joins without growing the registry.
+    /// </summary>
+    internal void Attached()
+    {
+        if (++members <= items.Length) return;
+        Array.Resize(ref items, items.Length * 2);
+        slots.EnsureCapacity(items.Length);
+    }
+
+    /// <summary>A component of this kind was destroyed.</summary>
+    internal void Detached() => members--;
 
     internal void Remove(T c)
     {

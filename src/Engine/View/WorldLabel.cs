@@ -37,6 +37,8 @@ public sealed class WorldLabel : Component
     /// <summary>Drawn after labels with a lower order.</summary>
     public int Order { get; set; }
 
+    internal override void Attached() => Runtime.Views.Labels.Attached();
+    internal override void Detached() => Runtime.Views.Labels.Detached();
     protected internal override void OnEnable() => Runtime.Views.Labels.Add(this);
     protected internal override void OnDisable() => Runtime.Views.Labels.Remove(this);
 }

@@ -37,7 +37,7 @@ public sealed class AutoPlayer
     public BotHud Hud { get; }
     public BotTarget Target { get; private set; }
     /// <summary>Goals that failed to make progress, with the game time until they may be tried again.</summary>
-    private readonly Dictionary<BotGoal, float> blocked = new();
+    private readonly Dictionary<BotGoal, float> blocked;
 
     /// <param name="ridesGate">False keeps the bot on its map (the benchmark measures one map).</param>
     public AutoPlayer(Runtime runtime, bool ridesGate = true)
@@ -46,6 +46,8 @@ public sealed class AutoPlayer
         world = new BotWorld(runtime);
         Hud = new BotHud(runtime);
         goals = BotGoal.Standard(ridesGate);
+        // room for every goal: a goal blocked for the first time in play grows nothing
+        blocked = new Dictionary<BotGoal, float>(goals.Count);
     }
 
     /// <summary>Writes this frame's stick; call before <see cref="Runtime.Frame"/>.</summary>

@@ -34,7 +34,7 @@ public sealed class BuyUpgrade : BotGoal, IBotScreenGoal
     private bool triedSpeed;
     private int levelBefore;
     private bool attempted;
-    private readonly List<(UpgradeData data, bool speed, float until)> failed = new();
+    private readonly List<(UpgradeData data, bool speed, float until)> failed = new(16);
 
     public override string Name => "buy upgrade";
 
@@ -156,7 +156,10 @@ public sealed class BuyUpgrade : BotGoal, IBotScreenGoal
     {
         if (attempted && tried != null && (triedSpeed ? tried.data.speedLevel : tried.data.stackLevel) == levelBefore)
         {
-            failed.RemoveAll(f => f.until <= w.Now);
+            int kept = 0;
+            for (int i = 0; i < failed.Count; i++)
+                if (failed[i].until > w.Now) failed[kept++] = failed[i];
+            failed.RemoveRange(kept, failed.Count - kept);
             failed.Add((tried, triedSpeed, w.Now + RetryAfter));
         }
         attempted = false;

@@ -13,7 +13,12 @@ public partial class CameraFollow
     public const float LegOvertime = 0.5f;
 
     private readonly Stack<CamZoomConfig> freeVisits = new();
-    private readonly List<WaitSeconds> holds = new();
+    // the holds the game's visits ask for, made with the camera; another length is made at its first visit
+    private readonly List<WaitSeconds> holds = new()
+    {
+        new(LocationTableVip.CameraHold), new(TutorialController.CameraHold), new(LocationPlayer.CameraVisitTime),
+        new(LocationNextMap.FocusTime), new(GamePlayController.UnlockCameraDelay), new(GamePlayController.UpgradeFxHold),
+    };
     private VisitRoutine visitRoutine;
     private Action<float> setSize;
     private float legElapsed;

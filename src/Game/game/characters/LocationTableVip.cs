@@ -19,9 +19,10 @@ public class LocationTableVip : DiningTable
     public const float UnhappyDelay = 1f;
     public const float CameraHold = 1.5f;
 
-    private static readonly WaitSeconds WaitRetry = new(CallRetry);
-    private static readonly WaitSeconds WaitHappy = new(HappyDelay);
-    private static readonly WaitSeconds WaitUnhappy = new(UnhappyDelay);
+    // the table's own waits, made with it (not at its first meal in play)
+    private readonly WaitSeconds waitRetry = new(CallRetry);
+    private readonly WaitSeconds waitHappy = new(HappyDelay);
+    private readonly WaitSeconds waitUnhappy = new(UnhappyDelay);
 
     public SceneObject goHappy;
     public SceneObject goStatusContain;
@@ -61,6 +62,14 @@ public class LocationTableVip : DiningTable
     protected override void OnFirstInit()
     {
         TimeText(0f);
+        waitCall ??= new WaitCallRoutine(this);
+        meal ??= new MealRoutine(this);
+        // an order's line records and bubble rows for as many kinds as the map will sell
+        int kinds = GamePlayController.instance?.OrderKindsMax() ?? 0;
+        orderLines.EnsureCapacity(kinds);
+        orderLinePool.EnsureCapacity(kinds);
+        while (orderLinePool.Count < kinds) orderLinePool.Add(new TaskWork());
+        uiLocation?.PrepareRows(Math.Max(kinds, tranChairs.Count));
         NivraLayerController.Instance?.Prepare("LSuitcase");
     }
 
@@ -160,7 +169,7 @@ public class LocationTableVip : DiningTable
 
         private bool TryCall()
         {
-            if (!t.CallGroup()) return Yield(WaitRetry, 2);
+            if (!t.CallGroup()) return Yield(t.waitRetry, 2);
             var customers = t.customers;
             t.ZoomTo(customers.Count > 0 ? customers[0].Transform : null);
             foreach (var c in customers) c.SceneObject.SetActive(true);
@@ -285,9 +294,9 @@ public class LocationTableVip : DiningTable
             if (t.timeEatCurrent < 0f) t.timeEatCurrent = 0f;
             t.goStatusContain?.SetActive(false);
             happy = t.IsServed();
-            if (!happy) return Yield(WaitUnhappy, 2);
+            if (!happy) return Yield(t.waitUnhappy, 2);
             t.goHappy?.SetActive(true);
-            return Yield(WaitHappy, 2);
+            return Yield(t.waitHappy, 2);
         }
     }
 
@@ -414,7 +423,7 @@ public class LocationTableVip : DiningTable
     {
         goStatusContain?.SetActive(false);
         yield return null;
-        while (!CallGroup()) yield return WaitRetry;
+        while (!CallGroup()) yield return waitRetry;
         foreach (var c in customers) c.SceneObject.SetActive(true);
         yield return null;
         SeatGroup();

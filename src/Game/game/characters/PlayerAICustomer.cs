@@ -69,7 +69,12 @@ public class PlayerAICustomer : PlayerAIController
     /// <summary>The dining room's queue, tip box and doors; null for the map's own.</summary>
     public CustomerFront? front;
 
-    public PlayerAICustomer() => _humanType = HumanType.CUSTOMER;
+    public PlayerAICustomer()
+    {
+        _humanType = HumanType.CUSTOMER;
+        // made with the guest, not at its first sitting in play
+        onSat = FaceChair;
+    }
 
     protected override void OnEnable()
     {
@@ -176,7 +181,7 @@ public class PlayerAICustomer : PlayerAIController
     }
 
     private Transform? sitChair;
-    private Action? onSat;
+    private readonly Action onSat;
 
     private void FaceChair()
     {
@@ -191,7 +196,7 @@ public class PlayerAICustomer : PlayerAIController
             Transform.Position = tranTarget.Position;
             sitChair = tranTarget;
             Runtime.Tweens.Kill(Transform);
-            Runtime.Tweens.Rotate(Transform, sitChair.EulerAngles, SitTurnTime).OnComplete(onSat ??= FaceChair);
+            Runtime.Tweens.Rotate(Transform, sitChair.EulerAngles, SitTurnTime).OnComplete(onSat);
         }
         PlayAnim(animSit);
         locationTable?.CustomerSit();

@@ -163,16 +163,22 @@ public sealed class AnalyticsRecord
     public string Name { get; private set; }
     public AnalyticsParam[] Params { get; private set; }
 
-    public AnalyticsRecord(string name, AnalyticsParam[] ps) => Set(name, ps);
+    public AnalyticsRecord(string name, AnalyticsParam[] ps)
+    {
+        // made with the record: its first event of a new count in play makes none
+        kept[0] = Array.Empty<AnalyticsParam>();
+        for (int n = 1; n < kept.Length; n++) kept[n] = new AnalyticsParam[n];
+        Set(name, ps);
+    }
 
     // the parameters are copied into arrays of the record's own, one per count, kept for the next events
-    private readonly AnalyticsParam[]?[] kept = new AnalyticsParam[]?[9];
+    private readonly AnalyticsParam[][] kept = new AnalyticsParam[9][];
 
     internal void Set(string name, AnalyticsParam[] ps)
     {
         Name = name;
         if (ps.Length >= kept.Length) { Params = (AnalyticsParam[])ps.Clone(); return; }
-        var own = kept[ps.Length] ??= ps.Length == 0 ? Array.Empty<AnalyticsParam>() : new AnalyticsParam[ps.Length];
+        var own = kept[ps.Length];
         ps.CopyTo(own, 0);
         Params = own;
     }

@@ -74,7 +74,7 @@ public sealed partial class LGamePlay : NivraLayer
         return Runtime.Templates.Has(kept.path);
     }
 
-    private readonly Dictionary<string, (string root, string path)> screenPaths = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (string root, string path)> screenPaths = new(8, StringComparer.Ordinal);
 
     public override void StartLayer()
     {
@@ -94,7 +94,9 @@ public sealed partial class LGamePlay : NivraLayer
         goBtSetting?.SetActive(HasScreen(KeySetting));
         goBtMart?.SetActive(HasScreen(KeyMart));
         if (!upgradeTutorial) goBtUpgrade?.SetActive(HasScreen(KeyUpgrade));
-        goBtTableVip?.SetActive(vipCalled && HasScreen(KeyTableVip));
+        // asked even before a VIP call, so that its path is made now and not at the first sitting
+        bool vipScreen = HasScreen(KeyTableVip);
+        goBtTableVip?.SetActive(vipCalled && vipScreen);
         if (!ieWaitMoneyAds.IsRunning) StartMoneyReward();
         ShowMoneyNow(DatabaseController._user?.money ?? 0);
     }

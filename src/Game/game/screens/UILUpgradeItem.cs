@@ -39,6 +39,9 @@ public abstract class UILUpgradeItem : Component
 
     protected override void Awake()
     {
+        showInterstitialAfter = ShowInterstitialAfter;
+        upgradeFxDone = UpgradeFxDone;
+        onAdvert = OnAdvert;
         Listen(goBtStacks, BtStackClickListener);
         Listen(goBtSpeeds, BtSpeedClickListener);
     }
@@ -70,6 +73,8 @@ public abstract class UILUpgradeItem : Component
         if (txtName != null) txtName.Text = isActive ? data.config.name : TextLocked;
         LoadStackLevel();
         LoadSpeedLevel();
+        TrackNames();
+        if (data.location != null) Placement(false, 0);
     }
 
     // the money price on each ladder's button, 0 while it shows an advert level, MAX or nothing
@@ -167,33 +172,73 @@ public abstract class UILUpgradeItem : Component
         if (!byMoney)
         {
             isByMoney = false;
-            string placement = GamePlayController.sceneName.ToLowerInvariant() + "_uiupgrade_" + data.location.GetLocationName()
-                + (speed ? "_speedlv" + data.data.speedLevel.ToString(CultureInfo.InvariantCulture)
-                         : "_stacklv" + data.data.stackLevel.ToString(CultureInfo.InvariantCulture));
+            string placement = Placement(speed, speed ? data.data.speedLevel : data.data.stackLevel);
             var ads = MediationAds.Instance;
             if (ads == null) { GamePlayController.ShowError(GamePlayController.TextNoInternet); return; }
-            ads.ShowRewardedVideoAd(placement, result =>
-            {
-                switch (result)
-                {
-                    case ShowResultADS.Failed: GamePlayController.ShowError(GamePlayController.TextNoInternet); break;
-                    case ShowResultADS.Skipped: GamePlayController.ShowError(GamePlayController.TextNoSkip); break;
-                    case ShowResultADS.Finished:
-                        // the ladder may have moved on while the advert ran
-                        if (isUpgradeSpeed != speed || !CanBuy(speed)) break;
-                        Upgrade(null);
-                        GamePlayController.instance?.ResetTimeInter();
-                        break;
-                }
-            });
+            advertSpeed = speed;
+            ads.ShowRewardedVideoAd(placement, onAdvert);
             return;
         }
         int price = NextPrice(speed);
         if (!map.SpendMoney(-price, false)) return;
         map.RecordUpgradeBought(price);
         isByMoney = true;
-        Upgrade(ShowInterstitialAfter);
+        Upgrade(showInterstitialAfter);
     }
+
+    private Action showInterstitialAfter, upgradeFxDone;
+    // what to run once the map's upgrade effect is over (the row's screen shows again first)
+    private LUpgrade fxScreen;
+    private Action fxDone;
+
+    private bool advertSpeed;
+    private Action<ShowResultADS> onAdvert;
+
+    private void OnAdvert(ShowResultADS result)
+    {
+        bool speed = advertSpeed;
+        switch (result)
+        {
+            case ShowResultADS.Failed: GamePlayController.ShowError(GamePlayController.TextNoInternet); break;
+            case ShowResultADS.Skipped: GamePlayController.ShowError(GamePlayController.TextNoSkip); break;
+            case ShowResultADS.Finished:
+                // the ladder may have moved on while the advert ran
+                if (isUpgradeSpeed != speed || !CanBuy(speed)) break;
+                Upgrade(null);
+                GamePlayController.instance?.ResetTimeInter();
+                break;
+        }
+    }
+
+    // the advert placements of every level of both ladders, made when the row is filled in
+    private string[] stackPlacements, speedPlacements;
+    private UpgradeData placementsOf;
+    private string placementsScene;
+
+    /// <summary>The scene, "_uiupgrade_", the spot's name and "_speedlv"/"_stacklv" with the level.</summary>
+    private string Placement(bool speed, int level)
+    {
+        string scene = GamePlayController.sceneName;
+        if (!ReferenceEquals(placementsOf, data) || placementsScene != scene)
+        {
+            placementsOf = data;
+            placementsScene = scene;
+            stackPlacements = Placements(scene, "_stacklv", data.config.priceStacks?.Count ?? 0);
+            speedPlacements = Placements(scene, "_speedlv", data.config.priceSpeeds?.Count ?? 0);
+        }
+        var made = speed ? speedPlacements : stackPlacements;
+        return level >= 0 && level < made.Length ? made[level] : PlacementText(scene, speed ? "_speedlv" : "_stacklv", level);
+    }
+
+    private string[] Placements(string scene, string ladder, int levels)
+    {
+        var all = new string[levels];
+        for (int i = 0; i < levels; i++) all[i] = PlacementText(scene, ladder, i);
+        return all;
+    }
+
+    private string PlacementText(string scene, string ladder, int level) =>
+        scene.ToLowerInvariant() + "_uiupgrade_" + data.location.GetLocationName() + ladder + level.ToString(CultureInfo.InvariantCulture);
 
     private void ShowInterstitialAfter()
     {
@@ -240,24 +285,49 @@ public abstract class UILUpgradeItem : Component
             return;
         }
         uiUpgrade?.HideUI();
-        var screen = uiUpgrade;
-        map.UpgradeLocationFx(location, isUpgradeSpeed, () =>
-        {
-            screen?.ShowUI();
-            onUpgradeDone?.Invoke();
-        }, true);
+        fxScreen = uiUpgrade;
+        fxDone = onUpgradeDone;
+        map.UpgradeLocationFx(location, isUpgradeSpeed, upgradeFxDone, true);
+    }
+
+    private void UpgradeFxDone()
+    {
+        var screen = fxScreen;
+        var done = fxDone;
+        fxScreen = null;
+        fxDone = null;
+        screen?.ShowUI();
+        done?.Invoke();
     }
 
     protected static float At(List<float> list, int i) => list != null && i >= 0 && i < list.Count ? list[i] : 0f;
 
     protected static int At(List<int> list, int i) => list != null && i >= 0 && i < list.Count ? list[i] : 0;
 
+    /// <summary>The row's part of its analytics names ("_PLAYER_", "_WORKERS_", "_MACHINES_").</summary>
+    protected abstract string TrackPart { get; }
+
     /// <summary>"MAP_" + map id + the row's part + "MONEY" or "ADS".</summary>
-    protected void Track(string part)
+    protected void Track() => AnalyticsEvents.LogEvent(TrackNames()[isByMoney ? 0 : 1]);
+
+    // the row's two names, made when it is filled in (not at a purchase in play)
+    private string[] TrackNames()
     {
         int mapId = GamePlayController.instance?._mapConfig?.mapId ?? 0;
-        AnalyticsEvents.LogEvent("MAP_" + mapId.ToString(CultureInfo.InvariantCulture) + part + (isByMoney ? "MONEY" : "ADS"));
+        string part = TrackPart;
+        if (trackNames == null || trackMapId != mapId || !ReferenceEquals(trackPart, part))
+        {
+            string head = "MAP_" + mapId.ToString(CultureInfo.InvariantCulture) + part;
+            trackNames = [head + "MONEY", head + "ADS"];
+            trackMapId = mapId;
+            trackPart = part;
+        }
+        return trackNames;
     }
+
+    private string[] trackNames;
+    private string trackPart;
+    private int trackMapId;
 }
 
 /// <summary>A row of the workers tab: the player's own row (<see cref="isMine"/>) or a staff spot's, with the items it carries.</summary>
@@ -267,6 +337,7 @@ public sealed class UILUpgradeWorkerItem : UILUpgradeItem
     public bool isMine;
 
     protected override bool IsMachineRow => false;
+    protected override string TrackPart => isMine ? "_PLAYER_" : "_WORKERS_";
 
     public override void Init(UpgradeData data, LUpgrade uiUpgrade)
     {
@@ -288,7 +359,7 @@ public sealed class UILUpgradeWorkerItem : UILUpgradeItem
     public void UpgradeDone(Action onUpgradeDone)
     {
         ApplyLevel(onUpgradeDone);
-        Track(isMine ? "_PLAYER_" : "_WORKERS_");
+        Track();
     }
 }
 
@@ -296,13 +367,14 @@ public sealed class UILUpgradeWorkerItem : UILUpgradeItem
 public sealed class UILUpgradeMachineItem : UILUpgradeItem
 {
     protected override bool IsMachineRow => true;
+    protected override string TrackPart => "_MACHINES_";
 
     protected override void Upgrade(Action onUpgradeDone) => UpgradeDone(onUpgradeDone, false);
 
     public void UpgradeDone(Action onUpgradeDone, bool ignoreTracking)
     {
         ApplyLevel(onUpgradeDone);
-        if (!ignoreTracking) Track("_MACHINES_");
+        if (!ignoreTracking) Track();
     }
 
     /// <summary>The tutorial's gift: the next stack level for free, without an analytics event (nothing when maxed).</summary>

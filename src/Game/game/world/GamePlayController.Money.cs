@@ -108,10 +108,17 @@ public sealed partial class GamePlayController
                 var at = note.Transform.Position;
                 note.MoveParabolGlobal(at, player + new Vector3(0f, 1f, 0f), Vector3.Zero, 0.15f, note.giveBackAction, Ease.InSine, 2f);
             }
-            foreach (var note in notes) gp.droppedNotes.Remove(note);
+            foreach (var note in notes) RemoveNote(gp.droppedNotes, note);
             notes.Clear();
             gp.moneyDrops.Push(this);
         }
+    }
+
+    // by reference, without the list's comparer (made at its first use, in the middle of play)
+    private static void RemoveNote(List<ItemBase> list, ItemBase note)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], note)) { list.RemoveAt(i); return; }
     }
 
     /// <summary>A customer tips the tip per customer into the tip box's pile (the map's, or the customer's dining room's).</summary>

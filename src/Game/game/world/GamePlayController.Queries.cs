@@ -13,6 +13,24 @@ public sealed partial class GamePlayController
         productItems.Add(itemType);
     }
 
+    /// <summary>Kinds an order can hold on this map: those sold now and those its build sites will add.</summary>
+    public int OrderKindsMax()
+    {
+        int n = productItems.Count;
+        var configs = _mapConfig?.locations;
+        if (configs == null) return n;
+        for (int i = 0; i < configs.Count; i++)
+        {
+            var kind = configs[i]?.productUnlock ?? ItemType.NONE;
+            int v = (int)kind;
+            if (v < 2 || v > 998 || productItems.Contains(kind)) continue;
+            bool seen = false;
+            for (int j = 0; j < i && !seen; j++) seen = configs[j]?.productUnlock == kind;
+            if (!seen) n++;
+        }
+        return n;
+    }
+
     /// <summary>A new list of the active locations of that type, in map order.</summary>
     public List<LocationBase> GetLocationByType(LocationType type)
     {

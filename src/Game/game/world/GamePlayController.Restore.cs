@@ -277,9 +277,29 @@ public sealed partial class GamePlayController
         }
 
         if (cameraFollow != null) cameraFollow.allowZoom = true;
+        ReservePlay();
         allowSaveGame = true;
         canvasWaiting?.Hide();
         StartupMarks.Mark("map restored");
+    }
+
+    /// <summary>
+    /// Makes the tween and routine records that the map's characters will need at a busy moment
+    /// (notes and dishes in flight, walks, waits) now, so that steady play makes none.
+    /// </summary>
+    public void ReservePlay()
+    {
+        int characters = 1 + playerCustomers.Count + playerCustomerVips.Count + playerStaffs.Count;
+        Runtime.Tweens.Reserve(64 + 2 * characters);
+        Runtime.Routines.Reserve(32 + characters);
+        // a money drop's records, before the first drop
+        if (moneyDrops.Count == 0) moneyDrops.Push(new MoneyDrop(this));
+        droppedNotes.EnsureCapacity(64);
+        // what lands on a character: a guest's bite, the notes of a pile taken by the player or the collector
+        foreach (var c in playerCustomers) (c as PlayerAICustomer)?.tranMouth?.ReserveChildren(2);
+        foreach (var c in playerCustomerVips) (c as PlayerAICustomer)?.tranMouth?.ReserveChildren(2);
+        playerMine?.Transform.ReserveChildren(playerMine.Transform.ChildCount + 64);
+        playerCollector?.Transform.ReserveChildren(playerCollector.Transform.ChildCount + 64);
     }
 
     /// <summary>The map's upgrade entries, built once from configuration and saves.</summary>

@@ -86,11 +86,54 @@ public sealed partial class GamePlayController
             DatabaseController.Instance?.UpdateProgressMart(_mapConfig.mapId, sceneName, progressMart, _mapConfig.moneyBase);
 
         RefreshWalkableArea();
+        ReservePlay();
         PlayFx(SoundCode.SFX_BUILDUNLOCKED);
         RecordUnlock(i);
         SaveGame();
         if (_mapConfig != null && _mapConfig.mapId >= 2 && i is 1 or 15 or 30)
             NivraRateAppController.Instance?.ShowRate();
+    }
+
+    private readonly Stack<UpgradeFxVisit> upgradeFxVisits = new();
+
+    /// <summary>One upgrade effect in progress: shown once the camera is there, hidden after the hold. Pooled.</summary>
+    private sealed class UpgradeFxVisit
+    {
+        private readonly GamePlayController map;
+        public SceneObject Fx;
+        public float Move;
+        public Action Done;
+        public readonly Action Show, End;
+
+        public UpgradeFxVisit(GamePlayController map)
+        {
+            this.map = map;
+            Show = OnShow;
+            End = OnEnd;
+        }
+
+        private void OnShow()
+        {
+            NivraSdk.NivraAudioController.Instance?.PlaySound(SoundCode.SFX_UPGRADE, false);
+            Fx?.SetActive(true);
+            map.Runtime.Tweens.DelayedCall(map, Move + UpgradeFxHold, End);
+        }
+
+        private void OnEnd()
+        {
+            var fx = Fx;
+            var done = Done;
+            Fx = null;
+            Done = null;
+            map.upgradeFxVisits.Push(this);
+            if (fx != null)
+            {
+                fx.SetActive(false);
+                fx.Transform.SetParent(map.Transform, true);
+            }
+            done?.Invoke();
+            map.uiGamePlay?.ShowBlack();
+        }
     }
 
     /// <summary>New furniture is carved out of the walkable area, so customers walk round it.</summary>
@@ -156,21 +199,11 @@ public sealed partial class GamePlayController
         // the effect shows only once the camera is there, so the visit goes to the place it stands on
         var spot = (location as LocationPlayer)?.playerAI?.Transform ?? location?.Transform;
         if (fx != null) cameraFollow?.ZoomInToTarget(spot, UpgradeFxHold);
-        Runtime.Tweens.DelayedCall(this, move, () =>
-        {
-            NivraSdk.NivraAudioController.Instance?.PlaySound(SoundCode.SFX_UPGRADE, false);
-            fx?.SetActive(true);
-            Runtime.Tweens.DelayedCall(this, move + UpgradeFxHold, () =>
-            {
-                if (fx != null)
-                {
-                    fx.SetActive(false);
-                    fx.Transform.SetParent(Transform, true);
-                }
-                actionDone?.Invoke();
-                uiGamePlay?.ShowBlack();
-            });
-        });
+        var visit = upgradeFxVisits.Count > 0 ? upgradeFxVisits.Pop() : new UpgradeFxVisit(this);
+        visit.Fx = fx;
+        visit.Move = move;
+        visit.Done = actionDone;
+        Runtime.Tweens.DelayedCall(this, move, visit.Show);
         if (callProgress)
         {
             progressMartCurrent = Math.Min(progressMartCurrent + GameConfig.PROGRESS_UPGRADE_RATIO, progressMartMax);

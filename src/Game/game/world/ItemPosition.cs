@@ -21,7 +21,13 @@ public sealed class ItemPosition
         items ??= new List<ItemBase>(positions.Count);
         while (items.Count < positions.Count) items.Add(null);
         popLock = false;
+        if (childRoomMade) return;
+        childRoomMade = true;
+        // an item lands as a child of its slot point: room for it now, not at its first landing in play
+        foreach (var p in positions) p?.ReserveChildren(p.ChildCount + 1);
     }
+
+    private bool childRoomMade;
 
     /// <summary>Reserves slot <paramref name="index"/> for the item; the caller flies it there.</summary>
     public void PushItem(ItemBase item, int index)

@@ -78,25 +78,67 @@ public sealed class LocationNextMap : LocationBase
         if (imgProgress != null) imgProgress.Fill = value;
     }
 
-    private IEnumerator IEWaitProgress(SceneObject player)
+    // the ring's filling, made with the gate: stepping into it in play allocates nothing
+    private readonly ProgressRoutine progress;
+    private readonly WaitSeconds waitRide = new(RideTime);
+
+    public LocationNextMap() => progress = new ProgressRoutine(this);
+
+    private IEnumerator IEWaitProgress(SceneObject player) => progress.Restart(player);
+
+    /// <summary>Fills the ring while the player stands in the gate, then rides off (or starts over without a next map).</summary>
+    private sealed class ProgressRoutine : ReusableRoutine
     {
-        float t = 0f;
-        SetProgress(0f);
-        while (t < timeProgress)
+        private readonly LocationNextMap g;
+        private SceneObject player;
+        private GamePlayController map;
+        private float t;
+
+        public ProgressRoutine(LocationNextMap gate) => g = gate;
+
+        public IEnumerator Restart(SceneObject who)
         {
-            yield return null;
-            t += Time.DeltaTime;
-            SetProgress(MathF.Min(1f, t / timeProgress));
+            player = who;
+            return Restart();
         }
-        SetProgress(1f);
-        var map = GamePlayController.instance;
+
+        protected override bool Step()
+        {
+            switch (step)
+            {
+                case 0:
+                    t = 0f;
+                    g.SetProgress(0f);
+                    if (t < g.timeProgress) return Yield(null, 1);
+                    break;
+                case 1:
+                    t += g.Time.DeltaTime;
+                    g.SetProgress(MathF.Min(1f, t / g.timeProgress));
+                    if (t < g.timeProgress) return Yield(null, 1);
+                    break;
+                default:
+                    map.NextMap();
+                    return false;
+            }
+            g.SetProgress(1f);
+            var who = player;
+            player = null;
+            map = GamePlayController.instance;
+            if (!g.RideOff(map, who)) return false;
+            return Yield(g.waitRide, 2);
+        }
+    }
+
+    /// <summary>The ring is full: the truck leaves with the player; false when there is no next map (the gate starts over).</summary>
+    private bool RideOff(GamePlayController map, SceneObject player)
+    {
         if (map == null || !map.HasNextMap())
         {
             // nowhere to go: the player stays and the gate starts over
             Runtime.Log.Warn($"The gate names next map '{map?._mapConfig?.nextMap}', which has no content; the player stays.");
             ieWaitProgress = default;
             Clear();
-            yield break;
+            return false;
         }
         IsLeaving = true;
         if (animCar != null)
@@ -112,7 +154,6 @@ public sealed class LocationNextMap : LocationBase
         // so no pooled item is idle while still in the stack
         player.GetComponent<PlayerBaseController>()?.GiveBackItems();
         player.SetActive(false);
-        yield return Wait.Seconds(RideTime);
-        map.NextMap();
+        return true;
     }
 }

@@ -49,6 +49,10 @@ public sealed class NivraCountDownLite : Component
     private RoutineHandle counting;
     private bool countingWhenPaused;
 
+    // the counting is made with the countdown, not at its first start in play (nor when its
+    // object is first switched on)
+    public NivraCountDownLite() => count = new CountRoutine(this);
+
     protected override void Awake()
     {
         if (!showHms) return;

@@ -244,7 +244,12 @@ public class NivraLayer : Component
                 break;
             case AnimType.Popup:
                 anim.SetTrigger(TriggerName(key));
-                if (key == AnimKey.OpenPopup && SceneObject.ActiveInHierarchy) StartRoutine(IEWaitPopupSafety());
+                if (key == AnimKey.OpenPopup && SceneObject.ActiveInHierarchy)
+                {
+                    // one safety wait at a time: an open during the wait starts it again
+                    if (popupSafetyRun.IsRunning) StopRoutine(popupSafetyRun);
+                    popupSafetyRun = StartRoutine(popupSafety.Restart());
+                }
                 break;
             default:
                 if (coverKey) StartDelayedTrigger(key);
@@ -266,12 +271,27 @@ public class NivraLayer : Component
         if (anim != null) anim.SetTrigger(TriggerName(key));
     }
 
-    private System.Collections.IEnumerator IEWaitPopupSafety()
+    private readonly PopupSafetyRoutine popupSafety;
+    private RoutineHandle popupSafetyRun;
+
+    // made with the layer, not at its first open in play
+    public NivraLayer() => popupSafety = new PopupSafetyRoutine(this);
+
+    /// <summary>After the open's time, content still faded is snapped open. Made once per layer.</summary>
+    private sealed class PopupSafetyRoutine : ReusableRoutine
     {
-        yield return WaitPopupSafety;
-        if (gContentAll == null) yield break;
-        var group = gContentAll.GetComponent<CanvasGroup>();
-        if (group != null && group.Alpha < 1f) SnapContentOpen();
+        private readonly NivraLayer layer;
+        public PopupSafetyRoutine(NivraLayer layer) => this.layer = layer;
+
+        protected override bool Step()
+        {
+            if (step == 0) return Yield(WaitPopupSafety, 1);
+            layer.popupSafetyRun = default;
+            if (layer.gContentAll == null) return false;
+            var group = layer.gContentAll.GetComponent<CanvasGroup>();
+            if (group != null && group.Alpha < 1f) layer.SnapContentOpen();
+            return false;
+        }
     }
 
     private void SetAnimatorOn(bool on)
