@@ -60,6 +60,9 @@ public sealed partial class NavigationSystem : IFixedStepSystem
             ? Area
             : new NavGrid(floor, cellSize, agentRadius, agentHeight);
         grid.Rasterize(runtime.Physics.Solids, floorY);
+        // a walk twice across the floor and back fits the search's lists: a long first walk in play grows nothing
+        cellPath.EnsureCapacity(2 * (grid.Width + grid.Depth));
+        rawPoints.EnsureCapacity(2 * (grid.Width + grid.Depth));
         Area = grid;
         AreaVersion++;
         for (int i = 0; i < agents.Count; i++)

@@ -111,10 +111,13 @@ public sealed class Transform
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
-    /// <summary>Room for <paramref name="count"/> children, so a holder that fills up later makes no garbage.</summary>
+    /// <summary>
+    /// Room for <paramref name="count"/> children, so a holder that fills up later makes no
+    /// garbage (grown at least twofold, so that asking for one more again and again stays cheap).
+    /// </summary>
     public void ReserveChildren(int count)
     {
-        if (children.Capacity < count) children.Capacity = count;
+        if (children.Capacity < count) children.Capacity = Math.Max(count, children.Capacity * 2);
     }
 
     public int GetSiblingIndex()

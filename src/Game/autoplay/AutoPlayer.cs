@@ -20,7 +20,8 @@ public sealed class AutoPlayer
     private readonly Runtime runtime;
     private readonly List<BotGoal> goals;
     private readonly BotWorld world;
-    private readonly List<Vector3> path = new();
+    // room for a winding path across the floor: a longer walk than before in play grows nothing
+    private readonly List<Vector3> path = new(64);
     private int pathIndex;
     private Vector3 pathTarget = new(float.NaN);
     private float thinkTimer;

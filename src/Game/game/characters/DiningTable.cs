@@ -39,14 +39,26 @@ public abstract class DiningTable : LocationBase
         customers.Clear();
         if (uiLocation != null)
         {
-            // the bubble's rows (one per guest) are made with the table, not at its first order
-            uiLocation.PrepareRows(tranChairs.Count);
+            // the bubble's rows (one per guest, or per kind the map sells when more) are made with the table, not at its first order
+            uiLocation.PrepareRows(Math.Max(tranChairs.Count, OrderKinds()));
             uiLocation.SceneObject.SetActive(false);
             uiLocation.Transform.LocalScale = UILocation.PanelScale;
         }
     }
 
     protected virtual void OnFirstInit() { }
+
+    /// <summary>Kinds an order can hold on this map.</summary>
+    protected static int OrderKinds() => GamePlayController.instance?.OrderKindsMax() ?? 0;
+
+    /// <summary>Room in the order list and a line record for every kind an order can hold, so that no order in play makes any.</summary>
+    protected static void PrepareOrderLines(List<TaskWork> order, List<TaskWork> lines)
+    {
+        int kinds = OrderKinds();
+        order.EnsureCapacity(kinds);
+        lines.EnsureCapacity(kinds);
+        while (lines.Count < kinds) lines.Add(new TaskWork());
+    }
 
     /// <summary>Sends each guest of the group to a chair; the order opens once all sit.</summary>
     protected void SeatGroup()

@@ -40,6 +40,14 @@ public class LocationTable : DiningTable
 
     private IEnumerator IEWaitTaskCreate() => (taskCreate ??= new TaskCreateRoutine(this)).Restart();
 
+    // the table's routines and order records, made with it rather than at its first group
+    protected override void OnFirstInit()
+    {
+        taskCreate ??= new TaskCreateRoutine(this);
+        taskEating ??= new TaskEatingRoutine(this);
+        PrepareOrderLines(orderLines, orderLinePool);
+    }
+
     /// <summary>At the end of the frame, then every 2 s: takes a whole group from the queue and sends each to a chair.</summary>
     private sealed class TaskCreateRoutine : ReusableRoutine
     {

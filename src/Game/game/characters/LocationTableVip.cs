@@ -64,12 +64,7 @@ public class LocationTableVip : DiningTable
         TimeText(0f);
         waitCall ??= new WaitCallRoutine(this);
         meal ??= new MealRoutine(this);
-        // an order's line records and bubble rows for as many kinds as the map will sell
-        int kinds = GamePlayController.instance?.OrderKindsMax() ?? 0;
-        orderLines.EnsureCapacity(kinds);
-        orderLinePool.EnsureCapacity(kinds);
-        while (orderLinePool.Count < kinds) orderLinePool.Add(new TaskWork());
-        uiLocation?.PrepareRows(Math.Max(kinds, tranChairs.Count));
+        PrepareOrderLines(orderLines, orderLinePool);
         NivraLayerController.Instance?.Prepare("LSuitcase");
     }
 

@@ -37,13 +37,15 @@ public sealed class CustomerFront
 /// </summary>
 public class PlayerAICustomer : PlayerAIController
 {
-    private Action? reActivate;
+    private readonly Action reActivate;
 
-    /// <summary>Switches the customer on again (made once, so coming back allocates nothing).</summary>
-    internal Action ReActivate => reActivate ??= () =>
+    /// <summary>Switches the customer on again (made with the guest, so coming back allocates nothing).</summary>
+    internal Action ReActivate => reActivate;
+
+    private void SwitchOnAgain()
     {
         if (!SceneObject.IsDestroyed) SceneObject.SetActive(true);
-    };
+    }
 
     public const float StuckRange = 4f;
     public const float QueueTurnTime = 0.3f;
@@ -74,6 +76,7 @@ public class PlayerAICustomer : PlayerAIController
         _humanType = HumanType.CUSTOMER;
         // made with the guest, not at its first sitting in play
         onSat = FaceChair;
+        reActivate = SwitchOnAgain;
     }
 
     protected override void OnEnable()

@@ -52,6 +52,9 @@ public class PlayerBaseController : Component
     /// <summary><see cref="items"/> has one entry per slot.</summary>
     protected void EnsureItems()
     {
+        if (items == null)
+            // an item lands as a child of its slot: room for it before the first landing
+            foreach (var p in positions) p?.ReserveChildren(p.ChildCount + 1);
         items ??= new List<ItemBase>(positions.Count);
         while (items.Count < positions.Count) items.Add(null);
     }

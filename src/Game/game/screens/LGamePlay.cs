@@ -351,7 +351,8 @@ public sealed partial class LGamePlay : NivraLayer
     {
         int amount = GamePlayController.instance?.ShowATMMoneyAds() ?? 0;
         if (amount <= 0) return;
-        if (txtMoneyAds != null) txtMoneyAds.Text = "+" + NivraCommon.ConvertStringMoney(amount, ",");
+        // "+12,345", filled in where it is drawn (no text made per offer)
+        txtMoneyAds?.SetFormat("+{0:#,0}", amount);
         goMoneyAds?.SetActive(true);
     }
 

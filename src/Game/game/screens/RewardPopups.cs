@@ -70,6 +70,13 @@ public sealed class LSuitcase : NivraLayer
     /// <summary>The bonus advert is running: the popup waits for its result.</summary>
     public bool isWaitingAds;
 
+    // the popup is prepared before the first meal: its bonus text is made then too
+    public override void StartLayer()
+    {
+        base.StartLayer();
+        BonusText();
+    }
+
     public void Init(SubLocationMoney location, int moneyAdd, int caseIndex)
     {
         locationMoney = location;
@@ -77,8 +84,23 @@ public sealed class LSuitcase : NivraLayer
         isWaitingAds = false;
         float progress = DatabaseController._user?.GetTotalProgressReward() ?? 0f;
         money = (int)(GameConfig.TABLEVIP_BONUS * moneyAdd + progress * GameConfig.PROGRESS_VIP_BONUS);
-        if (txtMoney != null) txtMoney.Text = money.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (txtBonus != null) txtBonus.Text = "x" + GameConfig.TABLEVIP_ADSBONUS.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
+        txtMoney?.SetNumber(money);
+        if (txtBonus != null) txtBonus.Text = BonusText();
+    }
+
+    // "x2": made again only when the bonus factor changes, not at every case opened
+    private static string bonusText;
+    private static float bonusOf = float.NaN;
+
+    private static string BonusText()
+    {
+        float bonus = GameConfig.TABLEVIP_ADSBONUS;
+        if (bonus != bonusOf || bonusText == null)
+        {
+            bonusText = "x" + bonus.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
+            bonusOf = bonus;
+        }
+        return bonusText;
     }
 
     public void BtCollectClickListener()

@@ -298,6 +298,9 @@ public sealed partial class GamePlayController
         // what lands on a character: a guest's bite, the notes of a pile taken by the player or the collector
         foreach (var c in playerCustomers) (c as PlayerAICustomer)?.tranMouth?.ReserveChildren(2);
         foreach (var c in playerCustomerVips) (c as PlayerAICustomer)?.tranMouth?.ReserveChildren(2);
+        // a queue as long as every guest of the map
+        foreach (var l in _locations)
+            if (l is LocationLineUp queue) queue.customers.EnsureCapacity(playerCustomers.Count);
         playerMine?.Transform.ReserveChildren(playerMine.Transform.ChildCount + 64);
         playerCollector?.Transform.ReserveChildren(playerCollector.Transform.ChildCount + 64);
     }

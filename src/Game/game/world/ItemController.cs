@@ -54,5 +54,15 @@ public sealed class ItemController : SingleInstance<ItemController>
         return pool.BorrowObject<ItemBase>();
     }
 
+    /// <summary>Room under the map's flight node for every pooled item in flight at once, made as the pools grow.</summary>
+    public void ReserveFlightRoom()
+    {
+        var node = GamePlayController.instance?.transItemMove;
+        if (node == null) return;
+        int items = 0;
+        foreach (var pool in _dictPools.Values) items += pool.pool.Count;
+        node.ReserveChildren(node.ChildCount + items);
+    }
+
     public PoolManager? GetPool(ItemType itemType) => _dictPools.TryGetValue(itemType, out var p) ? p : null;
 }

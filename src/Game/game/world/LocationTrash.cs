@@ -12,6 +12,11 @@ public class LocationTrash : LocationBase
     /// <summary>Drop point in the trash can's local space.</summary>
     public Vector3 position = new(0f, 0.6f, 0f);
 
+    /// <summary>Items thrown in at once that land without growing the can's child list.</summary>
+    public const int LandingRoom = 16;
+
+    protected override void Awake() => Transform.ReserveChildren(Transform.ChildCount + LandingRoom);
+
     public override void PushItem(ItemBase itemBase)
     {
         if (itemBase == null) return;

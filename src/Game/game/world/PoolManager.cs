@@ -124,6 +124,9 @@ public sealed class PoolManager : Component
         item.poolIndex = pool.Count;
         pool.Add(item);
         MarkIdle(item);
+        // every copy comes back here, even those made while most were lent; and any of them may fly
+        Transform.ReserveChildren(pool.Count);
+        ItemController.Instance?.ReserveFlightRoom();
         return item;
     }
 

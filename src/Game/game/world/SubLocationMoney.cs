@@ -45,11 +45,13 @@ public class SubLocationMoney : Component
         yMax = Math.Max(1, yMax);
         zMax = Math.Max(1, zMax);
         itemMoneys = new List<ItemBase>(xMax * yMax * zMax);
-        if (isSuitcase) suitcaseMoneys = new List<int>();
+        // cases lie until the player takes them: room for a good many, so a new one in play grows nothing
+        if (isSuitcase) suitcaseMoneys = new List<int>(16);
         curMoney = 0;
         moneyMax = itemMax = xMax * yMax * zMax;
         tranMoney ??= Transform;
-        tranMoney.ReserveChildren(tranMoney.ChildCount + itemMax);
+        // a full pile's notes and as many again flying in over it (they fly off back to their pool)
+        tranMoney.ReserveChildren(tranMoney.ChildCount + 2 * itemMax);
         // made with the pile, not at its first take in the middle of play
         if (!isSuitcase) takeRoutine = new TakeRoutine(this);
     }

@@ -261,21 +261,57 @@ public class NivraLayer : Component
     private void StartDelayedTrigger(AnimKey key)
     {
         // An inactive layer cannot run routines; it plays at once (it is activated before it shows).
-        if (SceneObject.ActiveInHierarchy) StartRoutine(IEWaitTrigger(key));
-        else anim.SetTrigger(TriggerName(key));
+        if (!SceneObject.ActiveInHierarchy) { anim.SetTrigger(TriggerName(key)); return; }
+        // a free one of the layer's delayed triggers (two made with it: a slide's own and the one below's)
+        TriggerRoutine free = null;
+        foreach (var t in delayedTriggers)
+            if (!t.Run.IsRunning) { free = t; break; }
+        if (free == null) delayedTriggers.Add(free = new TriggerRoutine(this));
+        free.Key = key;
+        free.Run = StartRoutine(free.Restart());
     }
 
-    private System.Collections.IEnumerator IEWaitTrigger(AnimKey key)
+    private readonly List<TriggerRoutine> delayedTriggers = new(2);
+
+    /// <summary>Plays a trigger once the slide's time has passed. Reused.</summary>
+    private sealed class TriggerRoutine : ReusableRoutine
     {
-        yield return WaitSlide;
-        if (anim != null) anim.SetTrigger(TriggerName(key));
+        private readonly NivraLayer layer;
+        public AnimKey Key;
+        public RoutineHandle Run;
+        public TriggerRoutine(NivraLayer layer) => this.layer = layer;
+
+        protected override bool Step()
+        {
+            if (step == 0) return Yield(WaitSlide, 1);
+            Run = default;
+            if (layer.anim != null) layer.anim.SetTrigger(TriggerName(Key));
+            return false;
+        }
+    }
+
+    // the object's name at each depth it was opened at ("LUpgrade_2"), made once per depth
+    private string depthKey;
+    private readonly string[] depthNames = new string[8];
+
+    /// <summary><paramref name="key"/> + "_" + <paramref name="depth"/>, kept so that opening the layer again names it without a new text.</summary>
+    public string NameAtDepth(string key, int depth)
+    {
+        if (!ReferenceEquals(depthKey, key)) { Array.Clear(depthNames); depthKey = key; }
+        if (depth < 0 || depth >= depthNames.Length) return key + "_" + depth.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return depthNames[depth] ??= key + "_" + depth.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private readonly PopupSafetyRoutine popupSafety;
     private RoutineHandle popupSafetyRun;
 
     // made with the layer, not at its first open in play
-    public NivraLayer() => popupSafety = new PopupSafetyRoutine(this);
+    public NivraLayer()
+    {
+        popupSafety = new PopupSafetyRoutine(this);
+        delayedTriggers.Add(new TriggerRoutine(this));
+        delayedTriggers.Add(new TriggerRoutine(this));
+    }
 
     /// <summary>After the open's time, content still faded is snapped open. Made once per layer.</summary>
     private sealed class PopupSafetyRoutine : ReusableRoutine

@@ -187,7 +187,7 @@ public sealed partial class NivraLayerController : SingleInstance<NivraLayerCont
             plane = planeDistanceStarts != null && p < planeDistanceStarts.Length ? planeDistanceStarts[p] : 0;
         }
         layer.Transform.SetAsLastSibling();
-        layer.SceneObject.Name = nameLayer + "_" + (n + 1);
+        layer.SceneObject.Name = layer.NameAtDepth(nameLayer, n + 1);
         layer.SetSortOrder(order);
         if (layer.canvas != null) layer.canvas.PlaneDistance = plane;
 
