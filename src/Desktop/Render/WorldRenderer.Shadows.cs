@@ -211,6 +211,13 @@ public sealed partial class WorldRenderer
         return h * 0x100000001B3UL;
     }
 
+    /// <summary>Every character look's shadow boxes, made at load: a look first seen in play makes none.</summary>
+    private void PrepareRigCasters()
+    {
+        foreach (var recipe in LookBook.All.Values)
+            if (recipe.Kind == LookKind.Character && !rigCasters.ContainsKey(recipe)) rigCasters[recipe] = ShadowMap.RigCasters(recipe);
+    }
+
     /// <summary>The box (unit cube → game space) of a view that casts, else null.</summary>
     private Matrix4x4? CasterBox(ModelView view) => Casts(view, out var recipe) ? ModelMatrix(view, recipe) : null;
 }

@@ -90,6 +90,7 @@ public sealed partial class WorldRenderer : IDisposable
         shadowMap.Load(programs);
         poses.Enabled = PoseAtlas.Wanted();
         if (poses.Enabled) poses.Load(ShadowMap.HardwareCompare);
+        PrepareRigCasters();
         loaded = true;
     }
 
