@@ -132,6 +132,16 @@ public sealed class StillLayer : IDisposable
     /// Sorts this frame's views into the picture's and the moving ones. <paramref name="still"/>
     /// tells whether a view could be in the picture at all (its look and state).
     /// </summary>
+    /// <summary>Room for <paramref name="views"/> views in every list and table, so a view first seen in play grows nothing.</summary>
+    public void Reserve(int views)
+    {
+        entries.EnsureCapacity(views);
+        restless.EnsureCapacity(views);
+        Moving.EnsureCapacity(views);
+        pictured.EnsureCapacity(views);
+        drawing.EnsureCapacity(views);
+    }
+
     public void Sort(List<ModelView> models, object? activeScene, Func<ModelView, bool> still)
     {
         frame++;

@@ -116,6 +116,7 @@ public sealed partial class WorldRenderer : IDisposable
         pixelsPerUnit = LabelPainter.PixelsPerUnit(camera, height);
         frameTime = (float)Raylib.GetTime();
         MarkShadowed();
+        still.Reserve(runtime.Views.Models.AttachedCount);
         still.Sort(views.Models, runtime.Scenes.ActiveScene, isStill);
         BeginShadows(runtime);
         bool fromPicture = still.Prepare(ref camera, width, height, cam.Background, drawStill, stillBounds);

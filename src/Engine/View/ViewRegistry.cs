@@ -17,6 +17,9 @@ public sealed class ComponentRegistry<T> where T : Component
 
     public int Count => count - holes;
 
+    /// <summary>Components of this kind attached, switched on or not: as many as may ever be members at once.</summary>
+    public int AttachedCount => members;
+
     internal void Add(T c)
     {
         if (slots.ContainsKey(c)) return;

@@ -65,6 +65,9 @@ public sealed class NivraAudioController : SingleInstance<NivraAudioController>
         NivraSounds.Prepare();
     }
 
+    /// <summary>Sound players made with the controller.</summary>
+    public const int SoundPlayers = 16;
+
     private NivraObjectPoolManager BuildPool()
     {
         var go = new SceneObject("AudioPool", Transform);
@@ -75,7 +78,8 @@ public sealed class NivraAudioController : SingleInstance<NivraAudioController>
         template.AddComponent<NivraAudioItem>();
         template.AddComponent<NivraObjectPoolItem>();
         pool.template = template;
-        pool.amountFirst = 4;
+        // room for the sounds of a busy moment (payments, pick-ups, clicks) at once: a new peak in play makes no player
+        pool.amountFirst = SoundPlayers;
         return pool;
     }
 
