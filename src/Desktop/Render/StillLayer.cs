@@ -135,12 +135,17 @@ public sealed class StillLayer : IDisposable
     /// <summary>Room for <paramref name="views"/> views in every list and table, so a view first seen in play grows nothing.</summary>
     public void Reserve(int views)
     {
+        // twofold at least: views made one by one in play do not grow the tables each time
+        if (views <= reserved) return;
+        views = reserved = Math.Max(views, 2 * reserved);
         entries.EnsureCapacity(views);
         restless.EnsureCapacity(views);
         Moving.EnsureCapacity(views);
         pictured.EnsureCapacity(views);
         drawing.EnsureCapacity(views);
     }
+
+    private int reserved;
 
     public void Sort(List<ModelView> models, object? activeScene, Func<ModelView, bool> still)
     {

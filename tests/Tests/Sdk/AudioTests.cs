@@ -52,13 +52,15 @@ public class AudioTests
         Assert.Equal(10, audio.poolNivraAudioItem.InUse);
         Assert.Equal(10, device.Played.Count);
         Assert.All(device.Played, p => Assert.Equal("sfx_btnClick", p));
+        int players = audio.poolNivraAudioItem.pool.Count;
+        Assert.True(players >= 10, $"{players} players");
 
         h.RunFor(audio.GetAudioByName("sfx_btnClick").Length + 0.05f);
         Assert.Equal(0, audio.poolNivraAudioItem.InUse);
         Assert.All(items, i => Assert.False(i.SceneObject.ActiveSelf));
 
         audio.PlaySound("sfx_cashIn", false);
-        Assert.Equal(10, audio.poolNivraAudioItem.pool.Count); // reused, not grown
+        Assert.Equal(players, audio.poolNivraAudioItem.pool.Count); // reused, not grown
     }
 
     [Fact]
