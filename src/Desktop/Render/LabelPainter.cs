@@ -196,7 +196,9 @@ public sealed unsafe class LabelPainter : IDisposable
             if (!Shown(label, camera, width, height, pxPerUnit, out var screen, out float size)) continue;
             var look = new LabelAtlas.Look(label.Text, label.Icon, label.TextColor, label.Background, label.IconColor, label.Fill, label.FillColor, label.RadialFill, size);
             int fresh = -1;
-            if (!atlas!.TryGet(look, out var place))
+            // a look made this frame for another label is not in the atlas yet either: drawn directly too
+            if (atlas!.TryGet(look, out var place)) fresh = FreshIndex(place);
+            else
             {
                 var (w, h) = Extent(look);
                 if (!atlas.TryAdd(look, w, h, out place)) return false;
@@ -206,6 +208,14 @@ public sealed unsafe class LabelPainter : IDisposable
             copies.Add((place, (int)MathF.Round(screen.X) - place.Width / 2, (int)MathF.Round(screen.Y) - place.Height / 2, fresh));
         }
         return true;
+    }
+
+    // the index in newLooks of the look made this frame at this place, else -1
+    private int FreshIndex(in LabelAtlas.Place place)
+    {
+        for (int j = 0; j < newLooks.Count; j++)
+            if (newLooks[j].place == place) return j;
+        return -1;
     }
 
     /// <summary>
