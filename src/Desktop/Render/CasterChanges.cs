@@ -21,7 +21,8 @@ public sealed class CasterChanges
     }
 
     private readonly Dictionary<object, Held> held = new(512);
-    private readonly TileMask dirty = new();
+    // room for the largest map: its size follows the sun's frame, which grows in play
+    private readonly TileMask dirty = new(LightFrame.MaxSide, LightFrame.MaxSide, Tile);
     private int frame, rects;
     private bool whole, forgotten = true;
 

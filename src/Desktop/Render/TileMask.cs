@@ -5,13 +5,30 @@ namespace TinyDiner.Desktop;
 /// <summary>
 /// Square tiles of the screen marked by rectangles, read back as a few rectangles that cover
 /// the marked tiles once each: a run of tiles in a row grows down over the rows below that
-/// have the same run. Allocation-free once its arrays are as large as the screen needs.
+/// have the same run. Its arrays grow only with the grid (a larger screen or tile count), never
+/// with what is marked: a rectangle holds at least one tile, so there is room for one a tile.
 /// </summary>
 public sealed class TileMask
 {
+    // a rectangle in tiles (x1 and y1 inclusive)
+    private struct TileRect { public ushort C0, R0, C1, R1; }
+
     private byte[] marks = new byte[64];
-    private (int x0, int y0, int x1, int y1)[] rects = new (int, int, int, int)[16];
+    private TileRect[] rects = new TileRect[64];
     private int cols, rows, width, height, tile = 8, count;
+
+    public TileMask() { }
+
+    /// <summary>With room for a screen of <paramref name="width"/> × <paramref name="height"/> in tiles of <paramref name="side"/>, so no smaller one grows it.</summary>
+    public TileMask(int width, int height, int side) => Room(Cells(width, side) * Cells(height, side));
+
+    private static int Cells(int pixels, int side) => (Math.Max(pixels, 0) + Math.Max(side, 1) - 1) / Math.Max(side, 1);
+
+    private void Room(int tiles)
+    {
+        if (marks.Length < tiles) marks = new byte[tiles];
+        if (rects.Length < tiles) rects = new TileRect[tiles];
+    }
 
     public int Columns => cols;
     public int Rows => rows;
@@ -24,9 +41,9 @@ public sealed class TileMask
         width = Math.Max(w, 0);
         height = Math.Max(h, 0);
         tile = Math.Max(side, 1);
-        cols = (width + tile - 1) / tile;
-        rows = (height + tile - 1) / tile;
-        if (marks.Length < cols * rows) marks = new byte[cols * rows];
+        cols = Cells(width, tile);
+        rows = Cells(height, tile);
+        Room(cols * rows);
         Array.Clear(marks, 0, cols * rows);
         Empty = true;
         count = 0;
@@ -152,8 +169,7 @@ public sealed class TileMask
                 while (bottom + 1 < rows && RunMarked(bottom + 1, c, end)) bottom++;
                 for (int y = r; y <= bottom; y++)
                     for (int x = c; x <= end; x++) marks[y * cols + x] = 2;
-                if (count == rects.Length) Array.Resize(ref rects, count * 2);
-                rects[count++] = (c * tile, r * tile, Math.Min((end + 1) * tile, width), Math.Min((bottom + 1) * tile, height));
+                rects[count++] = new TileRect { C0 = (ushort)c, R0 = (ushort)r, C1 = (ushort)end, R1 = (ushort)bottom };
                 c = end;
             }
         }
@@ -168,13 +184,21 @@ public sealed class TileMask
     }
 
     /// <summary>The <paramref name="i"/>-th rectangle of the last <see cref="Build"/>: pixels, x1 and y1 exclusive.</summary>
-    public (int x0, int y0, int x1, int y1) Rect(int i) => rects[i];
+    public (int x0, int y0, int x1, int y1) Rect(int i)
+    {
+        var t = rects[i];
+        return (t.C0 * tile, t.R0 * tile, Math.Min((t.C1 + 1) * tile, width), Math.Min((t.R1 + 1) * tile, height));
+    }
 
     /// <summary>Pixels the last <see cref="Build"/>'s rectangles cover.</summary>
     public long Pixels()
     {
         long n = 0;
-        for (int i = 0; i < count; i++) n += (long)(rects[i].x1 - rects[i].x0) * (rects[i].y1 - rects[i].y0);
+        for (int i = 0; i < count; i++)
+        {
+            var (x0, y0, x1, y1) = Rect(i);
+            n += (long)(x1 - x0) * (y1 - y0);
+        }
         return n;
     }
 }

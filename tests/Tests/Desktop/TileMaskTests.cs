@@ -75,6 +75,26 @@ public class TileMaskTests
     }
 
     [Fact]
+    public void A_mask_made_for_a_screen_takes_any_marks_on_it_or_a_smaller_one_without_allocating()
+    {
+        // the moving shadow map's size follows the sun's frame; a checkerboard is a rectangle a tile
+        var mask = new TileMask(256, 256, 16);
+        int built = 0;
+        long bytes = Allocations.Fewest(3, () =>
+        {
+            for (int w = 256; w >= 200; w -= 56)
+            {
+                mask.Reset(w, 240, 16);
+                for (int r = 0; r < mask.Rows; r++)
+                    for (int c = r & 1; c < mask.Columns; c += 2) mask.Mark(c * 16, r * 16, c * 16 + 1, r * 16 + 1);
+                built = mask.Build();
+            }
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(8 * 7 + 7 * 6, built); // 13 × 15 tiles, every other one
+    }
+
+    [Fact]
     public void A_hull_marks_the_tiles_it_touches_and_not_the_rest_of_its_box()
     {
         // a right triangle given with inner and repeated points, in no order

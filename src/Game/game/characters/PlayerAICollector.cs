@@ -135,9 +135,17 @@ public class PlayerAICollector : PlayerAIStaff
             return;
         }
         if (wayPoints == null || wayPoints.Count == 0) return;
-        int next = curWayPoint != null ? (wayPoints.IndexOf(curWayPoint) + 1) % wayPoints.Count : NearestWayPoint();
+        int next = curWayPoint != null ? (WayPointIndex(curWayPoint) + 1) % wayPoints.Count : NearestWayPoint();
         curWayPoint = wayPoints[next];
         GoTo(curWayPoint.Position, ArriveDistance);
+    }
+
+    /// <summary>The patrol's index of <paramref name="point"/>, -1 when not in it (by reference: a list's IndexOf makes its comparer at first use).</summary>
+    private int WayPointIndex(Transform point)
+    {
+        for (int i = 0; i < wayPoints.Count; i++)
+            if (ReferenceEquals(wayPoints[i], point)) return i;
+        return -1;
     }
 
     private int NearestWayPoint()
