@@ -216,21 +216,27 @@ public sealed class PoseAtlas : IDisposable
     {
         cell = -1;
         if (!current || cellCount == 0) return false;
-        if (!index.ContainsKey(key) && (fresh.Count >= RendersPerFrame || Batch.VertexCount + 6000 > Batch.Capacity)) return false;
+        if (index.TryGetValue(key, out int known)) return Hit(known, out cell);
+        if (fresh.Count >= RendersPerFrame || Batch.VertexCount + 6000 > Batch.Capacity) return false;
         return Place(key, span, out cell);
+    }
+
+    // a pose in the atlas is used this frame, unless it did not fit its cells
+    private bool Hit(int known, out int cell)
+    {
+        cell = -1;
+        ref var hit = ref cells[known];
+        if (!hit.Fits) return false;
+        hit.LastFrame = frame;
+        if (hit.Span == 2) cells[known + 1].LastFrame = frame;
+        cell = known;
+        return true;
     }
 
     /// <summary>The bookkeeping of <see cref="Find"/>: a hit, or the cells used longest ago (none used this frame) given to the pose.</summary>
     internal bool Place(in Key key, int span, out int cell)
     {
-        if (index.TryGetValue(key, out cell))
-        {
-            ref var hit = ref cells[cell];
-            if (!hit.Fits) { cell = -1; return false; }
-            hit.LastFrame = frame;
-            if (hit.Span == 2) cells[cell + 1].LastFrame = frame;
-            return true;
-        }
+        if (index.TryGetValue(key, out int known)) return Hit(known, out cell);
         cell = -1;
         int pick = -1, oldest = int.MaxValue;
         for (int i = 0; i < cellCount; i++)

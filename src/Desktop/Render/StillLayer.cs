@@ -151,6 +151,7 @@ public sealed class StillLayer : IDisposable
     {
         frame++;
         Moving.Clear();
+        int seenInPicture = 0;
         if (!ReferenceEquals(activeScene, scene))
         {
             scene = activeScene;
@@ -183,8 +184,10 @@ public sealed class StillLayer : IDisposable
             }
             e.Seen = frame;
             if (!e.InPicture) Moving.Add(view);
+            else seenInPicture++;
         }
         // a pictured view that was not seen this frame went away (switched off, destroyed, or now moving)
+        if (seenInPicture == pictured.Count) return;
         for (int i = 0; i < pictured.Count; i++)
         {
             var view = pictured[i];

@@ -115,7 +115,9 @@ public sealed partial class WorldRenderer : IDisposable
         LightFor(camera);
         pixelsPerUnit = LabelPainter.PixelsPerUnit(camera, height);
         frameTime = (float)Raylib.GetTime();
-        MarkShadowed();
+        // only blob shadows look for a shadow of a view's own
+        if (Shadows) shadowed.Clear();
+        else MarkShadowed();
         still.Reserve(runtime.Views.Models.AttachedCount);
         still.Sort(views.Models, runtime.Scenes.ActiveScene, isStill);
         BeginShadows(runtime);
@@ -529,7 +531,17 @@ public sealed partial class WorldRenderer : IDisposable
         var size = view.Size;
         var offset = view.Offset;
         if (recipe.Stands) offset.Y += size.Y * 0.5f;
-        return Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(offset) * view.Transform.WorldMatrix;
+        // scale · translation · world, row by row: the scale takes the first three rows, the offset moves the fourth
+        var w = view.Transform.WorldMatrix;
+        var m = w;
+        m.M11 = size.X * w.M11; m.M12 = size.X * w.M12; m.M13 = size.X * w.M13; m.M14 = size.X * w.M14;
+        m.M21 = size.Y * w.M21; m.M22 = size.Y * w.M22; m.M23 = size.Y * w.M23; m.M24 = size.Y * w.M24;
+        m.M31 = size.Z * w.M31; m.M32 = size.Z * w.M32; m.M33 = size.Z * w.M33; m.M34 = size.Z * w.M34;
+        m.M41 = offset.X * w.M11 + offset.Y * w.M21 + offset.Z * w.M31 + w.M41;
+        m.M42 = offset.X * w.M12 + offset.Y * w.M22 + offset.Z * w.M32 + w.M42;
+        m.M43 = offset.X * w.M13 + offset.Y * w.M23 + offset.Z * w.M33 + w.M43;
+        m.M44 = offset.X * w.M14 + offset.Y * w.M24 + offset.Z * w.M34 + w.M44;
+        return m;
     }
 
     public LookRecipe RecipeOf(string look) => Cached(recipes, look, LookBook.Resolve);
