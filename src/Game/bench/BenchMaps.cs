@@ -134,7 +134,8 @@ public static class BenchMaps
     /// Gives every dining room after the first of a scaled map its own queue, tip box and doors:
     /// its tables seat from its queue, and customer i belongs to room i mod <paramref name="scale"/>
     /// (those already in are sent back to walk in again through their room's door). The map keeps
-    /// the first room's tip box as its own. Answers the rooms made.
+    /// the first room's tip box as its own. Every room's porters supply its own machines from its
+    /// own material spots. Answers the rooms made.
     /// </summary>
     public static int SeparateRooms(MapLayout source, int scale)
     {
@@ -167,6 +168,8 @@ public static class BenchMaps
             if (l is LocationLineUp queue) fronts[j].lineUp = queue;
             if (l is LocationTable table) table.front = fronts[j];
         }
+        foreach (var staff in map.playerStaffs)
+            if (staff is PlayerAIPorter porter) KeepToRoom(porter, scale);
         for (int i = 0; i < map.playerCustomers.Count; i++)
         {
             if (map.playerCustomers[i] is not PlayerAICustomer customer || i % scale == 0) continue;
@@ -177,6 +180,19 @@ public static class BenchMaps
             if (walking) customer.SceneObject.SetActive(true);
         }
         return scale - 1;
+    }
+
+    /// <summary>
+    /// A porter picks among every machine of its products on the map, and the rooms' machines are
+    /// copies: it would walk to any room and leave its own short of materials.
+    /// </summary>
+    private static void KeepToRoom(PlayerAIPorter porter, int scale)
+    {
+        int room = SectionOf(porter.SceneObject.Name);
+        if (room >= scale) return;
+        porter.InitLocationTarget();
+        porter.locationMachines.RemoveAll(m => SectionOf(m.SceneObject.Name) != room);
+        porter.locationMaterials.RemoveAll(s => SectionOf(s.SceneObject.Name) != room);
     }
 
     private static void RenameAll(LocationLayout l, string key, string suffix)

@@ -24,6 +24,19 @@ public class BenchRoomsTests
             foreach (var l in map._locations)
                 if (l is LocationDecor box && box.HasMoneyPile()) tips[box] = box.GetMoney();
             Assert.Equal(scale, tips.Count);
+            // each room's porter supplies its own machines from its own spots
+            int porters = 0;
+            foreach (var staff in map.playerStaffs)
+            {
+                if (staff is not PlayerAIPorter porter) continue;
+                porters++;
+                int room = BenchMaps.SectionOf(porter.SceneObject.Name);
+                Assert.NotEmpty(porter.locationMachines);
+                Assert.NotEmpty(porter.locationMaterials);
+                Assert.All(porter.locationMachines, m => Assert.Equal(room, BenchMaps.SectionOf(m.SceneObject.Name)));
+                Assert.All(porter.locationMaterials, s => Assert.Equal(room, BenchMaps.SectionOf(s.SceneObject.Name)));
+            }
+            Assert.Equal(scale, porters);
 
             for (int i = 0; i < 150 * 60; i++) { bot.BeforeFrame(); r.Frame(1f / 60f); }
 
