@@ -27,6 +27,24 @@ public sealed partial class GamePlayController
         foreach (var location in _locations)
             if (location is LocationMaterial material && material.itemType != ItemType.NONE) AddKind(kinds, material.itemType);
         ItemController.Instance?.InitItemPool(kinds);
+        ReserveTrayItems();
+    }
+
+    /// <summary>
+    /// Every pool of a kind that machines hold starts with two trays' worth per tray of that kind
+    /// (one on the tray, one carried to or from it): a map whose trays stay full does not grow its
+    /// pools in play.
+    /// </summary>
+    private void ReserveTrayItems()
+    {
+        var items = ItemController.Instance;
+        if (items == null) return;
+        foreach (var location in _locations)
+        {
+            if (location is not LocationMachine machine) continue;
+            items.ReserveItems(machine.product.itemType, 2 * machine.product.positions.Count);
+            foreach (var tray in machine.materials) items.ReserveItems(tray.itemType, 2 * tray.positions.Count);
+        }
     }
 
     private static void AddKind(List<ItemType> kinds, ItemType t)

@@ -47,6 +47,13 @@ public sealed class ItemController : SingleInstance<ItemController>
         poolKinds.Add(itemType);
     }
 
+    /// <summary>Adds <paramref name="count"/> copies to what the pool of that kind makes when it starts (a pool that has started is left alone).</summary>
+    public void ReserveItems(ItemType itemType, int count)
+    {
+        if (count <= 0 || itemType is ItemType.NONE or ItemType.MONEY || !_dictPools.TryGetValue(itemType, out var pool)) return;
+        if (pool.pool.Count == 0) pool.amountFirst += count;
+    }
+
     /// <summary>An idle item of that kind (not switched on); a money note when the kind has no pool.</summary>
     public ItemBase? BorrowItem(ItemType itemType)
     {
