@@ -194,6 +194,13 @@ public sealed class RenderBench : IFrameObserver
                 world.ShadowMap.LastTriangles, world.ShadowMap.LastReceivedPixels, world.ShadowMap.LastCastersDrawn));
         if (world != null && ShadowMap.Checking)
             sb.AppendLine(string.Format(ci, "moving map check: {0} maps drawn in part, {1} differed from the map drawn whole", world.ShadowMap.CheckedFrames, world.ShadowMap.CheckFailures));
+        if (world != null)
+        {
+            var r = world.Repaint;
+            sb.AppendLine(string.Format(ci, "repaint: {0} frames in part (mean {1:0.0} % of the screen), {2} full, {3} differed in the check ({4} checked){5}",
+                r.PartFrames, r.PartFrames > 0 ? 100.0 * r.PartShare / r.PartFrames : 0.0, r.FullFrames, r.CheckFailures, r.CheckedFrames,
+                r.Kept ? "" : "; the back buffer is not known to be kept"));
+        }
         sb.AppendLine(string.Format(ci, "allocated bytes per frame: render {0:0.#} (world pass {2:0.#}), whole frame {1:0.#}; frames that allocated: {3}", renderBytes, frameBytes, worldBytes, allocFrames));
         sb.Append(string.Format(ci,
             "{{\"renderMsMean\":{0:0.###},\"renderMsP50\":{1:0.###},\"renderMsP99\":{2:0.###},\"renderMsMax\":{3:0.###},\"updateMsMean\":{4:0.###},\"allocBytesPerFrame\":{5:0.#},\"frameAllocBytesPerFrame\":{6:0.#},\"worldAllocBytesPerFrame\":{15:0.#},\"frames\":{7},\"warmUpFrames\":{8},\"width\":{9},\"height\":{10},\"scene\":\"{11}\",\"models\":{12},\"triangles\":{13},\"labels\":{14},\"floorMsMean\":{16},\"ratioToFloor\":{17},\"allocFrames\":{18}}}",

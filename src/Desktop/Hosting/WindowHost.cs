@@ -174,6 +174,7 @@ public sealed class WindowHost : Host
             if (!last && Raylib.IsWindowMinimized())
             {
                 // nothing to see: no drawing, events polled by hand, a few rounds a second
+                world.Repaint.Reprobe();
                 Raylib.PollInputEvents();
                 Thread.Sleep(MinimisedSleepMs);
                 continue;
@@ -195,7 +196,9 @@ public sealed class WindowHost : Host
     {
         // F11 is the settings' switch: the same path, and the choice is kept
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || ScriptedKeyPressed(Key.F11)) GameSettings.SetFullscreen(!GameSettings.IsFullscreen);
+        bool wasFullscreen = Raylib.IsWindowFullscreen();
         fullscreen?.Update();
+        if (Raylib.IsWindowFullscreen() != wasFullscreen) world.Repaint.Reprobe();
         if (ScriptedKeyPressed(Key.F12)) screenshots.AskPicture();
         UpdatePause(runtime);
         ApplyFrameRate(runtime);
@@ -216,28 +219,85 @@ public sealed class WindowHost : Host
         if (gallery != null) gallery.Draw(world, width, height);
         else
         {
-            long w0 = GC.GetAllocatedBytesForCurrentThread();
-            // the labels' copies and the edge arrows wait to join the UI's overlay, one draw with the stick and the UI
-            world.Labels.DeferCopies = world.Arrows.Defer = true;
-            world.Draw(runtime, width, height);
-            world.Labels.DeferCopies = world.Arrows.Defer = false;
-            worldAllocated += GC.GetAllocatedBytesForCurrentThread() - w0;
-            ui.BeginOverlay();
-            world.Labels.DrawCopies(ui.Overlaying);
-            world.Arrows.DrawWaiting();
-            joystick.Draw(runtime);
-            ui.Draw(runtime);
-            ui.EndOverlay();
-            // new label looks go into their atlas at the end, when nothing waits on it
-            world.Labels.DrawWaitingLooks();
-            if (runtime.IsPaused) DrawPaused(runtime, width, height);
-            frame?.Draw(runtime, world.Labels);
-            PassTimes.Mark(PassTimes.Ui);
+            if (Repaint.Checking) freshBefore = AtlasDrawings();
+            DrawGame(runtime, width, height);
+            if (Repaint.Checking && world.Repaint.Partial) CheckRepaint(runtime, width, height);
+            world.EndRepaint(!runtime.IsPaused);
         }
         Observers.Drawn(runtime, last);
+        if (gallery == null) world.Repaint.BeforeSwap();
         Raylib.EndDrawing();
         PassTimes.EndFrame(bench?.Measuring == true);
         Observers.AfterDraw(runtime);
+    }
+
+    /// <summary>The game's picture: the world, then over it the labels, arrows, stick and UI in one overlay, the paused card and the window's strip.</summary>
+    private void DrawGame(Runtime runtime, int width, int height)
+    {
+        long w0 = GC.GetAllocatedBytesForCurrentThread();
+        // the labels' copies and the edge arrows wait to join the UI's overlay, one draw with the stick and the UI
+        world.Labels.DeferCopies = world.Arrows.Defer = true;
+        world.Draw(runtime, width, height);
+        world.Labels.DeferCopies = world.Arrows.Defer = false;
+        worldAllocated += GC.GetAllocatedBytesForCurrentThread() - w0;
+        ui.BeginOverlay();
+        world.Labels.DrawCopies(ui.Overlaying);
+        world.Arrows.DrawWaiting();
+        joystick.Draw(runtime);
+        ui.Draw(runtime);
+        ui.EndOverlay();
+        // new label looks go into their atlas at the end, when nothing waits on it
+        world.Labels.DrawWaitingLooks();
+        if (runtime.IsPaused) DrawPaused(runtime, width, height);
+        frame?.Draw(runtime, world.Labels);
+        PassTimes.Mark(PassTimes.Ui);
+        world.Repaint.EndOverlay();
+        PassTimes.Mark(PassTimes.Damage);
+    }
+
+    private uint[] checkPart = Array.Empty<uint>(), checkWhole = Array.Empty<uint>();
+    // what had gone into the atlases before this frame was drawn
+    private long freshBefore;
+
+    /// <summary>Looks drawn into the label, pose and UI atlases so far.</summary>
+    private long AtlasDrawings() => (world.Labels.Atlas?.Drawings ?? 0) + world.Atlas.Renders + (ui.Atlas?.Drawn ?? 0);
+
+    /// <summary>TINYDINER_DAMAGE_CHECK=on: the frame just repainted in part is drawn again whole, at the same clock, and the two compared.</summary>
+    private void CheckRepaint(Runtime runtime, int width, int height)
+    {
+        int n = width * height;
+        if (checkPart.Length < n) { checkPart = new uint[n]; checkWhole = new uint[n]; }
+        Rlgl.DrawRenderBatchActive();
+        if (!SystemGl.ReadWindow(width, height, checkPart)) return;
+        int redraws = world.Still.Redraws;
+        long fresh = AtlasDrawings();
+        world.Repaint.Whole = world.HoldTime = true;
+        DrawGame(runtime, width, height);
+        world.Repaint.Whole = world.HoldTime = false;
+        Rlgl.DrawRenderBatchActive();
+        SystemGl.ReadWindow(width, height, checkWhole);
+        // a picture drawn again in between shows something else, and what was new in an atlas was
+        // drawn directly the first time and copied the second: not a fair comparison
+        if (world.Still.Redraws != redraws || AtlasDrawings() != fresh || freshBefore != fresh) return;
+        world.Repaint.CheckedFrames++;
+        for (int i = 0; i < n; i++)
+        {
+            if (Near(checkPart[i], checkWhole[i])) continue;
+            world.Repaint.CheckFailures++;
+            runtime.Log.Warn($"Repaint check: frame {runtime.Time.FrameCount} differs from the frame drawn whole at pixel ({i % width}, {height - 1 - i / width})");
+            break;
+        }
+    }
+
+    /// <summary>
+    /// Two colours the same but for a step of rounding in a channel: a label new this frame is
+    /// drawn directly, and copied from its atlas when the frame is drawn again.
+    /// </summary>
+    private static bool Near(uint a, uint b)
+    {
+        for (int s = 0; s < 24; s += 8)
+            if (Math.Abs((int)(a >> s & 0xFF) - (int)(b >> s & 0xFF)) > 1) return false;
+        return true;
     }
 
     /// <summary>Frames a second drawn while paused: enough to redraw the window, little work.</summary>

@@ -112,6 +112,7 @@ public sealed class LabelAtlas : IDisposable
     public void BeginDrawing()
     {
         Drawings++;
+        Repaint.Aside();
         Raylib.BeginTextureMode(target);
         if (!cleared)
         {
@@ -127,6 +128,7 @@ public sealed class LabelAtlas : IDisposable
     {
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        Repaint.Back();
     }
 
     /// <summary>Lays a place's look over the screen with its top left at (<paramref name="x"/>, <paramref name="y"/>); call between <see cref="BeginCopies"/> and <see cref="EndCopies"/>.</summary>

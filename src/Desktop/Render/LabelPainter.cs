@@ -85,10 +85,13 @@ public sealed unsafe class LabelPainter : IDisposable
     /// <summary>UTF-8 and width of a text, made on first sight.</summary>
     private TextKeep.Entry Text(string text) => texts.Get(text);
 
+    /// <summary>The clock the looks pulse with, when held (a frame drawn again for a check); null: the window's.</summary>
+    internal float? HeldTime { get; set; }
+
     public void Draw(List<WorldLabel> labels, List<ModelView> looks, Camera3D camera, int width, int height)
     {
         float pxPerUnit = PixelsPerUnit(camera, height);
-        float t = (float)Raylib.GetTime();
+        float t = HeldTime ?? (float)Raylib.GetTime();
         copiesWaiting = false;
         DrawWaitingLooks();
         for (int i = 0; i < looks.Count; i++)

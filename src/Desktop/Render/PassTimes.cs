@@ -12,8 +12,8 @@ namespace TinyDiner.Desktop;
 /// </summary>
 public static class PassTimes
 {
-    public const int Scene = 0, Redraw = 1, Picture = 2, Moving = 3, Labels = 4, Arrows = 5, Ui = 6, Swap = 7, Count = 8;
-    public static readonly string[] Names = { "scene", "redraw", "picture", "moving", "labels", "arrows", "ui", "swap" };
+    public const int Scene = 0, Redraw = 1, Picture = 2, Moving = 3, Labels = 4, Arrows = 5, Ui = 6, Swap = 7, Damage = 8, Count = 9;
+    public static readonly string[] Names = { "scene", "redraw", "picture", "moving", "labels", "arrows", "ui", "swap", "damage" };
 
     public static readonly bool Enabled =
         Environment.GetEnvironmentVariable("TINYDINER_PASS_TIMES") is string v && (v.Equals("on", StringComparison.OrdinalIgnoreCase) || v.Equals("cpu", StringComparison.OrdinalIgnoreCase));

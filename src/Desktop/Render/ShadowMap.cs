@@ -405,15 +405,59 @@ public sealed class ShadowMap : IDisposable
     }
 
     /// <summary>
-    /// Lays the moving shadows over the picture already on the screen: for each caster of
-    /// <paramref name="views"/> the rectangle its shadow may fall in (call inside the screen's
-    /// BeginMode3D, after the picture's copy). Overlaps cost time, not a darker shadow: each
-    /// pixel keeps the darker of what it has and the picture's colour shaded.
+    /// Finds where the moving shadows are laid over the picture this frame: for each caster of
+    /// <paramref name="views"/> the rectangle its shadow may fall in, as screen tiles (before the
+    /// picture's copy; <paramref name="repaint"/> is told each caster's box). False when none are.
     /// </summary>
-    public void Receive(StillLayer picture, List<ModelView> views, Func<ModelView, Matrix4x4?> caster)
+    public bool PlanReceive(StillLayer picture, List<ModelView> views, Func<ModelView, Matrix4x4?> caster, Repaint? repaint)
     {
+        planned = 0;
         LastReceivedPixels = 0;
-        if (!loaded || moving.Fbo == 0 || !picture.UsedLastFrame) return;
+        if (!loaded || moving.Fbo == 0 || !picture.UsedLastFrame) return false;
+        var tex = picture.Picture;
+        int texW = tex.Texture.Width, texH = tex.Texture.Height;
+        var pc = picture.PictureCamera;
+        var forward = Vector3.Normalize(pc.Target - pc.Position);
+        var right = Vector3.Normalize(Vector3.Cross(forward, pc.Up));
+        var up = Vector3.Cross(right, forward);
+        float unit = picture.PictureUnit;
+        var (ox, oy) = picture.Offset;
+        var (sw, sh) = picture.ScreenSize;
+        // the rectangles, as tiles of the screen merged into few quads: an overlap is shaded once
+        tiles.Reset(sw, sh, Tile);
+        float blur = 2.5f * Frame.Texel / unit + 1f;
+        for (int i = 0; i < views.Count; i++)
+        {
+            if (caster(views[i]) is not Matrix4x4 model) continue;
+            ShadowOutline(model, WorldRenderer.Sun, pc.Position + right * (ox * unit) + up * (oy * unit), right, up, unit, texW, texH, outline);
+            if (repaint != null)
+            {
+                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+                for (int c = 0; c < outline.Length; c++)
+                {
+                    x0 = MathF.Min(x0, outline[c].X); x1 = MathF.Max(x1, outline[c].X);
+                    y0 = MathF.Min(y0, outline[c].Y); y1 = MathF.Max(y1, outline[c].Y);
+                }
+                repaint.AddShade(x0 - blur, y0 - blur, x1 + blur, y1 + blur);
+            }
+            tiles.MarkHull(outline, blur); // in the screen's pixels
+        }
+        planned = tiles.Build();
+        LastReceivedPixels = tiles.Pixels();
+        return planned > 0;
+    }
+
+    private int planned;
+
+    /// <summary>
+    /// Lays the moving shadows over the picture already on the screen, in the tiles
+    /// <see cref="PlanReceive"/> found (call inside the screen's BeginMode3D, after the picture's
+    /// copy). Overlaps cost time, not a darker shadow: each pixel keeps the darker of what it has
+    /// and the picture's colour shaded.
+    /// </summary>
+    public void Receive(StillLayer picture)
+    {
+        if (planned == 0 || !loaded || moving.Fbo == 0 || !picture.UsedLastFrame) return;
         var tex = picture.Picture;
         int texW = tex.Texture.Width, texH = tex.Texture.Height;
         var pc = picture.PictureCamera;
@@ -448,20 +492,9 @@ public sealed class ShadowMap : IDisposable
         Raylib.SetShaderValue(receive, receiveSize, new Vector2(Frame.Width, Frame.Height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(receive, receiveFlip, picture.Flipped ? 1f : 0f, ShaderUniformDataType.Float);
         Rlgl.SetTexture(tex.Texture.Id);
-        // the rectangles, as tiles of the screen merged into few quads: an overlap is shaded once
-        tiles.Reset(sw, sh, Tile);
-        float blur = 2.5f * Frame.Texel / unit + 1f;
-        for (int i = 0; i < views.Count; i++)
-        {
-            if (caster(views[i]) is not Matrix4x4 model) continue;
-            ShadowOutline(model, WorldRenderer.Sun, pc.Position + right * (ox * unit) + up * (oy * unit), right, up, unit, texW, texH, outline);
-            tiles.MarkHull(outline, blur); // in the screen's pixels
-        }
-        int n = tiles.Build();
-        LastReceivedPixels = tiles.Pixels();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < planned; i++)
         {
             var (x0, y0, x1, y1) = tiles.Rect(i);
             float nx0 = 2f * x0 / sw - 1f, nx1 = 2f * x1 / sw - 1f, ny0 = 2f * y0 / sh - 1f, ny1 = 2f * y1 / sh - 1f;

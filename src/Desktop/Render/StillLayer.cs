@@ -395,6 +395,7 @@ public sealed class StillLayer : IDisposable
             PartRedraws++;
         }
         Raylib.ClearBackground(WorldRenderer.ToRaylib(background));
+        if (blitCopy && !part && SystemGl.Stencils) SystemGl.ClearStencil(0); // copied with the depth; nothing draws into it
         Raylib.BeginMode3D(pictureCamera);
         if (blitCopy)
         {
@@ -429,6 +430,7 @@ public sealed class StillLayer : IDisposable
     /// </summary>
     public void ClearScreen(Raylib_cs.Color background, int width, int height)
     {
+        if (UsedLastFrame && Repaint is { Partial: true }) return; // the copy clears what it repaints beside the picture
         var (x0, y0, x1, y1) = UsedLastFrame ? Covered() : default;
         if (!UsedLastFrame || !blitCopy || x0 >= x1 || y0 >= y1)
         {
@@ -479,6 +481,19 @@ public sealed class StillLayer : IDisposable
         // picture pixels (from its centre) → the screen's, with a pixel for rounding
         float sx = target.Texture.Width * 0.5f - offsetX, sy = target.Texture.Height * 0.5f - offsetY;
         depthTiles.Mark(x0 + sx - 1f, y0 + sy - 1f, x1 + sx + 1f, y1 + sy + 1f);
+        Repaint?.AddMoving(x0 + sx - 1f, y0 + sy - 1f, x1 + sx + 1f, y1 + sy + 1f);
+    }
+
+    /// <summary>Where this frame may repaint in part (null: always whole).</summary>
+    public Repaint? Repaint { get; set; }
+
+    /// <summary>Tells the repaint what this frame is drawn from and lets it decide (after every <see cref="NeedDepth"/>): true when it repaints in part.</summary>
+    public bool DecideRepaint()
+    {
+        if (Repaint == null) return false;
+        if (UsedLastFrame) Repaint.FromPicture(Redraws, offsetX, offsetY);
+        Repaint.Decide(UsedLastFrame && blitCopy);
+        return Repaint.Partial;
     }
 
     /// <summary>Copies the picture onto the screen, its depth where <see cref="NeedDepth"/> asked for it; call inside BeginMode3D of the snapped camera.</summary>
@@ -498,7 +513,8 @@ public sealed class StillLayer : IDisposable
             Rlgl.DrawRenderBatchActive();
             SystemGl.BindFramebuffer(SystemGl.ReadFramebuffer, target.Id);
             SystemGl.BindFramebuffer(SystemGl.DrawFramebuffer, 0);
-            SystemGl.Blit(x0 + offsetX, texH - (y0 + offsetY), x1 + offsetX, texH - (y1 + offsetY), x0, y0, x1, y1, SystemGl.ColourBufferBit);
+            if (Repaint is { Partial: true } part) CopyDamage(part, x0, y0, x1, y1);
+            else SystemGl.Blit(x0 + offsetX, texH - (y0 + offsetY), x1 + offsetX, texH - (y1 + offsetY), x0, y0, x1, y1, SystemGl.ColourBufferBit);
             // depth and stencil together, so the rows are copied as they lie
             int n = depthTiles.Build();
             for (int i = 0; i < n; i++)
@@ -531,6 +547,27 @@ public sealed class StillLayer : IDisposable
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// The colour of the picture in the damage's rectangles only (frame buffers bound for the
+    /// blit); what of them lies beside the picture is cleared to the background first.
+    /// </summary>
+    private void CopyDamage(Repaint part, int x0, int y0, int x1, int y1)
+    {
+        int texH = target.Texture.Height;
+        int n = part.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var (a0, b0, a1, b1) = part.Rect(i);
+            if (a0 < x0 || b0 < y0 || a1 > x1 || b1 > y1)
+            {
+                ClearPart(WorldRenderer.ToRaylib(pictureBackground), a0, b0, a1 - a0, b1 - b0); // the window is the draw frame buffer
+            }
+            a0 = Math.Max(a0, x0); b0 = Math.Max(b0, y0); a1 = Math.Min(a1, x1); b1 = Math.Min(b1, y1);
+            if (a0 >= a1 || b0 >= b1) continue;
+            SystemGl.Blit(a0 + offsetX, texH - (b0 + offsetY), a1 + offsetX, texH - (b1 + offsetY), a0, b0, a1, b1, SystemGl.ColourBufferBit);
+        }
     }
 
     private bool MakeTarget(int w, int h)

@@ -7,11 +7,11 @@ namespace TinyDiner.Desktop;
 public sealed partial class WorldRenderer
 {
     /// <summary>
-    /// Copies the picture to the screen, its depth around everything the moving pass draws:
-    /// what moves (grown for swung limbs and blob shadows) and the see-through parts of
-    /// pictured props.
+    /// Marks where the moving pass draws over the picture, so its depth is copied there (and the
+    /// repaint knows it): what moves (grown for swung limbs and blob shadows) and the see-through
+    /// parts of pictured props.
     /// </summary>
-    private void CopyPicture(in Sight sight)
+    private void MarkMoving(in Sight sight)
     {
         still.BeginDepth();
         var moving = still.Moving;
@@ -35,7 +35,6 @@ public sealed partial class WorldRenderer
             var model = ModelMatrix(view, recipe);
             if (sight.Sees(model)) NeedDepth(model, Vector3.One);
         }
-        still.Blit();
     }
 
     /// <summary>Asks for the picture's depth over the unit cube placed by <paramref name="model"/> (game space), grown about its centre by <paramref name="grow"/> along its own axes.</summary>

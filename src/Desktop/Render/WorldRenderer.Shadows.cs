@@ -123,10 +123,10 @@ public sealed partial class WorldRenderer
         shadowMap.Bind(ShadowMap.Mode.Moving, opaque, transparent);
     }
 
-    /// <summary>Lays the shadows of this frame's moving casters (those <see cref="CastShadows"/> found in sight) over the copied picture.</summary>
+    /// <summary>Lays the shadows of this frame's moving casters (those <see cref="CastShadows"/> found in sight, planned before the copy) over the copied picture.</summary>
     private void ReceiveShadows()
     {
-        if (Shadows && shadowMap.StillReady) shadowMap.Receive(still, castersInSight, casterBox);
+        if (Shadows && shadowMap.StillReady) shadowMap.Receive(still);
     }
 
     private void EndShadows() => shadowMap.Bind(ShadowMap.Mode.Off, opaque, transparent);

@@ -44,6 +44,9 @@ public sealed partial class WorldRenderer : IDisposable
     private LabelPainter labels = null!;
     private readonly EdgeArrows arrows = new();
     private readonly StillLayer still = new();
+    private readonly Repaint repaint = new();
+    // this frame was drawn from the still picture, every draw over it recorded
+    private bool repaintable;
     private readonly BlobShadows blobs = new();
     private readonly Func<ModelView, bool> isStill;
     private readonly Action<Camera3D> drawStill;
@@ -65,6 +68,9 @@ public sealed partial class WorldRenderer : IDisposable
     }
 
     public StillLayer Still => still;
+    public Repaint Repaint => repaint;
+    /// <summary>Draws the next frame at the last one's clock (a frame drawn again whole for the repaint check).</summary>
+    public bool HoldTime { get; set; }
 
     public SceneViews Views => views;
     public IconAtlas? Icons { get; private set; }
@@ -87,6 +93,11 @@ public sealed partial class WorldRenderer : IDisposable
         arrows.Icons = Icons;
         still.Enabled = StillWanted();
         if (still.Enabled) still.Load();
+        if (still.Enabled && still.Flipped)
+        {
+            repaint.Load();
+            still.Repaint = repaint;
+        }
         shadowMap.Load(programs);
         poses.Enabled = PoseAtlas.Wanted();
         if (poses.Enabled) poses.Load(ShadowMap.HardwareCompare);
@@ -100,6 +111,8 @@ public sealed partial class WorldRenderer : IDisposable
     /// <summary>Draws the world through the scene's camera, or through <paramref name="through"/> when given.</summary>
     public void Draw(Runtime runtime, int width, int height, CameraView? through = null)
     {
+        repaint.BeginFrame(width, height);
+        repaintable = false;
         views.Collect(runtime);
         Shadows = runtime.Services.Get<QualitySettings>()?.Shadows ?? true;
         var cam = through ?? views.Camera;
@@ -114,7 +127,8 @@ public sealed partial class WorldRenderer : IDisposable
         if (runtime.Physics.FloorBounds is RectXZ floor) camera = KeepOnFloor(camera, width, height, floor, FloorMargin);
         LightFor(camera);
         pixelsPerUnit = LabelPainter.PixelsPerUnit(camera, height);
-        frameTime = (float)Raylib.GetTime();
+        if (!HoldTime) frameTime = (float)Raylib.GetTime();
+        labels.HeldTime = HoldTime ? frameTime : null;
         // only blob shadows look for a shadow of a view's own
         if (Shadows) shadowed.Clear();
         else MarkShadowed();
@@ -126,12 +140,22 @@ public sealed partial class WorldRenderer : IDisposable
         var sight = Sight.Of(camera, width, height);
         CastShadows(fromPicture, sight);
         PreparePoses(fromPicture ? still.Moving : views.Models, sight, camera);
+        if (fromPicture)
+        {
+            PassTimes.Mark(PassTimes.Scene);
+            // where this frame draws over the picture, and so what it repaints
+            MarkMoving(sight);
+            if (Shadows && shadowMap.StillReady) shadowMap.PlanReceive(still, castersInSight, casterBox, still.Repaint);
+            still.DecideRepaint();
+            repaintable = true;
+            PassTimes.Mark(PassTimes.Damage);
+        }
         still.ClearScreen(background, width, height);
         PassTimes.Mark(PassTimes.Scene);
         Raylib.BeginMode3D(camera);
         if (fromPicture)
         {
-            CopyPicture(sight);
+            still.Blit();
             ReceiveShadows();
             PassTimes.Mark(PassTimes.Picture);
             Gather(still.Moving, still.Pictured, opaque, transparent, frameTime, sight, blobs);
@@ -148,6 +172,8 @@ public sealed partial class WorldRenderer : IDisposable
         opaque.ResetStats();
         transparent.ResetStats();
 
+        // the 2D draws over the world are recorded from here to EndRepaint
+        if (repaintable) repaint.BeginOverlay();
         labels.Draw(views.Labels, labelLooks, camera, width, height);
         PassTimes.Mark(PassTimes.Labels);
         arrows.Draw(camera, width, height, HudShare);
@@ -155,6 +181,12 @@ public sealed partial class WorldRenderer : IDisposable
     }
 
     public EdgeArrows Arrows => arrows;
+
+    /// <summary>
+    /// Ends the frame's recording (after the last 2D draw over the world): <paramref name="valid"/>
+    /// when nothing else covers it (no paused card), so the next frame may repaint in part.
+    /// </summary>
+    public void EndRepaint(bool valid) => repaint.EndFrame(valid && repaintable);
 
     /// <summary>
     /// Fills the two streams with the collected views: every part of every recipe, blob shadows
@@ -567,6 +599,7 @@ public sealed partial class WorldRenderer : IDisposable
         labels?.Dispose();
         RoundShapes.Unload();
         still.Dispose();
+        repaint.Dispose();
         blobs.Dispose();
         shadowMap.Dispose();
         poses.Dispose();

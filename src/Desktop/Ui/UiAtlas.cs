@@ -92,6 +92,7 @@ internal sealed class UiAtlas : IDisposable
     {
         if (drawing) return;
         if (Clip != null) Raylib.EndScissorMode();
+        Repaint.Aside();
         Raylib.BeginTextureMode(target);
         drawing = true;
         ClearOnce();
@@ -132,6 +133,7 @@ internal sealed class UiAtlas : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();
         Raylib.EndTextureMode();
+        Repaint.Back();
         drawing = false;
         if (Overlaying) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         if (Clip is Rectangle c) Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
@@ -203,9 +205,11 @@ internal sealed class UiAtlas : IDisposable
         Overlaying = true;
         if (!cleared)
         {
+            Repaint.Aside();
             Raylib.BeginTextureMode(target);
             ClearOnce();
             Raylib.EndTextureMode();
+            Repaint.Back();
         }
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         DrawFromDisc();

@@ -57,6 +57,22 @@ public class RenderProgramTests
     }
 
     [XvfbFact]
+    public void A_frame_repainted_where_it_changed_is_the_frame_drawn_whole()
+    {
+        using var dir = new TempDir();
+        var r = DesktopProgram.RunUnderXvfbWithEnvironment(Timeout, new Dictionary<string, string> { ["TINYDINER_DAMAGE_CHECK"] = "on" },
+            "--bench-render", "--frames", "60", "--size", "375x667", "--data-dir", dir.File("data"), "--seed", "3");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        var line = r.Stdout.Split('\n').Single(l => l.StartsWith("repaint: ", StringComparison.Ordinal));
+        var words = line.Split(' ', '(', ')', ',').Where(w => w.Length > 0).ToArray();
+        // the window keeps its buffer: most frames repaint a part, those compared match the frame drawn whole
+        Assert.True(int.Parse(words[1], CultureInfo.InvariantCulture) > 100, line);
+        Assert.True(int.Parse(words[18], CultureInfo.InvariantCulture) > 10, line);
+        Assert.True(words[13] == "0", line);
+        Assert.DoesNotContain("Repaint check", r.Stderr + r.Stdout);
+    }
+
+    [XvfbFact]
     public void Map_drawn_from_the_still_picture_looks_as_drawn_directly()
     {
         using var dir = new TempDir();
