@@ -5,7 +5,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupMarks.Mark("main");
-        NivraSdk.NivraLanguage.ReadAhead();
+        StartupMarks.ReadAhead(NivraSdk.NivraLanguage.ReadAhead);
         var options = CommandLine.Parse(args, out var error);
         if (options != null && !options.Help && !options.Version && (error = CommandLine.CheckPaths(options)) != null) options = null;
         if (options == null)

@@ -71,7 +71,7 @@ public static class Benchmark
         var started = StartupMarks.ProcessStart;
         // paced like a window: the bar and the restore count wall-clock time, as the window's do
         using var runtime = GameApp.Boot(new GameOptions { DataDir = dir, Seed = seed, Headless = true, LoadingSince = started });
-        BootDoneMs = (DateTime.Now - started).TotalMilliseconds;
+        BootDoneMs = (DateTime.UtcNow - started).TotalMilliseconds;
         MapSceneMs = FirstFrameMs = double.NaN;
         var clock = Stopwatch.StartNew();
         long last = 0;
@@ -83,12 +83,12 @@ public static class Benchmark
             runtime.Frame(Math.Clamp(dt, 0.001f, 0.1f));
             if (i == 0)
             {
-                FirstFrameMs = (DateTime.Now - started).TotalMilliseconds;
+                FirstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds;
                 StartupMarks.Mark("first frame");
             }
-            if (double.IsNaN(MapSceneMs) && GamePlayController.HasInstance) MapSceneMs = (DateTime.Now - started).TotalMilliseconds;
+            if (double.IsNaN(MapSceneMs) && GamePlayController.HasInstance) MapSceneMs = (DateTime.UtcNow - started).TotalMilliseconds;
             if (GamePlayController.Instance is { allowSaveGame: true })
-                return (DateTime.Now - started).TotalMilliseconds;
+                return (DateTime.UtcNow - started).TotalMilliseconds;
             Thread.Sleep(Math.Max(0, 16 - (int)((clock.ElapsedTicks - now) * 1000 / Stopwatch.Frequency)));
         }
         return double.NaN;

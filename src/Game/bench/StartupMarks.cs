@@ -5,29 +5,69 @@ namespace TinyDiner;
 
 /// <summary>
 /// Where start-up time goes: named moments in milliseconds since the process started, each kept
-/// the first time it is reached (the benchmark prints them). Marking costs a clock read.
+/// the first time it is reached (the benchmark prints them). Marking costs a clock read; the
+/// process start is read once, on a worker (<see cref="ReadAhead"/>) or when first asked for.
+/// Times are universal: the local time zone takes tens of milliseconds to read, and none of this needs it.
 /// </summary>
 public static class StartupMarks
 {
-    private static readonly object Gate = new();
-    private static readonly List<(string Name, double Ms)> marks = new();
+    private static readonly object Gate = new(), StartGate = new();
+    // two arrays rather than a list of pairs, whose code would be compiled at the first mark
+    private static string[] names = new string[32];
+    private static long[] stamps = new long[32];
+    private static int count;
     private static DateTime? processStart;
+    private static long startStamp;
 
-    /// <summary>When the process started (the operating system's record, to about 10 ms).</summary>
+    /// <summary>When the process started, in universal time (the operating system's record, to about 10 ms).</summary>
     public static DateTime ProcessStart
     {
         get
         {
-            if (processStart is DateTime known) return known;
-            DateTime at;
-            // the process class takes tens of milliseconds to load, before the first frame: on Linux /proc says it at once
-            if (StartFromProc() is DateTime read) at = read;
-            else
-                try { at = Process.GetCurrentProcess().StartTime; }
-                catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { at = DateTime.Now; }
-            processStart = at;
-            return at;
+            lock (StartGate)
+            {
+                if (processStart is DateTime known) return known;
+                long now = Stopwatch.GetTimestamp();
+                var utcNow = DateTime.UtcNow;
+                DateTime at;
+                // the process class takes tens of milliseconds to load, before the first frame: on Linux /proc says it at once
+                if (StartFromProc() is DateTime read) at = read;
+                else
+                    try { at = Process.GetCurrentProcess().StartTime.ToUniversalTime(); }
+                    catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { at = utcNow; }
+                if (at > utcNow) at = utcNow;
+                processStart = at;
+                startStamp = now - (long)((utcNow - at).TotalSeconds * Stopwatch.Frequency);
+                return at;
+            }
         }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="read"/> on a worker, and makes on another what start-up needs that
+    /// takes long to make the first time (the process start, the local time zone, the thread
+    /// pool's workers), while the main thread starts the game.
+    /// </summary>
+    public static void ReadAhead(Action read)
+    {
+        Start(read, "Start-up reader");
+        Start(static () =>
+        {
+            _ = ProcessStart;
+            _ = TimeZoneInfo.Local;
+            ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
+        }, "Start-up warm-up");
+    }
+
+    private static void Start(Action work, string name)
+    {
+        var worker = new Thread(() =>
+        {
+            try { work(); }
+            catch (Exception) { /* done again, and reported, where it is needed */ }
+        })
+        { IsBackground = true, Name = name };
+        worker.Start();
     }
 
     /// <summary>
@@ -48,7 +88,7 @@ public static class StartupMarks
             long hz = ClockTicks();
             double age = up - startTicks / (double)hz;
             if (age < 0 || !double.IsFinite(age)) return null;
-            return DateTime.Now - TimeSpan.FromSeconds(age);
+            return DateTime.UtcNow - TimeSpan.FromSeconds(age);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or OverflowException or ArgumentException or IndexOutOfRangeException or DllNotFoundException or EntryPointNotFoundException)
         {
@@ -67,31 +107,55 @@ public static class StartupMarks
     }
 
     /// <summary>Milliseconds since the process started.</summary>
-    public static double Now => (DateTime.Now - ProcessStart).TotalMilliseconds;
+    public static double Now => MsOf(Stopwatch.GetTimestamp());
+
+    private static double MsOf(long stamp)
+    {
+        _ = ProcessStart;
+        return (stamp - startStamp) * 1000.0 / Stopwatch.Frequency;
+    }
 
     public static void Mark(string name)
     {
-        double ms = Now;
+        long stamp = Stopwatch.GetTimestamp();
         lock (Gate)
         {
-            foreach (var m in marks)
-                if (m.Name == name) return;
-            marks.Add((name, ms));
+            if (IndexOf(name) >= 0) return;
+            if (count == names.Length)
+            {
+                Array.Resize(ref names, count * 2);
+                Array.Resize(ref stamps, count * 2);
+            }
+            names[count] = name;
+            stamps[count++] = stamp;
         }
+    }
+
+    private static int IndexOf(string name)
+    {
+        for (int i = 0; i < count; i++)
+            if (names[i] == name) return i;
+        return -1;
     }
 
     /// <summary>The moments reached so far, in the order reached.</summary>
     public static List<(string Name, double Ms)> All()
     {
-        lock (Gate) return new List<(string, double)>(marks);
+        lock (Gate)
+        {
+            var all = new List<(string, double)>(count);
+            for (int i = 0; i < count; i++) all.Add((names[i], MsOf(stamps[i])));
+            return all;
+        }
     }
 
     /// <summary>The moment's time, or NaN when it was not reached.</summary>
     public static double Of(string name)
     {
         lock (Gate)
-            foreach (var m in marks)
-                if (m.Name == name) return m.Ms;
-        return double.NaN;
+        {
+            int i = IndexOf(name);
+            return i >= 0 ? MsOf(stamps[i]) : double.NaN;
+        }
     }
 }

@@ -22,7 +22,7 @@ public sealed class GameOptions
     /// <summary>A language code chosen for this start and kept (as the settings would); null to keep the earlier choice.</summary>
     public string Language;
     /// <summary>
-    /// When the player began to wait (the process start), for hosts whose frames follow the wall
+    /// When the player began to wait (the process start, universal time), for hosts whose frames follow the wall
     /// clock: the loading bar then counts the time spent before its first frame, and the map's
     /// restore its 0.5 s from the start of the map's build. Null (headless runs): both count
     /// game time from their own first frame, so a run takes the same frames on every machine.

@@ -52,7 +52,7 @@ public sealed partial class GamePlayController
         if (!kinds.Contains(t)) kinds.Add(t);
     }
 
-    /// <summary>When the running map's build began (wall clock).</summary>
+    /// <summary>When the running map's build began (wall clock, universal time).</summary>
     internal static readonly RuntimeValue<DateTime> BuildBegan = new(default);
 
     /// <summary>
@@ -62,7 +62,7 @@ public sealed partial class GamePlayController
     private float RestoreDelay()
     {
         if (GameApp.LoadingSince.Value == null) return DelayedRestoreTime;
-        float spent = (float)(DateTime.Now - BuildBegan.Value).TotalSeconds;
+        float spent = (float)(DateTime.UtcNow - BuildBegan.Value).TotalSeconds;
         return Math.Clamp(DelayedRestoreTime - spent, 0f, DelayedRestoreTime);
     }
 

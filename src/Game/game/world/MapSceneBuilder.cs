@@ -16,7 +16,7 @@ public static partial class MapSceneBuilder
     {
         StartupMarks.Mark("map build begins");
         var runtime = Runtime.Current;
-        GamePlayController.BuildBegan.Set(runtime, DateTime.Now);
+        GamePlayController.BuildBegan.Set(runtime, DateTime.UtcNow);
         ItemTemplates.EnsureRegistered(runtime.Templates);
         if (!AssetStaticController.HasInstance && runtime.FindAnyIncludingInactive<AssetStaticController>() == null)
             new SceneObject("AssetStaticController").AddComponent<AssetStaticController>();

@@ -25,7 +25,7 @@ public sealed class SceneStart : Component
         if (imgProgress != null)
         {
             // the time spent before the first frame was loading too: the bar begins that far on
-            var now = DateTime.Now;
+            var now = DateTime.UtcNow;
             float spent = GameApp.LoadingSince.Value is DateTime since ? Math.Clamp((float)(now - since).TotalSeconds, 0f, ProgressTime * MaxHeadStart) : 0f;
             if (GameApp.LoadingSince.Value != null) barDue = now.AddSeconds(ProgressTime - spent);
             float from = spent / ProgressTime;
@@ -89,7 +89,7 @@ public sealed class SceneStart : Component
     private bool BarFull()
     {
         if (imgProgress == null || imgProgress.FillAmount >= 1f) return true;
-        if (barDue is not DateTime due || DateTime.Now < due) return false;
+        if (barDue is not DateTime due || DateTime.UtcNow < due) return false;
         Runtime.Tweens.Kill(this);
         imgProgress.FillAmount = 1f;
         return true;

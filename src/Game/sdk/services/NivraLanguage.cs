@@ -60,15 +60,15 @@ public static class NivraLanguage
     private static readonly object packLock = new();
 
     /// <summary>
-    /// Starts reading the shipped packs on a worker (the program does so first thing, so that the
-    /// read overlaps the rest of the start); <see cref="Packs"/> waits for it. A pack that cannot
-    /// be read fails again, and is reported, when the packs are installed.
+    /// Reads the shipped packs (the program does so on a worker first thing, so that the read
+    /// overlaps the rest of the start); <see cref="Packs"/> waits for it. A pack that cannot be
+    /// read fails again, and is reported, when the packs are installed.
     /// </summary>
-    public static void ReadAhead() => System.Threading.Tasks.Task.Run(() =>
+    public static void ReadAhead()
     {
         try { _ = Packs; }
         catch (Exception) { /* read again and reported by Install */ }
-    });
+    }
 
     /// <summary>The shipped language packs, read once per process.</summary>
     public static IReadOnlyList<LanguagePack> Packs

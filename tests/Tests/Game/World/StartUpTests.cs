@@ -65,7 +65,7 @@ public class StartUpTests
         var dir = Path.Combine(Path.GetTempPath(), "tinydiner-start-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var r = GameApp.Boot(new GameOptions { DataDir = dir, Headless = true, Seed = 7, LoadingSince = DateTime.Now.AddSeconds(-waitedSeconds) });
+            using var r = GameApp.Boot(new GameOptions { DataDir = dir, Headless = true, Seed = 7, LoadingSince = DateTime.UtcNow.AddSeconds(-waitedSeconds) });
             var start = r.FindAny<SceneStart>();
             r.Frame(1f / 60f);
             Assert.InRange(start.imgProgress.FillAmount, shownAtFirst - 0.02f, shownAtFirst + 0.05f);
@@ -86,7 +86,7 @@ public class StartUpTests
         var dir = Path.Combine(Path.GetTempPath(), "tinydiner-start-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var r = GameApp.Boot(new GameOptions { DataDir = dir, Headless = true, Seed = 7, LoadingSince = DateTime.Now.AddSeconds(-0.9) });
+            using var r = GameApp.Boot(new GameOptions { DataDir = dir, Headless = true, Seed = 7, LoadingSince = DateTime.UtcNow.AddSeconds(-0.9) });
             var start = r.FindAny<SceneStart>();
             r.Frame(1f / 60f);
             float shown = start.imgProgress.FillAmount;

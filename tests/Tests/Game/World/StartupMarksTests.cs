@@ -12,8 +12,8 @@ public class StartupMarksTests
         var read = StartupMarks.StartFromProc();
         Assert.NotNull(read);
         // the process record counts from the boot time in whole seconds
-        var record = Process.GetCurrentProcess().StartTime;
+        var record = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         Assert.InRange((read.Value - record).TotalSeconds, -1.5, 1.5);
-        Assert.True(read.Value <= DateTime.Now);
+        Assert.True(read.Value <= DateTime.UtcNow);
     }
 }
