@@ -327,4 +327,32 @@ public class NavAgentTests
         Assert.Equal(status, nav.CalculatePath(new Vector3(3, 0, 5), new Vector3(17, 0, 5), searched));
         Assert.Equal(searched, after);
     }
+
+    [Fact]
+    public void Kept_paths_match_fresh_searches_while_the_oldest_make_way_and_the_store_wraps_round()
+    {
+        using var kept = new Harness();
+        WallFixture(kept);
+        using var searched = new Harness();
+        WallFixture(searched);
+        searched.Runtime.Navigation.UsePathCache = false;
+        var random = new Random(7);
+        var points = new Vector3[70];
+        for (int i = 0; i < points.Length; i++) points[i] = new Vector3(0.3f + (float)random.NextDouble() * 19.4f, 0, 0.3f + (float)random.NextDouble() * 11.4f);
+        var a = new List<Vector3>();
+        var b = new List<Vector3>();
+        // far more pairs than the store keeps, and paths enough to go round its block
+        for (int n = 0; n < 5000; n++)
+        {
+            var from = points[random.Next(points.Length)];
+            var to = points[random.Next(points.Length)];
+            var sa = kept.Runtime.Navigation.CalculatePath(from, to, a);
+            var sb = searched.Runtime.Navigation.CalculatePath(from, to, b);
+            Assert.Equal(sb, sa);
+            Assert.True(a.SequenceEqual(b), $"plan {n}: {from} to {to}");
+        }
+        var nav = kept.Runtime.Navigation;
+        Assert.InRange(nav.KeptPathRoom, 1, 4899);
+        Assert.InRange(nav.PathsReused, 200, 4800);
+    }
 }
