@@ -23,6 +23,8 @@ public sealed class Transform
     private bool dirty = true;
     // the world rotation alone may be refreshed before the matrix; a dirty rotation implies a dirty matrix
     private bool rotationDirty = true;
+    // children whose matrix, and whose rotation, is clean: marking skips a subtree that is dirty already
+    private int cleanChildren, rotationCleanChildren;
     // filed trigger and solid colliders on this object: the physics world hears when it may have moved
     internal int FiledColliders;
     internal bool MoveQueued;
@@ -144,6 +146,8 @@ public sealed class Transform
         if (holes > 0 && children.Count == children.Capacity) Compact();
         child.slot = children.Count;
         children.Add(child);
+        if (!child.dirty) cleanChildren++;
+        if (!child.rotationDirty) rotationCleanChildren++;
     }
 
     internal void RemoveChild(Transform child)
@@ -151,6 +155,8 @@ public sealed class Transform
         int i = child.slot;
         if ((uint)i >= (uint)children.Count || children[i] != child) return;
         child.slot = -1;
+        if (!child.dirty) cleanChildren--;
+        if (!child.rotationDirty) rotationCleanChildren--;
         if (i < children.Count - 1) { children[i] = null!; holes++; return; }
         children.RemoveAt(i);
         while (holes > 0 && children[^1] == null) { children.RemoveAt(children.Count - 1); holes--; }
@@ -196,9 +202,21 @@ public sealed class Transform
     private void MarkDirty(bool rotation)
     {
         if (dirty && (!rotation || rotationDirty)) return;
-        if (!dirty && FiledColliders > 0 && !MoveQueued) SceneObject.Runtime.Physics.MayHaveMoved(this);
-        dirty = true;
-        if (rotation) rotationDirty = true;
+        // a node in its parent's list (slot set) is counted there
+        bool counted = parent != null && slot >= 0;
+        if (!dirty)
+        {
+            if (FiledColliders > 0 && !MoveQueued) SceneObject.Runtime.Physics.MayHaveMoved(this);
+            dirty = true;
+            if (counted) parent!.cleanChildren--;
+        }
+        if (rotation && !rotationDirty)
+        {
+            rotationDirty = true;
+            if (counted) parent!.rotationCleanChildren--;
+        }
+        // children that are dirty already (in what this marking makes dirty) are left alone, and so are their subtrees
+        if ((rotation ? rotationCleanChildren : cleanChildren) == 0) return;
         for (int i = 0; i < children.Count; i++) children[i]?.MarkDirty(rotation);
     }
 
@@ -207,6 +225,7 @@ public sealed class Transform
         if (!rotationDirty) return;
         worldRotation = parent == null ? localRotation : Quaternion.Normalize(Quaternion.Concatenate(localRotation, parent.Rotation));
         rotationDirty = false;
+        if (parent != null && slot >= 0) parent.rotationCleanChildren++;
     }
 
     private void Refresh()
@@ -216,5 +235,6 @@ public sealed class Transform
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         world = parent == null ? local : local * parent.WorldMatrix;
         dirty = false;
+        if (parent != null && slot >= 0) parent.cleanChildren++;
     }
 }

@@ -411,6 +411,64 @@ public class EngineLoopTests
     }
 
     [Fact]
+    public void World_placements_follow_every_change_up_the_chain_through_re_parenting_and_destroying()
+    {
+        // a small tree moved, turned, scaled and re-hung at random; every read checked against the chain of local values
+        using var h = new Harness();
+        var rng = new Random(5);
+        var all = new List<Transform>();
+        var gone = new List<Transform>();
+        for (int i = 0; i < 40; i++)
+            all.Add(h.NewObject("n" + i, i == 0 ? null : all[rng.Next(all.Count)]).Transform);
+        static Matrix4x4 World(Transform t)
+        {
+            var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+            return t.Parent == null ? local : local * World(t.Parent);
+        }
+        static Quaternion Turn(Transform t) =>
+            t.Parent == null ? t.LocalRotation : Quaternion.Normalize(Quaternion.Concatenate(t.LocalRotation, Turn(t.Parent)));
+        float R() => (float)(rng.NextDouble() * 4 - 2);
+        for (int step = 0; step < 20000; step++)
+        {
+            var t = all[rng.Next(all.Count)];
+            switch (rng.Next(12))
+            {
+                case 0: t.LocalPosition = new Vector3(R(), R(), R()); break;
+                case 1: t.Position = new Vector3(R(), R(), R()); break;
+                case 2: t.LocalRotation = Quaternion.CreateFromYawPitchRoll(R(), R(), R()); break;
+                case 3: t.Rotation = Quaternion.CreateFromYawPitchRoll(R(), 0f, 0f); break;
+                case 4: t.LocalScale = new Vector3(1f + R() * 0.2f, 1f, 1f); break;
+                case 5:
+                    var p = all[rng.Next(all.Count)];
+                    bool under = false;
+                    for (var q = p; q != null; q = q.Parent) under |= q == t;
+                    if (!under) t.SetParent(rng.Next(2) == 0 ? p : null, keepWorld: rng.Next(2) == 0);
+                    break;
+                case 6 when all.Count > 20 && t.ChildCount == 0:
+                    SceneObject.DestroyImmediate(t.SceneObject);
+                    all.Remove(t);
+                    gone.Add(t);
+                    break;
+                case 6 when gone.Count > 0:
+                    // a destroyed node still held somewhere is moved and read: its old parent must not hear of it
+                    var g = gone[rng.Next(gone.Count)];
+                    _ = g.Position;
+                    g.LocalPosition = new Vector3(R(), R(), R());
+                    break;
+                case 7:
+                    all.Add(h.NewObject("n" + step, t).Transform);
+                    break;
+                case 8:
+                    Assert.True(Turn(t) == t.Rotation, $"step {step}: rotation of {t.SceneObject.Name}");
+                    break;
+                default:
+                    Assert.True(World(t) == t.WorldMatrix, $"step {step}: placement of {t.SceneObject.Name}");
+                    break;
+            }
+        }
+    }
+
+    [Fact]
     public void A_background_load_switches_at_the_end_of_a_frame_once_prepared_and_a_failed_one_keeps_the_scene()
     {
         using var h = new Harness();
