@@ -22,6 +22,9 @@ public sealed class BlobShadows : IDisposable
     private Texture2D texture;
     private bool loaded;
 
+    /// <summary>Room for <paramref name="blobs"/> blobs a frame.</summary>
+    public void Reserve(int blobs) => quads.EnsureCapacity(blobs);
+
     /// <summary>The blobs gathered since the last <see cref="Draw"/>.</summary>
     public List<Quad> Quads => quads;
 

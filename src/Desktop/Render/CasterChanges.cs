@@ -26,6 +26,9 @@ public sealed class CasterChanges
     private int frame, rects;
     private bool whole, forgotten = true;
 
+    /// <summary>Room for <paramref name="casters"/> casters.</summary>
+    public void Reserve(int casters) => held.EnsureCapacity(casters);
+
     /// <summary>Whether the whole map is drawn this frame (a new map, a new frame, or asked for).</summary>
     public bool Whole => whole;
 

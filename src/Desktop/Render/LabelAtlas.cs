@@ -56,7 +56,7 @@ public sealed class LabelAtlas : IDisposable
     /// <summary>A place in the texture, in its drawing pixels (from the top left).</summary>
     public readonly record struct Place(int X, int Y, int Width, int Height);
 
-    private readonly Dictionary<Look, Place> places = new(256);
+    private readonly Dictionary<Look, Place> places = new(MaxLooks);
     private readonly ShelfPacker shelves = new(Side);
     private RenderTexture2D target;
     private bool loaded;

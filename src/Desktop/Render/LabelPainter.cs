@@ -88,6 +88,13 @@ public sealed unsafe class LabelPainter : IDisposable
     /// <summary>The clock the looks pulse with, when held (a frame drawn again for a check); null: the window's.</summary>
     internal float? HeldTime { get; set; }
 
+    /// <summary>Room for <paramref name="labels"/> labels a frame.</summary>
+    public void Reserve(int labels)
+    {
+        ordered.EnsureCapacity(labels);
+        copies.EnsureCapacity(labels);
+    }
+
     public void Draw(List<WorldLabel> labels, List<ModelView> looks, Camera3D camera, int width, int height)
     {
         float pxPerUnit = PixelsPerUnit(camera, height);

@@ -408,6 +408,9 @@ public sealed class PoseAtlas : IDisposable
     /// <summary>Draws the pose of <paramref name="cell"/> this frame with its middle at <paramref name="centre"/> (Raylib space).</summary>
     public void Add(int cell, Vector3 centre) => quads.Add(new Quad { Centre = centre, Cell = cell });
 
+    /// <summary>Room for <paramref name="views"/> views drawn from the atlas a frame.</summary>
+    public void Reserve(int views) => quads.EnsureCapacity(views);
+
     /// <summary>
     /// Draws this frame's quads inside the frame's BeginMode3D, taking shadows from
     /// <paramref name="shadows"/> in its mode (Off, Both or Moving).

@@ -19,6 +19,15 @@ public sealed class SceneViews
     private readonly List<WorldLabel> allLabels = new(64);
     private readonly List<CameraView> cameras = new(4);
 
+    /// <summary>Room for <paramref name="models"/> models and <paramref name="labels"/> labels in the frame's lists.</summary>
+    public void Reserve(int models, int labels)
+    {
+        allModels.EnsureCapacity(models);
+        Models.EnsureCapacity(models);
+        allLabels.EnsureCapacity(labels);
+        Labels.EnsureCapacity(labels);
+    }
+
     public void Collect(Runtime runtime)
     {
         var persistent = runtime.Scenes.Persistent;

@@ -197,6 +197,14 @@ public sealed class ShadowMap : IDisposable
     // what the moving map holds, to draw again only where a caster changed
     private readonly CasterChanges changes = new();
     private readonly List<Vector4> casterRects = new(256);
+
+    /// <summary>Room for <paramref name="casters"/> casters in the moving map's lists.</summary>
+    public void Reserve(int casters)
+    {
+        casterRects.EnsureCapacity(casters);
+        changes.Reserve(casters);
+    }
+
     private int frameVersion, movingVersion = -1, changedRects;
     /// <summary>Casters drawn into the moving map in the last frame (the others kept their shadow from before).</summary>
     public int LastCastersDrawn { get; private set; }

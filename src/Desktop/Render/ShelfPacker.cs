@@ -12,10 +12,15 @@ public sealed class ShelfPacker
 
     private struct Shelf { public int Y, Height, Used; }
 
-    private readonly List<Shelf> shelves = new(64);
+    private readonly List<Shelf> shelves;
     private int shelvesEnd;
 
-    public ShelfPacker(int side) => Side = side;
+    // room for the most shelves the side takes (each at least a row step high)
+    public ShelfPacker(int side)
+    {
+        Side = side;
+        shelves = new List<Shelf>(Math.Max(side, 0) / RowStep + 1);
+    }
 
     public int Side { get; }
 

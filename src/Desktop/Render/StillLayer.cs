@@ -143,6 +143,8 @@ public sealed class StillLayer : IDisposable
         Moving.EnsureCapacity(views);
         pictured.EnsureCapacity(views);
         drawing.EnsureCapacity(views);
+        drop.EnsureCapacity(views);
+        joined.EnsureCapacity(views);
     }
 
     private int reserved;

@@ -108,11 +108,35 @@ public sealed partial class WorldRenderer : IDisposable
     /// <summary>The game's shadow setting: shadows from the sun when on, blob shadows under characters and items when off.</summary>
     public bool Shadows { get; set; } = true;
 
+    private int reservedModels, reservedLabels;
+
+    /// <summary>
+    /// Room in every list a frame fills per view for as many models and labels as are attached
+    /// (switched on or not), twofold when they grow: a view first switched on in play grows nothing.
+    /// </summary>
+    private void Reserve(int models, int labelCount)
+    {
+        if (!loaded || (models <= reservedModels && labelCount <= reservedLabels)) return;
+        reservedModels = Math.Max(models, 2 * reservedModels);
+        reservedLabels = Math.Max(labelCount, 2 * reservedLabels);
+        views.Reserve(reservedModels, reservedLabels);
+        still.Reserve(reservedModels);
+        shadowed.EnsureCapacity(reservedModels);
+        labelLooks.EnsureCapacity(reservedModels);
+        fromAtlas.EnsureCapacity(reservedModels);
+        castersInSight.EnsureCapacity(reservedModels);
+        shadowMap.Reserve(reservedModels);
+        blobs.Reserve(reservedModels);
+        poses.Reserve(reservedModels);
+        labels.Reserve(reservedLabels);
+    }
+
     /// <summary>Draws the world through the scene's camera, or through <paramref name="through"/> when given.</summary>
     public void Draw(Runtime runtime, int width, int height, CameraView? through = null)
     {
         repaint.BeginFrame(width, height);
         repaintable = false;
+        Reserve(runtime.Views.Models.AttachedCount, runtime.Views.Labels.AttachedCount);
         views.Collect(runtime);
         Shadows = runtime.Services.Get<QualitySettings>()?.Shadows ?? true;
         var cam = through ?? views.Camera;
@@ -132,7 +156,6 @@ public sealed partial class WorldRenderer : IDisposable
         // only blob shadows look for a shadow of a view's own
         if (Shadows) shadowed.Clear();
         else MarkShadowed();
-        still.Reserve(runtime.Views.Models.AttachedCount);
         still.Sort(views.Models, runtime.Scenes.ActiveScene, isStill);
         BeginShadows(runtime);
         bool fromPicture = still.Prepare(ref camera, width, height, cam.Background, drawStill, stillBounds);
