@@ -321,6 +321,33 @@ public sealed partial class GamePlayController
             if (l is LocationLineUp queue) queue.customers.EnsureCapacity(playerCustomers.Count);
         playerMine?.Transform.ReserveChildren(playerMine.Transform.ChildCount + 64);
         playerCollector?.Transform.ReserveChildren(playerCollector.Transform.ChildCount + 64);
+        ReserveItems();
+    }
+
+    /// <summary>
+    /// Every item pool is sized for the most items of its kind that can be out at once, so no
+    /// new peak in play makes a copy: its machines' trays, and what any kind may fill (the
+    /// stacks carried, the table tops, a bite in every chair, one item on its way to the trash
+    /// for each carrier). The copies are made a few a frame.
+    /// </summary>
+    private void ReserveItems()
+    {
+        var items = ItemController.Instance;
+        if (items == null) return;
+        int shared = 0;
+        if (playerMine != null) shared += playerMine.positions.Count + 1;
+        foreach (var s in playerStaffs)
+            if (s != null) shared += s.positions.Count + 1;
+        foreach (var l in _locations)
+            if (l is DiningTable t) shared += t.product.positions.Count + t.tranChairs.Count;
+        foreach (var kind in items.poolKinds)
+        {
+            if (kind is ItemType.MONEY or ItemType.SUITCASE) continue;
+            int held = shared;
+            foreach (var l in _locations)
+                if (l is LocationMachine m) held += m.SlotsFor(kind);
+            items.GetPool(kind)?.Reserve(held);
+        }
     }
 
     /// <summary>The map's upgrade entries, built once from configuration and saves.</summary>

@@ -166,6 +166,15 @@ public class LocationMachine : LocationBase
         return needItems;
     }
 
+    /// <summary>Items of <paramref name="kind"/> this machine can hold at once: its trays' slots, and one taken from each material tray on its way in.</summary>
+    public int SlotsFor(ItemType kind)
+    {
+        int n = product.itemType == kind ? product.positions.Count : 0;
+        foreach (var m in materials)
+            if (m.itemType == kind) n += m.positions.Count + 1;
+        return n;
+    }
+
     public override bool HasMaterial() => materials != null && materials.Count > 0;
     public override ItemType GetProductType() => product.itemType;
     public override Vector3 GetPosProduct() => posProductCenter != null ? posProductCenter.Position : Transform.Position;

@@ -7,6 +7,8 @@ namespace TinyDiner;
 /// A pool of copies of one template. Idle copies are switched off and parked under the pool
 /// object at <see cref="hidePosition"/>; when all are lent the pool grows by half its size (at
 /// least one copy), so a busier stretch of play makes copies a few times, not at every new peak.
+/// A pool given the most copies that can be out at once (<see cref="Reserve"/>) makes them a
+/// few a frame, so play never waits on a new copy.
 /// </summary>
 public sealed class PoolManager : Component
 {
@@ -30,8 +32,15 @@ public sealed class PoolManager : Component
             if (MakeObject() == null) break;
     }
 
+    // the copies Reserve asked for
+    private int reserved;
+
+    /// <summary>Makes copies up to <paramref name="copies"/> in all, a few a frame from the next update on (a restore is not held up).</summary>
+    public void Reserve(int copies) => reserved = Math.Max(reserved, copies);
+
     protected override void Update()
     {
+        if (pool.Count < reserved) TopUp();
         if (waitingBack.Count == 0) return;
         int frame = Time.FrameCount;
         for (int i = waitingBack.Count - 1; i >= 0; i--)
@@ -70,6 +79,12 @@ public sealed class PoolManager : Component
         for (int extra = before / 2 - 1; extra > 0; extra--)
             if (MakeObject() == null) break;
         return made;
+    }
+
+    private void TopUp()
+    {
+        for (int n = Math.Max(8, reserved / 32); n > 0 && pool.Count < reserved; n--)
+            if (MakeObject() == null) { reserved = 0; return; }
     }
 
     public void GiveBackObject(SceneObject obj)

@@ -68,6 +68,29 @@ public class ItemPoolTests
     }
 
     [Fact]
+    public void A_reserved_pool_makes_its_copies_a_few_a_frame_and_then_lends_them_all_without_making_one()
+    {
+        using var w = new ItemWorld(true, ItemType.HOT_DOG);
+        var pool = w.Items.GetPool(ItemType.HOT_DOG);
+        pool.Reserve(100);
+        Assert.Equal(2, pool.pool.Count); // nothing made at the call: a restore is not held up
+        w.H.Step();
+        Assert.InRange(pool.pool.Count, 3, 99);
+        w.H.Step(20);
+        Assert.Equal(100, pool.pool.Count);
+
+        var lent = new ItemBase[100];
+        long bytes = Allocations.Fewest(3, () =>
+        {
+            for (int i = 0; i < lent.Length; i++) lent[i] = w.Items.BorrowItem(ItemType.HOT_DOG);
+            for (int i = 0; i < lent.Length; i++) lent[i].GiveBack();
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(100, pool.pool.Count);
+        Assert.Equal(100, lent.Distinct().Count());
+    }
+
+    [Fact]
     public void A_kind_without_pool_is_served_a_money_note_and_a_missing_template_falls_back()
     {
         using var w = new ItemWorld(true, ItemType.HOT_DOG);
