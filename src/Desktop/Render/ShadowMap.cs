@@ -144,6 +144,9 @@ public sealed class ShadowMap : IDisposable
         receiveZ = Raylib.GetShaderLocation(receive, "fromPictureZ");
         receiveSize = Raylib.GetShaderLocation(receive, "shadowSize");
         receiveFlip = Raylib.GetShaderLocation(receive, "pictureFlip");
+        // a native function's first call binds it, and that allocates: a map made and freed now is not the first in play
+        var bind = default(Target);
+        if (Ensure(ref bind, 4, 4)) Free(ref bind);
         loaded = true;
     }
 
@@ -358,23 +361,25 @@ public sealed class ShadowMap : IDisposable
         seeThrough.ShadowMaps(a, b);
     }
 
-    private bool Ensure(ref Target t)
+    private bool Ensure(ref Target t) => Ensure(ref t, Frame.Width, Frame.Height);
+
+    private bool Ensure(ref Target t, int width, int height)
     {
-        if (t.Fbo != 0 && t.Width == Frame.Width && t.Height == Frame.Height) return true;
+        if (t.Fbo != 0 && t.Width == width && t.Height == height) return true;
         Free(ref t);
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return false;
         unsafe
         {
-            t.Colour = Rlgl.LoadTexture(null, Frame.Width, Frame.Height, PixelFormat.UncompressedGrayscale, 1);
+            t.Colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedGrayscale, 1);
         }
-        t.Depth = Rlgl.LoadTextureDepth(Frame.Width, Frame.Height, false);
+        t.Depth = Rlgl.LoadTextureDepth(width, height, false);
         if (HardwareCompare) CompareInSampler(t.Depth);
         Rlgl.FramebufferAttach(fbo, t.Colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.FramebufferAttach(fbo, t.Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         t.Fbo = fbo;
-        t.Width = Frame.Width;
-        t.Height = Frame.Height;
+        t.Width = width;
+        t.Height = height;
         if (Rlgl.FramebufferComplete(fbo)) return true;
         Free(ref t);
         return false;
