@@ -88,11 +88,15 @@ public sealed unsafe class LabelPainter : IDisposable
     /// <summary>The clock the looks pulse with, when held (a frame drawn again for a check); null: the window's.</summary>
     internal float? HeldTime { get; set; }
 
-    /// <summary>Room for <paramref name="labels"/> labels a frame.</summary>
+    /// <summary>Texts kept per label: a label's text changes a few times in the two turns a text is kept (a timer every second, a count at each delivery).</summary>
+    public const int TextsPerLabel = 8;
+
+    /// <summary>Room for <paramref name="labels"/> labels a frame, and for their texts.</summary>
     public void Reserve(int labels)
     {
         ordered.EnsureCapacity(labels);
         copies.EnsureCapacity(labels);
+        texts.Reserve(labels * TextsPerLabel);
     }
 
     public void Draw(List<WorldLabel> labels, List<ModelView> looks, Camera3D camera, int width, int height)

@@ -76,9 +76,10 @@ internal sealed unsafe class UiText
     }
 
     private readonly Dictionary<UIText, Layout> layouts = new(SpareLayouts * 4);
-    private readonly List<UIText> stale = new();
+    // room for every layout: the texts let go at once, and all of them back among the spare ones
+    private readonly List<UIText> stale = new(SpareLayouts * 4);
     // layouts of texts that went away, for the next new texts (a booster offer's panel comes and goes)
-    private readonly Stack<Layout> spare = new();
+    private readonly Stack<Layout> spare = new(SpareLayouts * 4);
     private Font regular, bold;
     private bool ownRegular, ownBold;
 
@@ -338,6 +339,8 @@ internal sealed unsafe class UiText
         if (!layouts.TryGetValue(txt, out var layout))
         {
             layouts[txt] = layout = spare.Count > 0 ? spare.Pop() : new Layout();
+            stale.EnsureCapacity(layouts.Count);
+            spare.EnsureCapacity(spare.Count + layouts.Count);
             layout.Clear();
             layout.Generation = -1;
         }
