@@ -50,7 +50,7 @@ public class SubLocationMoney : Component
         curMoney = 0;
         moneyMax = itemMax = xMax * yMax * zMax;
         tranMoney ??= Transform;
-        // a full pile's notes and as many again flying in over it (they fly off back to their pool)
+        // a full pile's notes and as many again flying in
         tranMoney.ReserveChildren(tranMoney.ChildCount + 2 * itemMax);
         // made with the pile, not at its first take in the middle of play
         if (!isSuitcase) takeRoutine = new TakeRoutine(this);
@@ -98,8 +98,9 @@ public class SubLocationMoney : Component
         var slot = GetMoneyPosition();
         if (IsFull(slot))
         {
-            // the pile shows no more: the note flies off and goes back to its pool
-            note.MoveNormal(tranMoney, from, slot, Vector3.Zero, LayTime, note.giveBackAction, Ease.InSine);
+            // the pile shows no more: the note flies off and goes back to its pool, from the flight node
+            // (room for every note there), not among the pile's own children (payments at once have no bound)
+            note.MoveParabolGlobal(from, tranMoney.TransformPoint(slot), Vector3.Zero, LayTime, note.giveBackAction, Ease.InSine);
             return;
         }
         itemMoneys.Add(note);

@@ -131,6 +131,12 @@ public class MoneyPileTests
         Assert.Equal(lent + 7, notes.Count(n => n.isUsing));
         lf.H.RunFor(0.3f);
         Assert.Equal(lent, notes.Count(n => n.isUsing)); // the 7 that found no room are back
+
+        // payments at once over a full pile fly off from the flight node: the pile's children are its own notes
+        for (int i = 0; i < 3; i++) pile.PaymentMoney(30, Vector3.Zero);
+        Assert.Equal(30, pile.Transform.ChildCount);
+        lf.H.RunFor(0.3f);
+        Assert.Equal(lent, notes.Count(n => n.isUsing));
     }
 
     public static TheoryData<int, bool, int, bool, int, bool> SpendCases => new()
