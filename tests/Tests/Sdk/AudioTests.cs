@@ -61,6 +61,11 @@ public class AudioTests
 
         audio.PlaySound("sfx_cashIn", false);
         Assert.Equal(players, audio.poolNivraAudioItem.pool.Count); // reused, not grown
+
+        // more at once than there are players: the rest are left out, no player is made in play
+        for (int i = 0; i < NivraAudioController.SoundPlayers + 4; i++) audio.PlaySound("sfx_btnClick", false);
+        Assert.Equal(NivraAudioController.SoundPlayers, audio.poolNivraAudioItem.InUse);
+        Assert.Equal(NivraAudioController.SoundPlayers, audio.poolNivraAudioItem.pool.Count);
     }
 
     [Fact]

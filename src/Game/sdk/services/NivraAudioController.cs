@@ -65,7 +65,7 @@ public sealed class NivraAudioController : SingleInstance<NivraAudioController>
         NivraSounds.Prepare();
     }
 
-    /// <summary>Sound players made with the controller.</summary>
+    /// <summary>Sound players made with the controller: at most this many effects sound at once.</summary>
     public const int SoundPlayers = 16;
 
     private NivraObjectPoolManager BuildPool()
@@ -78,8 +78,10 @@ public sealed class NivraAudioController : SingleInstance<NivraAudioController>
         template.AddComponent<NivraAudioItem>();
         template.AddComponent<NivraObjectPoolItem>();
         pool.template = template;
-        // room for the sounds of a busy moment (payments, pick-ups, clicks) at once: a new peak in play makes no player
+        // room for the sounds of a busy moment (payments, pick-ups, clicks) at once, and no more: a
+        // sound asked for while all of them play is left out, so a new peak in play makes no player
         pool.amountFirst = SoundPlayers;
+        pool.maxCount = SoundPlayers;
         return pool;
     }
 

@@ -5,7 +5,8 @@ namespace NivraSdk;
 
 /// <summary>
 /// Lends copies of a template and takes them back; objects are made when every one is lent
-/// out and never destroyed, so the pool grows to the largest number used at once.
+/// out and never destroyed, so the pool grows to the largest number used at once, or up to
+/// <see cref="maxCount"/>: then a borrow with every copy lent gets none.
 /// </summary>
 public sealed class NivraObjectPoolManager : Component
 {
@@ -14,6 +15,8 @@ public sealed class NivraObjectPoolManager : Component
     public Vector3 hidePosition;
     public int amountFirst;
     public int count = 1;
+    /// <summary>Copies the pool makes at most; 0: no limit.</summary>
+    public int maxCount;
 
     protected override void Start()
     {
@@ -51,6 +54,7 @@ public sealed class NivraObjectPoolManager : Component
             item.isUsing = true;
             return item;
         }
+        if (maxCount > 0 && pool.Count >= maxCount) return null;
         var made = CreateObject();
         if (made != null) made.isUsing = true;
         return made;
