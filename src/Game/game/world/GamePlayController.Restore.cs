@@ -328,7 +328,7 @@ public sealed partial class GamePlayController
     /// Every item pool is sized for the most items of its kind that can be out at once, so no
     /// new peak in play makes a copy: its machines' trays, and what any kind may fill (the
     /// stacks carried, the table tops, a bite in every chair, one item on its way to the trash
-    /// for each carrier). The copies are made a few a frame.
+    /// for each carrier), and the money notes for every pile. The copies are made a few a frame.
     /// </summary>
     private void ReserveItems()
     {
@@ -348,7 +348,18 @@ public sealed partial class GamePlayController
                 if (l is LocationMachine m) held += m.SlotsFor(kind);
             items.GetPool(kind)?.Reserve(held);
         }
+        // notes: three piles' worth for each pile (laid, flying in over it, flying to a taker), and the drops and build payments
+        int notes = MoneyNotesSpare;
+        foreach (var l in _locations)
+        {
+            var pile = l is DiningTable t ? t.locationMoney : l is LocationDecor d ? d.locationMoney : null;
+            if (pile != null && !pile.isSuitcase) notes += 3 * Math.Max(1, pile.xMax) * Math.Max(1, pile.yMax) * Math.Max(1, pile.zMax);
+        }
+        items.GetPool(ItemType.MONEY)?.Reserve(notes);
     }
+
+    /// <summary>Notes out at once beside the piles: a money drop's burst, the notes paid into a build site.</summary>
+    public const int MoneyNotesSpare = 64;
 
     /// <summary>The map's upgrade entries, built once from configuration and saves.</summary>
     public List<UpgradeData> GetUpgradeDatas()
