@@ -196,9 +196,7 @@ public sealed class WindowHost : Host
     {
         // F11 is the settings' switch: the same path, and the choice is kept
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || ScriptedKeyPressed(Key.F11)) GameSettings.SetFullscreen(!GameSettings.IsFullscreen);
-        bool wasFullscreen = Raylib.IsWindowFullscreen();
         fullscreen?.Update();
-        if (Raylib.IsWindowFullscreen() != wasFullscreen) world.Repaint.Reprobe();
         if (ScriptedKeyPressed(Key.F12)) screenshots.AskPicture();
         UpdatePause(runtime);
         ApplyFrameRate(runtime);
@@ -209,9 +207,16 @@ public sealed class WindowHost : Host
     protected override bool LimitReached(Runtime r) =>
         bench != null ? bench.Done || (Options.Seconds > 0f && r.Time.UnscaledTime >= Options.Seconds) : base.LimitReached(r);
 
+    // fullscreen and whether it was done by hand, as the last frame was drawn
+    private (bool on, bool byHand) windowShape;
+
     /// <summary>One picture: the game (world, joystick, UI, the paused card) or the gallery, then the swap.</summary>
     private void DrawFrame(Runtime runtime, bool last)
     {
+        // fullscreen on or off (F11, the settings' switch, the fallback by hand) gives the window a new
+        // buffer, before the render size says so
+        var shape = (fullscreen?.On ?? false, fullscreen?.ByHand ?? false);
+        if (shape != windowShape) { windowShape = shape; world.Repaint.Reprobe(); }
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         Observers.BeforeDraw(runtime);
         Raylib.BeginDrawing();

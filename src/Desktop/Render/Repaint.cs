@@ -76,6 +76,8 @@ public sealed unsafe class Repaint : IDisposable
     private int probes, width, height, sinceFull;
     private uint marker;
     private bool markerWritten, lastValid, capturing, captureFailed, enabled;
+    // the last frame's marker is still in the first pixel of the kept buffer
+    private bool markerShown;
     // what the last frame was drawn from: the picture's redraws, its place, the window's size
     private (int redraws, int x, int y, int w, int h) lastKey = (-1, 0, 0, 0, 0), key;
 
@@ -118,6 +120,7 @@ public sealed unsafe class Repaint : IDisposable
     public void BeginFrame(int w, int h)
     {
         Partial = false;
+        markerShown = false;
         moving.NowCount = shade.NowCount = overlay.NowCount = 0;
         if (!enabled) return;
         if (w != width || h != height)
@@ -129,6 +132,7 @@ public sealed unsafe class Repaint : IDisposable
         }
         if (!markerWritten) return;
         markerWritten = false;
+        markerShown = true;
         Rlgl.DrawRenderBatchActive();
         uint got = SystemGl.ReadWindowPixel(0, 0);
         if (got != marker) { keeping = Keeping.NotKept; return; }
@@ -156,6 +160,7 @@ public sealed unsafe class Repaint : IDisposable
             return 0;
         }
         damage.Reset(width, height, Tile);
+        if (markerShown) damage.Mark(0f, 0f, 1f, 1f);
         moving.Mark(damage, false);
         moving.Mark(damage, true);
         shade.Mark(damage, false);

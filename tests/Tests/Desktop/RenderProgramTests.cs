@@ -73,6 +73,17 @@ public class RenderProgramTests
     }
 
     [XvfbFact]
+    public void Frames_repainted_in_part_around_fullscreen_on_and_off_match_the_frames_drawn_whole()
+    {
+        // the frame of the switch lands in a new buffer, and the probe's marker stays in the kept one
+        using var dir = new TempDir();
+        var r = DesktopProgram.RunUnderXvfbWithEnvironment(Timeout, new Dictionary<string, string> { ["TINYDINER_DAMAGE_CHECK"] = "on" },
+            "--bot", "--frames", "560", "--size", "375x667", "--key", "F11@400", "--key", "F11@480", "--data-dir", dir.File("data"), "--seed", "4");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.DoesNotContain("Repaint check", r.Stderr + r.Stdout);
+    }
+
+    [XvfbFact]
     public void Map_drawn_from_the_still_picture_looks_as_drawn_directly()
     {
         using var dir = new TempDir();
