@@ -197,9 +197,9 @@ public sealed class RenderBench : IFrameObserver
         if (world != null)
         {
             var r = world.Repaint;
-            sb.AppendLine(string.Format(ci, "repaint: {0} frames in part (mean {1:0.0} % of the screen), {2} full, {3} differed in the check ({4} checked){5}",
+            sb.AppendLine(string.Format(ci, "repaint: {0} frames in part (mean {1:0.0} % of the screen, {6:0.#} rectangles), {2} full, {3} differed in the check ({4} checked){5}",
                 r.PartFrames, r.PartFrames > 0 ? 100.0 * r.PartShare / r.PartFrames : 0.0, r.FullFrames, r.CheckFailures, r.CheckedFrames,
-                r.Kept ? "" : "; the back buffer is not known to be kept"));
+                r.Kept ? "" : "; the back buffer is not known to be kept", r.PartFrames > 0 ? r.PartRects / (double)r.PartFrames : 0.0));
         }
         sb.AppendLine(string.Format(ci, "allocated bytes per frame: render {0:0.#} (world pass {2:0.#}), whole frame {1:0.#}; frames that allocated: {3}", renderBytes, frameBytes, worldBytes, allocFrames));
         sb.Append(string.Format(ci,

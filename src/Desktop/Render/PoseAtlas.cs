@@ -411,6 +411,15 @@ public sealed class PoseAtlas : IDisposable
     /// <summary>Room for <paramref name="views"/> views drawn from the atlas a frame.</summary>
     public void Reserve(int views) => quads.EnsureCapacity(views);
 
+    /// <summary>Leaves out this frame's quads whose <paramref name="keep"/> entry (in the order added) is false.</summary>
+    public void Keep(List<bool> keep)
+    {
+        int n = 0;
+        for (int i = 0; i < quads.Count; i++)
+            if (i >= keep.Count || keep[i]) quads[n++] = quads[i];
+        quads.RemoveRange(n, quads.Count - n);
+    }
+
     /// <summary>
     /// Draws this frame's quads inside the frame's BeginMode3D, taking shadows from
     /// <paramref name="shadows"/> in its mode (Off, Both or Moving).

@@ -33,22 +33,41 @@ public sealed unsafe class Repaint : IDisposable
     public static readonly bool Checking =
         Environment.GetEnvironmentVariable("TINYDINER_DAMAGE_CHECK") is string c && c.Equals("on", StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>A box a layer drew in this frame: screen pixels from the bottom left (x1, y1 exclusive).</summary>
+    /// <summary>A box a layer drew in this frame (screen pixels from the bottom left, x1, y1 exclusive) and a key of what it drew there.</summary>
     public struct Record
     {
         public float X0, Y0, X1, Y1;
+        public ulong Key;
+
+        public readonly bool Same(in Record o) => Key == o.Key && X0 == o.X0 && Y0 == o.Y0 && X1 == o.X1 && Y1 == o.Y1;
     }
 
-    /// <summary>One layer's boxes, this frame's and the last.</summary>
+    /// <summary>One layer's boxes in the order they are drawn, this frame's and the last.</summary>
     private sealed class Layer
     {
         public Record[] Now = new Record[256], Then = new Record[256];
         public int NowCount, ThenCount;
 
-        public void Add(float x0, float y0, float x1, float y1)
+        public void Add(float x0, float y0, float x1, float y1, ulong key)
         {
             if (NowCount == Now.Length) Array.Resize(ref Now, NowCount * 2);
-            Now[NowCount++] = new Record { X0 = x0, Y0 = y0, X1 = x1, Y1 = y1 };
+            Now[NowCount++] = new Record { X0 = x0, Y0 = y0, X1 = x1, Y1 = y1, Key = key };
+        }
+
+        /// <summary>
+        /// Marks where this frame's draws differ from the last's, place by place: a pixel whose
+        /// covering draws (in order) changed lies under the old or the new box of one that differs.
+        /// </summary>
+        public void MarkChanged(TileMask mask)
+        {
+            int n = Math.Max(NowCount, ThenCount);
+            for (int i = 0; i < n; i++)
+            {
+                bool now = i < NowCount, then = i < ThenCount;
+                if (now && then && Now[i].Same(Then[i])) continue;
+                if (now) mask.Mark(Now[i].X0, Now[i].Y0, Now[i].X1, Now[i].Y1);
+                if (then) mask.Mark(Then[i].X0, Then[i].Y0, Then[i].X1, Then[i].Y1);
+            }
         }
 
         public void Mark(TileMask mask, bool then)
@@ -96,6 +115,8 @@ public sealed unsafe class Repaint : IDisposable
     }
 
     public int PartFrames { get; private set; }
+    /// <summary>Rectangles of the damage over the frames drawn in part.</summary>
+    public long PartRects { get; private set; }
     public int FullFrames { get; private set; }
     /// <summary>Sum over the frames drawn in part of the share of the screen repainted.</summary>
     public double PartShare { get; private set; }
@@ -106,7 +127,7 @@ public sealed unsafe class Repaint : IDisposable
 
     public void Load()
     {
-        enabled = Wanted() && SystemGl.Framebuffers && SystemGl.Stencils;
+        enabled = Wanted() && SystemGl.Framebuffers && SystemGl.Reads;
         if (!enabled) return;
         var b = Rlgl.LoadRenderBatch(OverlayBuffers, OverlayQuads);
         batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
@@ -143,9 +164,9 @@ public sealed unsafe class Repaint : IDisposable
     public void FromPicture(int redraws, int x, int y) => key = (redraws, x, y, width, height);
 
     /// <summary>What moves (and the picture's see-through parts) draws inside this box (screen pixels, from the bottom left).</summary>
-    public void AddMoving(float x0, float y0, float x1, float y1) => moving.Add(x0, y0, x1, y1);
-    /// <summary>The moving shadows are laid inside this box.</summary>
-    public void AddShade(float x0, float y0, float x1, float y1) => shade.Add(x0, y0, x1, y1);
+    public void AddMoving(float x0, float y0, float x1, float y1, ulong key) => moving.Add(x0, y0, x1, y1, key);
+    /// <summary>The moving shadow of a caster whose key is <paramref name="key"/> may fall inside this box.</summary>
+    public void AddShade(float x0, float y0, float x1, float y1, ulong key) => shade.Add(x0, y0, x1, y1, key);
 
     /// <summary>
     /// Decides whether this frame repaints in part (after every <see cref="AddMoving"/> and
@@ -161,25 +182,55 @@ public sealed unsafe class Repaint : IDisposable
         }
         damage.Reset(width, height, Tile);
         if (markerShown) damage.Mark(0f, 0f, 1f, 1f);
-        moving.Mark(damage, false);
-        moving.Mark(damage, true);
-        shade.Mark(damage, false);
-        shade.Mark(damage, true);
+        moving.MarkChanged(damage);
+        shade.MarkChanged(damage);
+        // the overlay is drawn after the damage is known: under all of last frame's, so this frame's lands on what it covers
         overlay.Mark(damage, true);
-        int n = count = damage.Build();
+        // what moves and meets the damage is drawn whole, so its whole box joins it (and what
+        // that meets, and so on): nothing is drawn beside the damage, where it would land on itself
+        if (taken.Length < moving.NowCount) taken = new bool[Math.Max(moving.NowCount, taken.Length * 2)];
+        Array.Clear(taken, 0, moving.NowCount);
+        for (bool grew = true; grew;)
+        {
+            grew = false;
+            for (int i = 0; i < moving.NowCount; i++)
+            {
+                ref readonly var r = ref moving.Now[i];
+                if (taken[i] || !damage.Any(r.X0, r.Y0, r.X1, r.Y1)) continue;
+                damage.Mark(r.X0, r.Y0, r.X1, r.Y1);
+                taken[i] = grew = true;
+            }
+        }
+        int n = Keep(damage.Build());
         PartFrames++;
-        PartShare += width > 0 && height > 0 ? damage.Pixels() / (double)((long)width * height) : 0;
+        PartRects += n;
+        long pixels = 0;
+        for (int i = 0; i < n; i++) pixels += Area(rects[i]);
+        PartShare += width > 0 && height > 0 ? Math.Min(1.0, pixels / (double)((long)width * height)) : 0;
         return n;
     }
 
     private bool markerPending => keeping is Keeping.Unknown or Keeping.Probing || markerWritten;
 
     private int count;
+    private bool[] taken = new bool[256];
+    private (int x0, int y0, int x1, int y1)[] rects = new (int, int, int, int)[64];
     /// <summary>Rectangles of this frame's damage.</summary>
     public int Count => Partial ? count : 0;
 
     /// <summary>The <paramref name="i"/>-th rectangle of this frame's damage (pixels from the bottom left, x1, y1 exclusive).</summary>
-    public (int x0, int y0, int x1, int y1) Rect(int i) => damage.Rect(i);
+    public (int x0, int y0, int x1, int y1) Rect(int i) => rects[i];
+
+    /// <summary>Keeps the mask's <paramref name="n"/> rectangles (they do not overlap, so a blended draw repeated in each lands once); their number.</summary>
+    private int Keep(int n)
+    {
+        if (rects.Length < n) rects = new (int, int, int, int)[Math.Max(n, rects.Length * 2)];
+        for (int i = 0; i < n; i++) rects[i] = damage.Rect(i);
+        count = n;
+        return n;
+    }
+
+    private static long Area((int x0, int y0, int x1, int y1) r) => (long)(r.x1 - r.x0) * (r.y1 - r.y0);
 
     /// <summary>Starts recording the overlay (labels, arrows, the stick, the UI): from here until <see cref="EndOverlay"/> every 2D draw goes through a batch that is read back.</summary>
     public void BeginOverlay()
@@ -268,7 +319,10 @@ public sealed unsafe class Repaint : IDisposable
     }
 
     // the 2D draws' pixels run from the top; a pixel more on each side for smoothing
-    private void Overlay(float x0, float y0, float x1, float y1) => overlay.Add(x0 - 1f, height - y1 - 1f, x1 + 1f, height - y0 + 1f);
+    private void Overlay(float x0, float y0, float x1, float y1) => overlay.Add(x0 - 1f, height - y1 - 1f, x1 + 1f, height - y0 + 1f, 0);
+
+    /// <summary>Whether the box (screen pixels from the bottom left) meets this frame's damage; always on a whole frame.</summary>
+    public bool Meets(float x0, float y0, float x1, float y1) => !Partial || damage.Any(x0, y0, x1, y1);
 
     private static void Blank(VertexBuffer vb, int count)
     {

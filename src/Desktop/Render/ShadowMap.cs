@@ -422,7 +422,8 @@ public sealed class ShadowMap : IDisposable
     /// <paramref name="views"/> the rectangle its shadow may fall in, as screen tiles (before the
     /// picture's copy; <paramref name="repaint"/> is told each caster's box). False when none are.
     /// </summary>
-    public bool PlanReceive(StillLayer picture, List<ModelView> views, Func<ModelView, Matrix4x4?> caster, Repaint? repaint)
+    public bool PlanReceive(StillLayer picture, List<ModelView> views, Func<ModelView, Matrix4x4?> caster, Func<ModelView, (ulong key, Matrix4x4 box)> key,
+        Repaint? repaint)
     {
         planned = 0;
         LastReceivedPixels = 0;
@@ -451,7 +452,7 @@ public sealed class ShadowMap : IDisposable
                     x0 = MathF.Min(x0, outline[c].X); x1 = MathF.Max(x1, outline[c].X);
                     y0 = MathF.Min(y0, outline[c].Y); y1 = MathF.Max(y1, outline[c].Y);
                 }
-                repaint.AddShade(x0 - blur, y0 - blur, x1 + blur, y1 + blur);
+                repaint.AddShade(x0 - blur, y0 - blur, x1 + blur, y1 + blur, key(views[i]).key);
             }
             tiles.MarkHull(outline, blur); // in the screen's pixels
         }
@@ -507,9 +508,17 @@ public sealed class ShadowMap : IDisposable
         Rlgl.SetTexture(tex.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        for (int i = 0; i < planned; i++)
+        int parts = picture.Repaint is { Partial: true } r ? r.Count : 0;
+        for (int k = 0; k < planned * Math.Max(parts, 1); k++)
         {
-            var (x0, y0, x1, y1) = tiles.Rect(i);
+            var (x0, y0, x1, y1) = tiles.Rect(parts > 0 ? k / parts : k);
+            if (parts > 0)
+            {
+                // repainting a part: the shadows' rectangles within it
+                var (a0, b0, a1, b1) = picture.Repaint!.Rect(k % parts);
+                x0 = Math.Max(x0, a0); y0 = Math.Max(y0, b0); x1 = Math.Min(x1, a1); y1 = Math.Min(y1, b1);
+                if (x0 >= x1 || y0 >= y1) continue;
+            }
             float nx0 = 2f * x0 / sw - 1f, nx1 = 2f * x1 / sw - 1f, ny0 = 2f * y0 / sh - 1f, ny1 = 2f * y1 / sh - 1f;
             float u0 = (float)(x0 + ox) / texW, u1 = (float)(x1 + ox) / texW, v0 = (float)(y0 + oy) / texH, v1 = (float)(y1 + oy) / texH;
             Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(nx0, ny1);

@@ -397,7 +397,6 @@ public sealed class StillLayer : IDisposable
             PartRedraws++;
         }
         Raylib.ClearBackground(WorldRenderer.ToRaylib(background));
-        if (blitCopy && !part && SystemGl.Stencils) SystemGl.ClearStencil(0); // copied with the depth; nothing draws into it
         Raylib.BeginMode3D(pictureCamera);
         if (blitCopy)
         {
@@ -483,8 +482,11 @@ public sealed class StillLayer : IDisposable
         // picture pixels (from its centre) → the screen's, with a pixel for rounding
         float sx = target.Texture.Width * 0.5f - offsetX, sy = target.Texture.Height * 0.5f - offsetY;
         depthTiles.Mark(x0 + sx - 1f, y0 + sy - 1f, x1 + sx + 1f, y1 + sy + 1f);
-        Repaint?.AddMoving(x0 + sx - 1f, y0 + sy - 1f, x1 + sx + 1f, y1 + sy + 1f);
+        LastBox = new Vector4(x0 + sx - 1f, y0 + sy - 1f, x1 + sx + 1f, y1 + sy + 1f);
     }
+
+    /// <summary>The screen box of the last <see cref="NeedDepth"/> (pixels from the bottom left).</summary>
+    public Vector4 LastBox { get; private set; }
 
     /// <summary>Where this frame may repaint in part (null: always whole).</summary>
     public Repaint? Repaint { get; set; }
@@ -515,8 +517,13 @@ public sealed class StillLayer : IDisposable
             Rlgl.DrawRenderBatchActive();
             SystemGl.BindFramebuffer(SystemGl.ReadFramebuffer, target.Id);
             SystemGl.BindFramebuffer(SystemGl.DrawFramebuffer, 0);
-            if (Repaint is { Partial: true } part) CopyDamage(part, x0, y0, x1, y1);
-            else SystemGl.Blit(x0 + offsetX, texH - (y0 + offsetY), x1 + offsetX, texH - (y1 + offsetY), x0, y0, x1, y1, SystemGl.ColourBufferBit);
+            if (Repaint is { Partial: true } part)
+            {
+                CopyDamage(part, x0, y0, x1, y1);
+                SystemGl.BindFramebuffer(SystemGl.Framebuffer, 0);
+                return;
+            }
+            SystemGl.Blit(x0 + offsetX, texH - (y0 + offsetY), x1 + offsetX, texH - (y1 + offsetY), x0, y0, x1, y1, SystemGl.ColourBufferBit);
             // depth and stencil together, so the rows are copied as they lie
             int n = depthTiles.Build();
             for (int i = 0; i < n; i++)
@@ -564,12 +571,30 @@ public sealed class StillLayer : IDisposable
             var (a0, b0, a1, b1) = part.Rect(i);
             if (a0 < x0 || b0 < y0 || a1 > x1 || b1 > y1)
             {
-                ClearPart(WorldRenderer.ToRaylib(pictureBackground), a0, b0, a1 - a0, b1 - b0); // the window is the draw frame buffer
+                // the strips of it beside the picture
+                var background = WorldRenderer.ToRaylib(pictureBackground);
+                int c0 = Math.Clamp(b0, y0, y1), c1 = Math.Clamp(b1, y0, y1);
+                ClearBeside(background, a0, b0, a1, Math.Min(b1, y0));
+                ClearBeside(background, a0, Math.Max(b0, y1), a1, b1);
+                ClearBeside(background, a0, c0, Math.Min(a1, x0), c1);
+                ClearBeside(background, Math.Max(a0, x1), c0, a1, c1);
             }
             a0 = Math.Max(a0, x0); b0 = Math.Max(b0, y0); a1 = Math.Min(a1, x1); b1 = Math.Min(b1, y1);
             if (a0 >= a1 || b0 >= b1) continue;
-            SystemGl.Blit(a0 + offsetX, texH - (b0 + offsetY), a1 + offsetX, texH - (b1 + offsetY), a0, b0, a1, b1, SystemGl.ColourBufferBit);
+            SystemGl.Blit(a0 + offsetX, texH - (b0 + offsetY), a1 + offsetX, texH - (b1 + offsetY), a0, b0, a1, b1,
+                SystemGl.ColourBufferBit | SystemGl.DepthBufferBit | SystemGl.StencilBufferBit);
+            LastDepthPixels += (long)(a1 - a0) * (b1 - b0);
         }
+    }
+
+    // colour and depth of a part of the screen the picture does not cover
+    private static void ClearBeside(Raylib_cs.Color background, int x0, int y0, int x1, int y1)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+        Raylib.ClearBackground(background); // the window is the draw frame buffer
+        Rlgl.DisableScissorTest();
     }
 
     private bool MakeTarget(int w, int h)

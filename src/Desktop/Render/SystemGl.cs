@@ -31,11 +31,6 @@ public static unsafe class SystemGl
     private static delegate* unmanaged<uint, uint, uint, int*, void> getAttachment;
     private static bool? available;
     private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> readPixels;
-    private static delegate* unmanaged<uint, void> enable, disable;
-    private static delegate* unmanaged<uint, int, uint, void> stencilFunc;
-    private static delegate* unmanaged<uint, uint, uint, void> stencilOp;
-    private static delegate* unmanaged<int, void> clearStencil;
-    private static delegate* unmanaged<uint, void> clear;
     private static IntPtr raylib, system;
 
     /// <summary>Whether the texture calls and glFinish were found (asked once; the window must be open).</summary>
@@ -56,12 +51,6 @@ public static unsafe class SystemGl
             texParameteri = (delegate* unmanaged<uint, uint, int, void>)Find("glTexParameteri");
             genTextures = (delegate* unmanaged<int, uint*, void>)Find("glGenTextures");
             readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Find("glReadPixels");
-            enable = (delegate* unmanaged<uint, void>)Find("glEnable");
-            disable = (delegate* unmanaged<uint, void>)Find("glDisable");
-            stencilFunc = (delegate* unmanaged<uint, int, uint, void>)Find("glStencilFunc");
-            stencilOp = (delegate* unmanaged<uint, uint, uint, void>)Find("glStencilOp");
-            clearStencil = (delegate* unmanaged<int, void>)Find("glClearStencil");
-            clear = (delegate* unmanaged<uint, void>)Find("glClear");
             framebufferTexture2D = (delegate* unmanaged<uint, uint, uint, uint, int, void>)Find("glFramebufferTexture2D");
             getAttachment = (delegate* unmanaged<uint, uint, uint, int*, void>)Find("glGetFramebufferAttachmentParameteriv");
             available = finish != null && bindTexture != null && texParameteri != null && texImage2D != null && genTextures != null;
@@ -146,8 +135,8 @@ public static unsafe class SystemGl
         return v;
     }
 
-    /// <summary>Whether the pixel reads and the stencil calls were found.</summary>
-    public static bool Stencils => Available && readPixels != null && enable != null && disable != null && stencilFunc != null && stencilOp != null && clearStencil != null && clear != null;
+    /// <summary>Whether pixels can be read back.</summary>
+    public static bool Reads => Available && readPixels != null;
 
     /// <summary>The window's pixel (<paramref name="x"/>, <paramref name="y"/>; from the bottom left) as RGBA bytes in one number (red lowest); 0 when the call is missing.</summary>
     public static uint ReadWindowPixel(int x, int y)
@@ -166,25 +155,5 @@ public static unsafe class SystemGl
         bindFramebuffer(Framebuffer, 0);
         fixed (uint* p = into) readPixels(0, 0, w, h, (uint)Rgba, UnsignedByte, p);
         return true;
-    }
-
-    private const uint StencilTest = 0x0B90, Equal = 0x0202, Keep = 0x1E00;
-
-    /// <summary>From now on only pixels whose stencil is <paramref name="value"/> are drawn; the stencil is left as it is.</summary>
-    public static void DrawWhereStencil(int value)
-    {
-        enable(StencilTest);
-        stencilFunc(Equal, value, 0xFF);
-        stencilOp(Keep, Keep, Keep);
-    }
-
-    /// <summary>Draws everywhere again.</summary>
-    public static void StopStencil() => disable(StencilTest);
-
-    /// <summary>Sets the stencil of the bound frame buffer to <paramref name="value"/> inside the scissor (or everywhere).</summary>
-    public static void ClearStencil(int value)
-    {
-        clearStencil(value);
-        clear(StencilBufferBit);
     }
 }

@@ -15,6 +15,8 @@ public sealed partial class WorldRenderer
     private readonly PoseAtlas poses = new();
     // the views drawn from the atlas this frame
     private readonly HashSet<ModelView> fromAtlas = new(256);
+    // where they are in the list drawn, in the order their quads were added
+    private readonly List<int> atlasViews = new(256);
     private readonly Dictionary<LookRecipe, bool> worthAPose = new(256);
 
     /// <summary>A look with fewer triangles than this is drawn as triangles: its quad's pixels (a shadow-reading shader over its rectangle) would cost more.</summary>
@@ -31,6 +33,7 @@ public sealed partial class WorldRenderer
     private void PreparePoses(List<ModelView> models, in Sight sight, Camera3D camera)
     {
         fromAtlas.Clear();
+        atlasViews.Clear();
         if (!poses.Begin(camera, pixelsPerUnit, LookBook.CharacterSize.X, LookBook.CharacterSize.Y)) return;
         var batch = poses.Batch;
         batch.Viewer = opaque.Viewer;
@@ -76,6 +79,7 @@ public sealed partial class WorldRenderer
                 if (!poses.Fitted(cell, from)) continue;
             }
             fromAtlas.Add(view);
+            atlasViews.Add(i);
             poses.Add(cell, Mirror(model.Translation));
         }
         poses.RenderFresh();

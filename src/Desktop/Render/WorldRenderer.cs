@@ -168,8 +168,9 @@ public sealed partial class WorldRenderer : IDisposable
             PassTimes.Mark(PassTimes.Scene);
             // where this frame draws over the picture, and so what it repaints
             MarkMoving(sight);
-            if (Shadows && shadowMap.StillReady) shadowMap.PlanReceive(still, castersInSight, casterBox, still.Repaint);
+            if (Shadows && shadowMap.StillReady) shadowMap.PlanReceive(still, castersInSight, casterBox, casterKey, still.Repaint);
             still.DecideRepaint();
+            KeepRepaintedPoses();
             repaintable = true;
             PassTimes.Mark(PassTimes.Damage);
         }
@@ -233,12 +234,14 @@ public sealed partial class WorldRenderer : IDisposable
         BlobShadows? blobs)
     {
         labelLooks.Clear();
+        // repainting a part: what misses it is not drawn
+        bool part = pictured != null && repaint.Partial;
         for (int i = 0; i < models.Count; i++)
         {
             var view = models[i];
             var recipe = RecipeOf(view.Look);
             if (recipe.Kind == LookKind.Label) { labelLooks.Add(view); continue; }
-            if (view.Tint.A <= 0f || !sight.Sees(ModelMatrix(view, recipe))) continue;
+            if (view.Tint.A <= 0f || (part && !Repainted(movingBoxes, i)) || !sight.Sees(ModelMatrix(view, recipe))) continue;
             if (fromAtlas.Contains(view)) { }
             else if (blobs != null && BlobShadows.Is(recipe)) blobs.Add(recipe.Local[0] * ModelMatrix(view, recipe), view.Tint.A);
             else AddModel(view, recipe, solid, seeThrough, time, Layer.All);
@@ -249,6 +252,7 @@ public sealed partial class WorldRenderer : IDisposable
         {
             var view = pictured[i];
             var recipe = RecipeOf(view.Look);
+            if (part && !Repainted(picturedBoxes, i)) continue;
             if (recipe.SeeThrough && !LiesFlat(recipe) && sight.Sees(ModelMatrix(view, recipe))) AddModel(view, recipe, solid, seeThrough, time, Layer.SeeThrough);
         }
     }
