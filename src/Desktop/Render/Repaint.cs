@@ -25,9 +25,12 @@ public sealed unsafe class Repaint : IDisposable
     public const int OverlayBuffers = 16;
     public const int OverlayQuads = 4096;
 
-    /// <summary>TINYDINER_DAMAGE=off draws every frame whole.</summary>
+    /// <summary>
+    /// TINYDINER_DAMAGE=on repaints in part; off by default: in a few frames at the start of
+    /// bot play the HUD's top row is laid over itself (the check finds it), not found yet.
+    /// </summary>
     public static bool Wanted() =>
-        !string.Equals(Environment.GetEnvironmentVariable("TINYDINER_DAMAGE"), "off", StringComparison.OrdinalIgnoreCase);
+        string.Equals(Environment.GetEnvironmentVariable("TINYDINER_DAMAGE"), "on", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>TINYDINER_DAMAGE_CHECK=on: each frame drawn in part is drawn whole as well and the two compared (slow; for the render benchmark).</summary>
     public static readonly bool Checking =
@@ -283,7 +286,7 @@ public sealed unsafe class Repaint : IDisposable
     /// <summary>
     /// Reads one buffer of the overlay's batch and blanks it again: each begin/end of the 2D
     /// draws has its own depth, so a run of vertices at one depth is one box. Draws leave gaps
-    /// of at most three vertices between them; four blank ones end the buffer.
+    /// of at most four vertices between them (a triangle draw is padded to a multiple of four, a whole four when it is one); eight blank ones end the buffer.
     /// </summary>
     private bool Read(VertexBuffer vb)
     {
@@ -296,7 +299,7 @@ public sealed unsafe class Repaint : IDisposable
             float x = v[i * 3];
             if (float.IsNaN(x))
             {
-                if (++blanks >= 4) break;
+                if (++blanks >= 8) break;
                 continue;
             }
             blanks = 0;

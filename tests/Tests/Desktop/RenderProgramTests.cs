@@ -60,15 +60,16 @@ public class RenderProgramTests
     public void A_frame_repainted_where_it_changed_is_the_frame_drawn_whole()
     {
         using var dir = new TempDir();
-        var r = DesktopProgram.RunUnderXvfbWithEnvironment(Timeout, new Dictionary<string, string> { ["TINYDINER_DAMAGE_CHECK"] = "on" },
+        var r = DesktopProgram.RunUnderXvfbWithEnvironment(Timeout, new Dictionary<string, string> { ["TINYDINER_DAMAGE"] = "on", ["TINYDINER_DAMAGE_CHECK"] = "on" },
             "--bench-render", "--frames", "60", "--size", "375x667", "--data-dir", dir.File("data"), "--seed", "3");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         var line = r.Stdout.Split('\n').Single(l => l.StartsWith("repaint: ", StringComparison.Ordinal));
-        var words = line.Split(' ', '(', ')', ',').Where(w => w.Length > 0).ToArray();
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"^repaint: (\d+) frames in part .* (\d+) differed in the check \((\d+) checked\)");
+        Assert.True(m.Success, line);
         // the window keeps its buffer: most frames repaint a part, those compared match the frame drawn whole
-        Assert.True(int.Parse(words[1], CultureInfo.InvariantCulture) > 100, line);
-        Assert.True(int.Parse(words[18], CultureInfo.InvariantCulture) > 10, line);
-        Assert.True(words[13] == "0", line);
+        Assert.True(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) > 100, line);
+        Assert.True(int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture) > 10, line);
+        Assert.True(m.Groups[2].Value == "0", line);
         Assert.DoesNotContain("Repaint check", r.Stderr + r.Stdout);
     }
 
