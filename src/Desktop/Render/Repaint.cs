@@ -25,12 +25,9 @@ public sealed unsafe class Repaint : IDisposable
     public const int OverlayBuffers = 16;
     public const int OverlayQuads = 4096;
 
-    /// <summary>
-    /// TINYDINER_DAMAGE=on repaints in part; off by default: in a few frames at the start of
-    /// bot play the HUD's top row is laid over itself (the check finds it), not found yet.
-    /// </summary>
+    /// <summary>TINYDINER_DAMAGE=off draws every frame whole.</summary>
     public static bool Wanted() =>
-        string.Equals(Environment.GetEnvironmentVariable("TINYDINER_DAMAGE"), "on", StringComparison.OrdinalIgnoreCase);
+        !string.Equals(Environment.GetEnvironmentVariable("TINYDINER_DAMAGE"), "off", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>TINYDINER_DAMAGE_CHECK=on: each frame drawn in part is drawn whole as well and the two compared (slow; for the render benchmark).</summary>
     public static readonly bool Checking =

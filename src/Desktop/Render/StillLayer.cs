@@ -508,6 +508,16 @@ public sealed class StillLayer : IDisposable
         int texW = target.Texture.Width, texH = target.Texture.Height;
         // the part of the screen the picture covers (outside it there is only the background)
         var (x0, y0, x1, y1) = Covered();
+        if (blitCopy && Repaint is { Partial: true } part)
+        {
+            // the damage only; where the picture covers none of it, it is cleared
+            Rlgl.DrawRenderBatchActive();
+            SystemGl.BindFramebuffer(SystemGl.ReadFramebuffer, target.Id);
+            SystemGl.BindFramebuffer(SystemGl.DrawFramebuffer, 0);
+            CopyDamage(part, x0, y0, x1, y1);
+            SystemGl.BindFramebuffer(SystemGl.Framebuffer, 0);
+            return;
+        }
         if (x0 >= x1 || y0 >= y1) return;
         float nx0 = 2f * x0 / screenW - 1f, nx1 = 2f * x1 / screenW - 1f;
         float ny0 = 2f * y0 / screenH - 1f, ny1 = 2f * y1 / screenH - 1f;
@@ -517,12 +527,6 @@ public sealed class StillLayer : IDisposable
             Rlgl.DrawRenderBatchActive();
             SystemGl.BindFramebuffer(SystemGl.ReadFramebuffer, target.Id);
             SystemGl.BindFramebuffer(SystemGl.DrawFramebuffer, 0);
-            if (Repaint is { Partial: true } part)
-            {
-                CopyDamage(part, x0, y0, x1, y1);
-                SystemGl.BindFramebuffer(SystemGl.Framebuffer, 0);
-                return;
-            }
             SystemGl.Blit(x0 + offsetX, texH - (y0 + offsetY), x1 + offsetX, texH - (y1 + offsetY), x0, y0, x1, y1, SystemGl.ColourBufferBit);
             // depth and stencil together, so the rows are copied as they lie
             int n = depthTiles.Build();
@@ -569,6 +573,11 @@ public sealed class StillLayer : IDisposable
         for (int i = 0; i < n; i++)
         {
             var (a0, b0, a1, b1) = part.Rect(i);
+            if (x0 >= x1 || y0 >= y1)
+            {
+                ClearBeside(WorldRenderer.ToRaylib(pictureBackground), a0, b0, a1, b1); // the picture is off the screen
+                continue;
+            }
             if (a0 < x0 || b0 < y0 || a1 > x1 || b1 > y1)
             {
                 // the strips of it beside the picture
