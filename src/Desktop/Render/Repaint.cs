@@ -25,9 +25,13 @@ public sealed unsafe class Repaint : IDisposable
     public const int OverlayBuffers = 16;
     public const int OverlayQuads = 4096;
 
-    /// <summary>TINYDINER_DAMAGE=off draws every frame whole.</summary>
+    /// <summary>
+    /// TINYDINER_DAMAGE=on repaints in part. Off by default: under the software renderer it
+    /// costs as much as the whole frame (many small copies cost as one big one), so it adds risk
+    /// for no gain until the overlay is compared frame to frame as well.
+    /// </summary>
     public static bool Wanted() =>
-        !string.Equals(Environment.GetEnvironmentVariable("TINYDINER_DAMAGE"), "off", StringComparison.OrdinalIgnoreCase);
+        string.Equals(Environment.GetEnvironmentVariable("TINYDINER_DAMAGE"), "on", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>TINYDINER_DAMAGE_CHECK=on: each frame drawn in part is drawn whole as well and the two compared (slow; for the render benchmark).</summary>
     public static readonly bool Checking =

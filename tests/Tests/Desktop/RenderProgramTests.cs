@@ -78,7 +78,7 @@ public class RenderProgramTests
     {
         // the frame of the switch lands in a new buffer, and the probe's marker stays in the kept one
         using var dir = new TempDir();
-        var r = DesktopProgram.RunUnderXvfbWithEnvironment(Timeout, new Dictionary<string, string> { ["TINYDINER_DAMAGE_CHECK"] = "on" },
+        var r = DesktopProgram.RunUnderXvfbWithEnvironment(Timeout, new Dictionary<string, string> { ["TINYDINER_DAMAGE"] = "on", ["TINYDINER_DAMAGE_CHECK"] = "on" },
             "--bot", "--frames", "560", "--size", "375x667", "--key", "F11@400", "--key", "F11@480", "--data-dir", dir.File("data"), "--seed", "4");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}");
         Assert.DoesNotContain("Repaint check", r.Stderr + r.Stdout);
