@@ -128,6 +128,8 @@ public sealed unsafe class Repaint : IDisposable
     public int CheckFailures { get; set; }
     /// <summary>Whether the window is known to keep its back buffer.</summary>
     public bool Kept => keeping == Keeping.Kept;
+    /// <summary>Frames may be repainted in part here (asked for, and the window's buffers can be read and copied).</summary>
+    public bool Enabled => enabled;
 
     public void Load()
     {
@@ -168,9 +170,15 @@ public sealed unsafe class Repaint : IDisposable
     public void FromPicture(int redraws, int x, int y) => key = (redraws, x, y, width, height);
 
     /// <summary>What moves (and the picture's see-through parts) draws inside this box (screen pixels, from the bottom left).</summary>
-    public void AddMoving(float x0, float y0, float x1, float y1, ulong key) => moving.Add(x0, y0, x1, y1, key);
+    public void AddMoving(float x0, float y0, float x1, float y1, ulong key)
+    {
+        if (enabled) moving.Add(x0, y0, x1, y1, key);
+    }
     /// <summary>The moving shadow of a caster whose key is <paramref name="key"/> may fall inside this box.</summary>
-    public void AddShade(float x0, float y0, float x1, float y1, ulong key) => shade.Add(x0, y0, x1, y1, key);
+    public void AddShade(float x0, float y0, float x1, float y1, ulong key)
+    {
+        if (enabled) shade.Add(x0, y0, x1, y1, key);
+    }
 
     /// <summary>
     /// Decides whether this frame repaints in part (after every <see cref="AddMoving"/> and

@@ -431,9 +431,7 @@ public sealed class ShadowMap : IDisposable
         var tex = picture.Picture;
         int texW = tex.Texture.Width, texH = tex.Texture.Height;
         var pc = picture.PictureCamera;
-        var forward = Vector3.Normalize(pc.Target - pc.Position);
-        var right = Vector3.Normalize(Vector3.Cross(forward, pc.Up));
-        var up = Vector3.Cross(right, forward);
+        var (_, right, up) = Axes(pc);
         float unit = picture.PictureUnit;
         var (ox, oy) = picture.Offset;
         var (sw, sh) = picture.ScreenSize;
@@ -463,6 +461,14 @@ public sealed class ShadowMap : IDisposable
 
     private int planned;
 
+    /// <summary>The picture camera's view direction and the screen's right and up in the world.</summary>
+    private static (Vector3 forward, Vector3 right, Vector3 up) Axes(in Camera3D pc)
+    {
+        var forward = Vector3.Normalize(pc.Target - pc.Position);
+        var right = Vector3.Normalize(Vector3.Cross(forward, pc.Up));
+        return (forward, right, Vector3.Cross(right, forward));
+    }
+
     /// <summary>
     /// Lays the moving shadows over the picture already on the screen, in the tiles
     /// <see cref="PlanReceive"/> found (call inside the screen's BeginMode3D, after the picture's
@@ -475,9 +481,7 @@ public sealed class ShadowMap : IDisposable
         var tex = picture.Picture;
         int texW = tex.Texture.Width, texH = tex.Texture.Height;
         var pc = picture.PictureCamera;
-        var forward = Vector3.Normalize(pc.Target - pc.Position);
-        var right = Vector3.Normalize(Vector3.Cross(forward, pc.Up));
-        var up = Vector3.Cross(right, forward);
+        var (forward, right, up) = Axes(pc);
         float unit = picture.PictureUnit;
         var (ox, oy) = picture.Offset;
         var (sw, sh) = picture.ScreenSize;

@@ -25,7 +25,7 @@ public sealed partial class WorldRenderer
             // a character's limbs swing out sideways (and a seated one's legs forward), not up
             if (recipe.Kind == LookKind.Character) NeedDepth(model, new Vector3(1f + Sight.Reach, 1.1f, 1f + Sight.Reach));
             else NeedDepth(model, new Vector3(view.Busy ? 1.35f : 1.25f));
-            Record(movingBoxes, MoverKey(view, recipe, model));
+            Record(movingBoxes, repaint.Enabled ? MoverKey(view, recipe, model) : 0);
         }
         var pictured = still.Pictured;
         picturedBoxes.Clear();
@@ -37,7 +37,7 @@ public sealed partial class WorldRenderer
             var model = ModelMatrix(view, recipe);
             if (!sight.Sees(model)) { picturedBoxes.Add(Unseen); continue; }
             NeedDepth(model, Vector3.One);
-            Record(picturedBoxes, Mix(MoverKey(view, recipe, model), 0x5EE));
+            Record(picturedBoxes, repaint.Enabled ? Mix(MoverKey(view, recipe, model), 0x5EE) : 0);
         }
     }
 

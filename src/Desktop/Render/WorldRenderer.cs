@@ -96,7 +96,7 @@ public sealed partial class WorldRenderer : IDisposable
         if (still.Enabled && still.Flipped)
         {
             repaint.Load();
-            still.Repaint = repaint;
+            if (repaint.Enabled) still.Repaint = repaint;
         }
         shadowMap.Load(programs);
         poses.Enabled = PoseAtlas.Wanted();
